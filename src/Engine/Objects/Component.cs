@@ -1,0 +1,37 @@
+namespace Veltrano.Engine;
+
+/// <summary>A piece of behaviour or data attached to a game object.</summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject gameObject = null!;
+    internal bool awoken;
+
+    public GameObject GameObject => gameObject;
+    public Transform Transform => gameObject.Transform;
+
+    /// <summary>The object's name.</summary>
+    public override string Name { get => gameObject.Name; set => gameObject.Name = value; }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public List<T> GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>A field-by-field copy with the engine's own state reset; the copier remaps references.</summary>
+    internal Component CloneForCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c.gameObject = null!;
+        c.awoken = false;
+        c.destroyed = false;
+        c.destroyQueued = false;
+        c.ResetEngineState();
+        return c;
+    }
+
+    private protected virtual void ResetEngineState() { }
+
+    /// <summary>Called on a fresh copy made by <see cref="EngineObject.Instantiate{T}(T, Transform?)"/> after its references were remapped.</summary>
+    protected internal virtual void OnCopied(Component original) { }
+}

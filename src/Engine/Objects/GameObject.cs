@@ -1,0 +1,129 @@
+namespace Veltrano.Engine;
+
+/// <summary>A named object in a scene: a transform, components, an active switch.</summary>
+public sealed class GameObject : EngineObject
+{
+    private string _name;
+    internal readonly List<Component> components = new(2);
+    internal bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal Scene? scene;
+    internal readonly EngineRuntime runtime;
+
+    /// <summary>Creates an object at the root of the scene new objects go into (normally the active scene).</summary>
+    public GameObject(string name = "GameObject") : this(name, EngineRuntime.Require(), null) { }
+
+    /// <summary>Creates an object whose transform is of a special kind (a canvas rectangle, for one).</summary>
+    public static GameObject Create<TTransform>(string name) where TTransform : Transform, new()
+        => new(name, EngineRuntime.Require(), null, new TTransform());
+
+    internal GameObject(string name, EngineRuntime rt, Scene? into, Transform? transform = null, bool detached = false)
+    {
+        _name = name;
+        runtime = rt;
+        Transform = transform ?? new Transform();
+        Transform.gameObject = this;
+        components.Add(Transform);
+        if (!detached) rt.Register(this, into);
+    }
+
+    public override string Name { get => _name; set => _name = value ?? ""; }
+
+    public Transform Transform { get; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and every ancestor active, in a loaded scene.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>The scene the object belongs to; a template's scene is the asset store.</summary>
+    public Scene Scene => scene ?? throw new InvalidOperationException("object is not in a scene");
+
+    /// <summary>True for template objects held as assets: they never get lifecycle calls.</summary>
+    public bool IsTemplate => scene?.IsAssetStore == true;
+
+    public void SetActive(bool value)
+    {
+        if (destroyed) { runtime.ReportDestroyedUse(this, nameof(SetActive)); return; }
+        if (activeSelf == value) return;
+        activeSelf = value;
+        runtime.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        runtime.AttachComponent(this, c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type} is not an addable component", nameof(type));
+        var c = (Component)Activator.CreateInstance(type)!;
+        runtime.AttachComponent(this, c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First component of a type on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return;
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) list.Add(t);
+        foreach (var child in Transform.children)
+            child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Veltrano.Engine;
+
+/// <summary>
+/// Maps the objects of a copied hierarchy to their copies. References into the template become
+/// references into the copy; anything else (shared assets, outside objects) stays as it is.
+/// </summary>
+public sealed class ObjectRemapper
+{
+    internal readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of <paramref name="obj"/> when it belongs to the copied hierarchy, else itself.</summary>
+    public T? Remap<T>(T? obj) where T : class => (T?)RemapValue(obj);
+
+    public object? RemapValue(object? value)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject eo: return map.TryGetValue(eo, out var copy) ? copy : eo;
+            case Delegate d: return RemapDelegate(d);
+            case IDeepCopy dc: return dc.DeepCopy(this);
+            case Array a: return RemapArray(a);
+        }
+        var t = value.GetType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return RemapList((IList)value, t);
+        return value;
+    }
+
+    private Delegate? RemapDelegate(Delegate d)
+    {
+        var list = d.GetInvocationList();
+        var changed = false;
+        var parts = new Delegate?[list.Length];
+        for (var i = 0; i < list.Length; i++)
+        {
+            var part = list[i];
+            if (part.Target is EngineObject eo && map.TryGetValue(eo, out var copy))
+            {
+                parts[i] = Delegate.CreateDelegate(part.GetType(), copy, part.Method);
+                changed = true;
+            }
+            else parts[i] = part;
+        }
+        return changed ? Delegate.Combine(parts) : d;
+    }
+
+    private Array RemapArray(Array a)
+    {
+        var copy = (Array)a.Clone();
+        var et = a.GetType().GetElementType()!;
+        if (et.IsValueType || et == typeof(string)) return copy;
+        for (var i = 0; i < copy.Length; i++) copy.SetValue(RemapValue(copy.GetValue(i)), i);
+        return copy;
+    }
+
+    private IList RemapList(IList list, Type t)
+    {
+        var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+        var et = t.GetGenericArguments()[0];
+        var plain = et.IsValueType || et == typeof(string);
+        foreach (var item in list) copy.Add(plain ? item : RemapValue(item));
+        return copy;
+    }
+}
+
+public sealed partial class EngineRuntime
+{
+    internal T Instantiate<T>(T original, Transform? parent, Vector3? position = null, Quaternion? rotation = null) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var srcRoot = original as GameObject ?? (original as Component)?.gameObject
+            ?? throw new ArgumentException("only objects and components can be copied");
+        if (original.destroyed || srcRoot.destroyed)
+        {
+            ReportDestroyedUse(original, "Instantiate");
+            throw new InvalidOperationException($"cannot copy the destroyed object \"{original.Name}\"");
+        }
+        if (parent is not null && parent.destroyed)
+        {
+            ReportDestroyedUse(parent, "Instantiate");
+            throw new InvalidOperationException("cannot copy under a destroyed parent");
+        }
+
+        var remap = new ObjectRemapper();
+        var clones = new List<(Component copy, Component source)>();
+        var copyRoot = CopyTree(srcRoot, remap, clones);
+        copyRoot.Name = srcRoot.Name + "(Clone)";
+
+        foreach (var (copy, _) in clones) RemapFields(copy, remap);
+        foreach (var (copy, source) in clones)
+        {
+            try { copy.OnCopied(source); }
+            catch (Exception e) { ReportException(e, copy, "OnCopied"); }
+        }
+
+        // place the copy, then wake it in one pass
+        var scene = parent?.gameObject.scene ?? CreationScene;
+        var t = copyRoot.Transform;
+        t.parent = parent;
+        if (parent is not null) parent.children.Add(t); else scene.roots.Add(t);
+        SetSceneRecursive(t, scene);
+        if (position is { } p) t.Position = p;
+        if (rotation is { } q) t.Rotation = q;
+        RefreshActivation(copyRoot);
+
+        if (original is GameObject) return (T)(EngineObject)copyRoot;
+        return (T)remap.map[original];
+    }
+
+    private GameObject CopyTree(GameObject src, ObjectRemapper remap, List<(Component, Component)> clones)
+    {
+        var srcT = src.Transform;
+        var copyT = srcT.GetType() == typeof(Transform) ? new Transform() : (Transform)srcT.CloneForCopy();
+        var copy = new GameObject(src.Name, this, null, copyT, detached: true) { activeSelf = src.activeSelf };
+        copyT.CopyLocalFrom(srcT);
+        remap.map[src] = copy;
+        remap.map[srcT] = copyT;
+        for (var i = 1; i < src.components.Count; i++)
+        {
+            var c = src.components[i];
+            if (c.destroyed) continue;
+            var cc = c.CloneForCopy();
+            cc.gameObject = copy;
+            copy.components.Add(cc);
+            remap.map[c] = cc;
+            clones.Add((cc, c));
+        }
+        foreach (var child in srcT.children)
+        {
+            if (child.destroyed || child.gameObject.destroyed) continue;
+            var cc = CopyTree(child.gameObject, remap, clones);
+            cc.Transform.parent = copyT;
+            copyT.children.Add(cc.Transform);
+        }
+        return copy;
+    }
+
+    // per type: the fields that can hold something to remap, with fast accessors
+    private static readonly ConcurrentDictionary<Type, Action<object, ObjectRemapper>> s_remappers = new();
+
+    private static void RemapFields(Component c, ObjectRemapper remap) =>
+        s_remappers.GetOrAdd(c.GetType(), BuildRemapper)(c, remap);
+
+    private static Action<object, ObjectRemapper> BuildRemapper(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Transform); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (MayNeedRemap(f.FieldType)) fields.Add(f);
+        if (fields.Count == 0) return static (_, _) => { };
+
+        var writable = fields.Where(f => !f.IsInitOnly).ToList();
+        var readOnly = fields.Where(f => f.IsInitOnly).ToArray();
+
+        var obj = Expression.Parameter(typeof(object), "obj");
+        var map = Expression.Parameter(typeof(ObjectRemapper), "map");
+        var typed = Expression.Variable(type, "typed");
+        var remapValue = typeof(ObjectRemapper).GetMethod(nameof(ObjectRemapper.RemapValue))!;
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, type)) };
+        foreach (var f in writable)
+        {
+            var field = Expression.Field(typed, f);
+            body.Add(Expression.Assign(field, Expression.Convert(Expression.Call(map, remapValue, Expression.Convert(field, typeof(object))), f.FieldType)));
+        }
+        var compiled = Expression.Lambda<Action<object, ObjectRemapper>>(Expression.Block(new[] { typed }, body), obj, map).Compile();
+        if (readOnly.Length == 0) return compiled;
+        return (o, m) =>
+        {
+            compiled(o, m);
+            foreach (var f in readOnly) f.SetValue(o, m.RemapValue(f.GetValue(o)));
+        };
+    }
+
+    private static bool MayNeedRemap(Type t)
+    {
+        if (t.IsValueType || t == typeof(string)) return false;
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(IDeepCopy).IsAssignableFrom(t)) return true;
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))) return true;
+        // an unsealed or interface type may hold any of the above at run time
+        return !t.IsSealed;
+    }
+}

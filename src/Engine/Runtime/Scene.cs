@@ -1,0 +1,36 @@
+namespace Veltrano.Engine;
+
+/// <summary>A set of root objects, loaded and unloaded together.</summary>
+public sealed class Scene
+{
+    internal readonly List<Transform> roots = new();
+    private static int s_nextHandle;
+
+    internal Scene(string name, int buildIndex, string path, bool assetStore = false)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Path = path;
+        IsAssetStore = assetStore;
+        Handle = Interlocked.Increment(ref s_nextHandle);
+    }
+
+    public string Name { get; }
+    /// <summary>Index in the build list, or −1 for a scene made at run time.</summary>
+    public int BuildIndex { get; }
+    public string Path { get; }
+    public int Handle { get; }
+    public bool IsLoaded { get; internal set; }
+    internal bool IsAssetStore { get; }
+
+    public int RootCount => roots.Count;
+
+    public List<GameObject> GetRootGameObjects()
+    {
+        var list = new List<GameObject>(roots.Count);
+        foreach (var r in roots) list.Add(r.gameObject);
+        return list;
+    }
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+}
