@@ -74,6 +74,12 @@ public class Generator : Behaviour
     {
         if (level is null) level = FindObjectOfType<LevelController>();
         if (level is null) return;
+        if (map_max_x < 2 || map_max_y < 2)
+        {
+            // the server is drawn from columns and rows 1 .. size - 1: a smaller maze would draw forever
+            EngineLog.Error("Generator: a board needs a maze of at least 2 x 2 cells, not " + map_max_x + " x " + map_max_y);
+            return;
+        }
         level.cells = new Cell?[map_max_x + 1, map_max_y + 1];
         var maze = new EllerGenerator().Generate(map_max_x, map_max_y);
         var graph = new MazeGraph(maze, true);
