@@ -30,7 +30,7 @@ public sealed class RichTextTests
 
     [Theory]
     [InlineData(false, LogKind.Info, "<color=yellow><b>Ads> </b></color>shown", "Ads> shown\n", "")]
-    [InlineData(false, LogKind.Warning, "<color=yellow><b>Ads> </b></color>late", "", "", "warning: Ads> late\n")]
+    [InlineData(false, LogKind.Warning, "<color=yellow><b>Ads> </b></color>late", "", "warning: Ads> late\n")]
     [InlineData(true, LogKind.Error, "<b>x</b>", "", "\u001b[31merror:\u001b[0m \u001b[0m\u001b[1mx\u001b[0m\n")]
     public void TheConsoleSinkWritesInformationToOutputAndTheRestToError(bool ansi, LogKind kind, string message, string stdout, string stderr)
     {
