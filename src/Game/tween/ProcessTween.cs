@@ -101,9 +101,13 @@ public abstract class ProcessTween
     public void StopTween(bool callback)
     {
         var id = m_TweenId;
-        if (callback && m_Callback is not null)
+        var completion = m_Callback;
+        if (callback && completion is not null)
         {
-            m_Callback();
+            // taken before the call: a completion action that stops its own tween does not run again
+            m_Callback = null;
+            try { completion(); }
+            catch (Exception e) { EngineLog.Exception(e); }
             // the completion action stopped this tween itself: it was released already, and the
             // process may have been handed to a new tween since
             if (m_TweenId != id) return;
