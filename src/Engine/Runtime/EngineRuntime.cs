@@ -82,6 +82,13 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>The preference store the game reads and writes (in memory until a host gives it a file).</summary>
     public PreferenceStore Preferences { get; set; } = new();
 
+    /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
+    public AppSettings App { get; } = new();
+
+    /// <summary>The resource templates of this runtime (see <see cref="Engine.Resources"/>).</summary>
+    internal ResourceRegistry Resources => _resources ??= new ResourceRegistry(this);
+    private ResourceRegistry? _resources;
+
     /// <summary>Where template objects live: never active, never updated.</summary>
     public Scene AssetStore { get; }
 
@@ -118,13 +125,16 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>Destroys every object of a scene at once and removes it from the loaded scenes.</summary>
-    public void CloseScene(Scene scene)
+    public void CloseScene(Scene scene) => CloseScene(scene, keepActiveless: false);
+
+    private void CloseScene(Scene scene, bool keepActiveless)
     {
-        if (!scene.IsLoaded) return;
+        if (!scene.IsLoaded || scene.IsAssetStore) return;
         foreach (var root in scene.roots.ToArray()) DestroyNow(root.gameObject);
         scene.IsLoaded = false;
         _loadedScenes.Remove(scene);
-        if (_activeScene == scene)
+        if (_dontDestroyScene == scene) _dontDestroyScene = null;
+        if (_activeScene == scene && !keepActiveless)
             _activeScene = _loadedScenes.FirstOrDefault(s => s != _dontDestroyScene) ?? CreateScene("Untitled");
     }
 
@@ -481,6 +491,7 @@ public sealed partial class EngineRuntime : IDisposable
             RunTimedDestroys();
 
             Phase = FramePhase.Routines;
+            RunSceneOperations();
             Raise(BeforeRoutines, "asynchronous operations");
             RunRoutines(endOfFrame: false);
             RunTimedWaits();
