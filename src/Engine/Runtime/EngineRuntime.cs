@@ -82,6 +82,9 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>The preference store the game reads and writes (in memory until a host gives it a file).</summary>
     public PreferenceStore Preferences { get; set; } = new();
 
+    /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
+    public AppSettings App { get; } = new();
+
     /// <summary>The resource templates of this runtime (see <see cref="Engine.Resources"/>).</summary>
     internal ResourceRegistry Resources => _resources ??= new ResourceRegistry(this);
     private ResourceRegistry? _resources;
