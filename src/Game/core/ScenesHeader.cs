@@ -13,6 +13,7 @@ public sealed class ScenesHeader
     public readonly Dictionary<int, Scene> LoadedScenes = new();
     public readonly string[] scenes;
     public GameManager? Game { get; }
+    private readonly HashSet<int> _loading = new();
 
     public ScenesHeader(GameManager gameManager)
     {
@@ -44,8 +45,8 @@ public sealed class ScenesHeader
     internal void LoadScene(int sceneID, Action? OnComplete, Action? onFailed)
     {
         sceneID = MapOneScene(sceneID);
-        // a scene already recorded would be loaded a second time and never tracked: refuse it up front
-        if (sceneID < 0 || sceneID >= Count || LoadedScenes.ContainsKey(sceneID))
+        // a scene already recorded (or on its way) would be loaded a second time and never tracked: refuse it up front
+        if (sceneID < 0 || sceneID >= Count || LoadedScenes.ContainsKey(sceneID) || _loading.Contains(sceneID))
         {
             LoadError(sceneID, onFailed);
             return;
@@ -56,8 +57,10 @@ public sealed class ScenesHeader
             LoadError(sceneID, onFailed);
             return;
         }
+        _loading.Add(sceneID);
         op.Completed += _ =>
         {
+            _loading.Remove(sceneID);
             SceneManager.SetActiveScene(SceneManager.GetSceneByBuildIndex(sceneID));
             if (!ListAdd(sceneID, SceneManager.GetActiveScene()))
             {

@@ -74,7 +74,7 @@ public sealed class Analytics : Behaviour
     private GameConfigSO Config => Game?.Config?.GameConfig ?? s_defaults;
     private static readonly GameConfigSO s_defaults = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var rt = EngineRuntime.Require();
         if (s_initialized.TryGetValue(rt, out _))
@@ -107,14 +107,14 @@ public sealed class Analytics : Behaviour
     public void ProcessCrashReports()
     {
         if (!ExceptionsReporting) return;
-        foreach (var report in CrashReports.Stored())
+        foreach (var report in CrashReports.Current.Reports)
         {
             Api.ReportError("Crash", string.Format(CultureInfo.CurrentCulture, "Time: {0}\nText: {1}", report.Time, report.Text));
-            CrashReports.Delete(report);
+            report.Remove();
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (IsDestroyed || GameObject.IsDestroyed) return;
         var config = Config;
@@ -131,7 +131,7 @@ public sealed class Analytics : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!_subscribed) return;
         EngineLog.MessageLogged -= HandleLog;
@@ -144,7 +144,7 @@ public sealed class Analytics : Behaviour
         Api.ReportError(condition, stackTrace);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!use_anilytics) return;
         Api.RequestDeviceId((id, error) =>
@@ -154,7 +154,7 @@ public sealed class Analytics : Behaviour
         Api.ResumeSession();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused != _actualPauseStatus) _actualPauseStatus = paused;
         if (paused) Api.PauseSession(); else Api.ResumeSession();
