@@ -68,12 +68,27 @@ public sealed partial class EngineRuntime : IDisposable
         if (makeCurrent) MakeCurrent();
     }
 
-    /// <summary>Makes this runtime the one the static entry points use on this thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    /// <summary>
+    /// Makes this runtime the one the static entry points use on this thread, and its
+    /// synchronization context the thread's: code that awaits outside a frame (a scene built
+    /// before the first frame, say) still resumes, and fails, on the engine's main thread.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (SynchronizationContext.Current is not EngineSynchronizationContext)
+            _contextBefore = SynchronizationContext.Current;
+        t_current = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+    }
+
+    private SynchronizationContext? _contextBefore;
 
     public void Dispose()
     {
-        if (t_current == this) t_current = null;
+        if (t_current != this) return;
+        t_current = null;
+        if (SynchronizationContext.Current == _syncContext)
+            SynchronizationContext.SetSynchronizationContext(_contextBefore);
     }
 
     /// <summary>The phase the frame loop is in (<see cref="FramePhase.Idle"/> between frames).</summary>
@@ -81,6 +96,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>The preference store the game reads and writes (in memory until a host gives it a file).</summary>
     public PreferenceStore Preferences { get; set; } = new();
+
+    /// <summary>Where exceptions escaping the frame loop are stored (nothing is stored until a host gives it a directory).</summary>
+    public CrashReports CrashReports { get; set; } = new(null);
 
     /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
     public AppSettings App { get; } = new();
@@ -420,6 +438,35 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// The end of the game: the quit notice to every live component, the preference store saved,
+    /// then every scene closed (disable and destroy calls), as a host does when the game ends.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            SendApplicationQuit();
+            try { Preferences.Save(); }
+            catch (Exception e) { ReportException(e, null, "saving the preference store"); }
+            foreach (var s in _loadedScenes.ToArray()) CloseScene(s, keepActiveless: true);
+            _sceneOps.Clear();
+        }
+        finally
+        {
+            t_current = previous ?? this;
+        }
+    }
+
+    private bool _shutDown;
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown => _shutDown;
+
     private List<Behaviour> LiveBehaviours()
     {
         var all = FindObjectsOfType<Behaviour>(false);
@@ -433,7 +480,9 @@ public sealed partial class EngineRuntime : IDisposable
     {
         EngineLog.Exception(e);
         var context = where is null ? call : $"{call} of {where.GetType().Name} on \"{SafeName(where)}\"";
-        UnhandledException?.Invoke(e, context);
+        CrashReports.Write(e, context);
+        try { UnhandledException?.Invoke(e, context); }
+        catch (Exception inner) { EngineLog.Exception(inner); } // a failing listener must not end the frame
     }
 
     private static string SafeName(EngineObject o)
@@ -467,6 +516,8 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Runs one frame in which <paramref name="realStep"/> seconds of real time passed.</summary>
     public void Step(float realStep)
     {
+        // a frame inside a frame would run every phase out of order
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("a frame cannot be stepped from inside a frame");
         var previousContext = SynchronizationContext.Current;
         var previousCurrent = t_current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
@@ -707,6 +758,9 @@ public sealed partial class EngineRuntime : IDisposable
         }
         if (r.running) { r.Stop(); _deadRoutines++; }
     }
+
+    // a stopped routine stays in the list until the end of the frame, so the loops over it stay valid
+    internal void NoteRoutineEnded() => _deadRoutines++;
 
     private void CompactRoutines()
     {

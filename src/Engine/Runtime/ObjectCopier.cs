@@ -29,7 +29,16 @@ public sealed class ObjectRemapper
             case Array a: return RemapArray(a);
         }
         var t = value.GetType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return RemapList((IList)value, t);
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(List<>)) return RemapList((IList)value, t);
+            // other collections a component creates for itself are its own too: a copy sharing them
+            // with the template would see the template's (and every other copy's) changes
+            if (def == typeof(Dictionary<,>)) return RemapDictionary((IDictionary)value, t);
+            if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>) || def == typeof(LinkedList<>))
+                return RemapSequence((IEnumerable)value, t, def);
+        }
         return value;
     }
 
@@ -41,9 +50,10 @@ public sealed class ObjectRemapper
         for (var i = 0; i < list.Length; i++)
         {
             var part = list[i];
-            if (part.Target is EngineObject eo && map.TryGetValue(eo, out var copy))
+            var target = RemapTarget(part.Target);
+            if (!ReferenceEquals(target, part.Target))
             {
-                parts[i] = Delegate.CreateDelegate(part.GetType(), copy, part.Method);
+                parts[i] = Delegate.CreateDelegate(part.GetType(), target, part.Method);
                 changed = true;
             }
             else parts[i] = part;
@@ -51,12 +61,77 @@ public sealed class ObjectRemapper
         return changed ? Delegate.Combine(parts) : d;
     }
 
+    // closures already copied for this hierarchy: lambdas that share captured variables keep sharing them
+    private readonly Dictionary<object, object> _closures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The target of a copied delegate: a component of the hierarchy becomes its copy, and a
+    /// lambda's closure that captured objects of the hierarchy is copied with them remapped.
+    /// </summary>
+    private object? RemapTarget(object? target)
+    {
+        if (target is null) return null;
+        if (target is EngineObject eo) return map.TryGetValue(eo, out var c) ? c : eo;
+        var type = target.GetType();
+        if (!IsClosure(type)) return target;
+        if (_closures.TryGetValue(target, out var done)) return done;
+        _closures[target] = target; // until finished: a closure that reaches itself stays as it is
+        object? clone = null;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.FieldType.IsValueType) continue;
+            var value = f.GetValue(target);
+            var remapped = value switch
+            {
+                EngineObject o => map.TryGetValue(o, out var oc) ? oc : o,
+                Delegate d => RemapDelegate(d),
+                null => null,
+                _ when IsClosure(value.GetType()) => RemapTarget(value),
+                _ => value,
+            };
+            if (ReferenceEquals(remapped, value)) continue;
+            clone ??= s_memberwiseClone.Invoke(target, null)!;
+            f.SetValue(clone, remapped);
+        }
+        if (clone is null) return target;
+        _closures[target] = clone;
+        return clone;
+    }
+
+    private static readonly MethodInfo s_memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static bool IsClosure(Type t) =>
+        t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && t.Name.Contains("DisplayClass");
+
     private Array RemapArray(Array a)
     {
         var copy = (Array)a.Clone();
         var et = a.GetType().GetElementType()!;
         if (et.IsValueType || et == typeof(string)) return copy;
         for (var i = 0; i < copy.Length; i++) copy.SetValue(RemapValue(copy.GetValue(i)), i);
+        return copy;
+    }
+
+    private object RemapDictionary(IDictionary dict, Type t)
+    {
+        var comparer = t.GetProperty("Comparer")!.GetValue(dict);
+        var copy = (IDictionary)Activator.CreateInstance(t, comparer)!;
+        foreach (DictionaryEntry e in dict) copy[RemapValue(e.Key)!] = RemapValue(e.Value);
+        return copy;
+    }
+
+    private object RemapSequence(IEnumerable items, Type t, Type def)
+    {
+        var remapped = new List<object?>();
+        foreach (var item in items) remapped.Add(RemapValue(item));
+        if (def == typeof(Stack<>)) remapped.Reverse(); // enumerated top first, pushed bottom first
+        object copy = def == typeof(HashSet<>)
+            ? Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(items))!
+            : Activator.CreateInstance(t)!;
+        var add = t.GetMethod(def == typeof(Stack<>) ? "Push" : def == typeof(Queue<>) ? "Enqueue" : def == typeof(LinkedList<>) ? "AddLast" : "Add",
+            new[] { t.GetGenericArguments()[0] })!;
+        foreach (var item in remapped) add.Invoke(copy, new[] { item });
         return copy;
     }
 
@@ -182,7 +257,7 @@ public sealed partial class EngineRuntime
     {
         if (t.IsValueType || t == typeof(string)) return false;
         if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(IDeepCopy).IsAssignableFrom(t)) return true;
-        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))) return true;
+        if (t.IsArray || t.IsGenericType) return true;
         // an unsealed or interface type may hold any of the above at run time
         return !t.IsSealed;
     }
