@@ -80,6 +80,8 @@ public sealed class GameManager : Behaviour
 
     private void Init()
     {
+        // the runtime's pointer-event dispatcher comes with its presentation: make sure it is there
+        _ = PresentationSystem.Current.Events;
         Probe("PointerEvents");
         if (Config.GameConfig.POLICY_ENABLED)
         {

@@ -35,10 +35,20 @@ internal sealed class TestGame : IDisposable
     public readonly GameConfigSO Config;
     public float StepSeconds = 1 / 60f;
 
-    public TestGame(GameConfigSO? config = null, int levelScenes = 3, Action<int, Scene>? buildLevel = null, bool templates = true)
+    /// <summary>What happened, in order: start-up steps, screen hooks, reports (each test fills its own).</summary>
+    public readonly List<string> Journal;
+
+    public TestGame(GameConfigSO? config = null, int levelScenes = 3, Action<int, Scene>? buildLevel = null,
+        bool templates = true, Action<Scene>? mainExtras = null)
     {
         Config = config ?? Quiet();
-        SceneManager.RegisterBuildScene("Scenes/Main.scene", s => Scenes.BuildMain(s, Config));
+        Journal = TestJournal.Fresh();
+        GameManager.StartupProbe = step => Journal.Add(step);
+        SceneManager.RegisterBuildScene("Scenes/Main.scene", s =>
+        {
+            Scenes.BuildMain(s, Config);
+            mainExtras?.Invoke(s);
+        });
         for (var i = 1; i <= levelScenes; i++)
         {
             var n = i;
@@ -97,6 +107,8 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        GameManager.StartupProbe = null;
+        Analytics.UseReporterOnThisThread(null);
         Log.Dispose();
         Rt.Dispose();
     }
@@ -111,4 +123,63 @@ internal sealed class ProbeLevel : Level
     public override void OnLevelStart() => Events.Add($"start {Data.number} f{Time.FrameCount}");
     public override void OnLevelComplete(LevelData levelData) => Events.Add($"complete {levelData.number}");
     public override void OnLevelFailed(LevelData levelData) => Events.Add($"failed {levelData.number}");
+}
+
+internal static class TestJournal
+{
+    [ThreadStatic] private static List<string>? t_journal;
+    public static List<string> Current => t_journal ??= new();
+    public static List<string> Fresh() => t_journal = new();
+}
+
+/// <summary>A screen with one content child that writes its hooks into the test's journal.</summary>
+internal sealed class TestScreen : UIScreen
+{
+    public int Inits, Opens, Closes;
+
+    public override void OnInit() { Inits++; TestJournal.Current.Add($"init {uiType} f{Time.FrameCount}"); }
+    public override void OnOpen() { Opens++; TestJournal.Current.Add($"open {uiType} f{Time.FrameCount}"); }
+    public override void OnClose() { Closes++; TestJournal.Current.Add($"close {uiType} f{Time.FrameCount}"); }
+
+    /// <summary>Authors a screen: its content (active or not) with <paramref name="children"/> children.</summary>
+    public static TestScreen Make(UITypes kind, bool animate = true, bool showOnStart = false, bool contentActive = false, int children = 2, Color? contentColor = null)
+    {
+        var go = new GameObject($"screen-{kind}");
+        var content = new GameObject("content");
+        content.Transform.SetParent(go.Transform, false);
+        if (contentColor is { } c) content.AddComponent<Image>().Color = c;
+        for (var i = 0; i < children; i++) new GameObject($"part{i}").Transform.SetParent(content.Transform, false);
+        content.SetActive(contentActive);
+        // settings are authored before the component wakes: add it to an inactive object
+        go.SetActive(false);
+        var s = go.AddComponent<TestScreen>();
+        s.uiType = kind;
+        s.animate = animate;
+        s.showOnStart = showOnStart;
+        s.content = content;
+        go.SetActive(true);
+        return s;
+    }
+}
+
+/// <summary>An analytics service stand-in that writes what it is sent into the test's journal.</summary>
+internal sealed class JournalReporter : IAnalyticsReporter
+{
+    public readonly List<(string name, string json)> Events = new();
+    public readonly List<(string id, string text)> Errors = new();
+    public int Flushes;
+    public AnalyticsServiceConfig? Activated;
+
+    public void Activate(AnalyticsServiceConfig config) => Activated = config;
+    public void ReportEvent(string name, IDictionary<string, object> parameters)
+    {
+        var json = System.Text.Json.JsonSerializer.Serialize(parameters);
+        Events.Add((name, json));
+        TestJournal.Current.Add("event " + name);
+    }
+    public void ReportError(string identifier, string text) => Errors.Add((identifier, text));
+    public void SendEventsBuffer() { Flushes++; TestJournal.Current.Add("flush"); }
+    public void RequestDeviceId(Action<string?, string?> answer) => MainThread.Post(() => answer("device-7", null));
+    public void PauseSession() => TestJournal.Current.Add("pause");
+    public void ResumeSession() => TestJournal.Current.Add("resume");
 }
