@@ -516,6 +516,8 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Runs one frame in which <paramref name="realStep"/> seconds of real time passed.</summary>
     public void Step(float realStep)
     {
+        // a frame inside a frame would run every phase out of order
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("a frame cannot be stepped from inside a frame");
         var previousContext = SynchronizationContext.Current;
         var previousCurrent = t_current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
