@@ -166,7 +166,7 @@ public abstract class UIScreen : Behaviour
     protected override void Awake() => StartUpStep();
 
     /// <summary>Waits for the game manager's start-up, then puts the screen in its first state.</summary>
-    private void StartUpStep()
+    protected void StartUpStep()
     {
         var game = Game;
         if (game is null || !game.IsInited)
