@@ -88,6 +88,11 @@ public abstract class UIScreen : Behaviour
             }
             if (t.ChildCount > 0) return;
         }
+        else
+        {
+            // shown at once means shown whole: an earlier animated close left the parts at zero scale
+            foreach (var child in content.Transform) child.LocalScale = Vector3.One;
+        }
         OnOpen();
     }
 
