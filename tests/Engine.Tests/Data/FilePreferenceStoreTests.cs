@@ -117,3 +117,34 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 }
+
+public sealed class DataDirectoryUseTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("data-dir-").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ARuntimeKeepsItsStoreAndCrashReportsInTheDataDirectory()
+    {
+        using (var rt = new EngineRuntime())
+        {
+            rt.UseDataDirectory(_dir);
+            Prefs.SetInt("Veltrano.Dunmarra.gdrp", 1);
+            Prefs.Save();
+            new GameObject("bad").AddComponent<Failing>();
+            rt.Step(1 / 60f);
+            Assert.Equal(_dir, Application.PersistentDataPath);
+        }
+        using (var next = new EngineRuntime())
+        {
+            next.UseDataDirectory(_dir);
+            Assert.Equal(1, Prefs.GetInt("Veltrano.Dunmarra.gdrp"));
+            Assert.Contains("start failed", Assert.Single(CrashReports.Current.Reports).Text);
+        }
+    }
+
+    private sealed class Failing : Behaviour
+    {
+        protected internal override void Start() => throw new InvalidOperationException("start failed");
+    }
+}
