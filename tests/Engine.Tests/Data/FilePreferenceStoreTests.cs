@@ -85,7 +85,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var lastReported = 0;
         foreach (var savesBeforeKill in new[] { 1, 4, 9, 2, 15 })
         {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            var psi = new ProcessStartInfo(DotnetHost())
             {
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
@@ -115,6 +115,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
             Assert.Equal($"{counter}:" + new string((char)('a' + counter % 26), textLength) + $":{counter}", blob);
         }
         Assert.Empty(_log.Errors);
+    }
+
+    private static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
     }
 }
 
