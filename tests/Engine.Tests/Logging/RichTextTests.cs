@@ -40,4 +40,12 @@ public sealed class RichTextTests
         Assert.Equal(stdout, o.ToString());
         Assert.Equal(stderr, e.ToString());
     }
+
+    [Fact]
+    public void AnExceptionIsFollowedByItsStackTrace()
+    {
+        var e = new StringWriter { NewLine = "\n" };
+        new ConsoleLogSink(false, new StringWriter(), e).Write(LogKind.Exception, "InvalidOperationException: x", "   at A.B()\n   at C.D()\n");
+        Assert.Equal("exception: InvalidOperationException: x\n    at A.B()\n    at C.D()\n", e.ToString());
+    }
 }
