@@ -60,9 +60,21 @@ public static class JsonRecord
     /// </summary>
     public static bool FromJsonOverwrite(string json, object record)
     {
+        if (TryFromJsonOverwrite(json, record, out var error)) return true;
+        EngineLog.Error($"JSON error while loading {record.GetType().Name}: {error}");
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="FromJsonOverwrite"/>, without logging: the caller gets the reason in
+    /// <paramref name="error"/> and decides how loud a bad text is.
+    /// </summary>
+    public static bool TryFromJsonOverwrite(string json, object record, out string error)
+    {
         ArgumentNullException.ThrowIfNull(record);
         if (record.GetType().IsValueType)
             throw new ArgumentException("a boxed struct cannot be overwritten in place; pass a class record", nameof(record));
+        error = "";
         JsonDocument doc;
         try
         {
@@ -70,14 +82,14 @@ public static class JsonRecord
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"JSON parse error while loading {record.GetType().Name}: {e.Message}");
+            error = "parse error: " + e.Message;
             return false;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                EngineLog.Error($"JSON parse error while loading {record.GetType().Name}: the text is not an object.");
+                error = "parse error: the text is not an object.";
                 return false;
             }
             // everything is read first and applied only when all of it fits
@@ -88,7 +100,7 @@ public static class JsonRecord
             }
             catch (FormatException e)
             {
-                EngineLog.Error($"JSON value error while loading {record.GetType().Name}: {e.Message}");
+                error = "value error: " + e.Message;
                 return false;
             }
             foreach (var (target, field, value) in writes) field.SetValue(target, value);
