@@ -208,6 +208,8 @@ public sealed partial class EngineRuntime : IDisposable
         root.gameObject.scene?.roots.Remove(root);
         scene.roots.Add(root);
         SetSceneRecursive(root, scene);
+        // out of a scene that is still being built (or into one): it wakes or sleeps with its new scene
+        RefreshActivation(root.gameObject);
     }
 
     private static void SetSceneRecursive(Transform t, Scene s)
