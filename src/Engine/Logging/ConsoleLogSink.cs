@@ -20,19 +20,13 @@ public sealed class ConsoleLogSink
 
     public bool UsesAnsi => _ansi;
 
-    /// <summary>Writes every engine log message to the console until the result is disposed.</summary>
-    public static IDisposable Install(bool? ansi = null)
+    /// <summary>Adds a console sink to the engine log; answers it, so a host can remove it with <see cref="EngineLog.RemoveSink"/>.</summary>
+    public static Action<LogKind, string> Install(bool? ansi = null)
     {
         var sink = new ConsoleLogSink(ansi);
-        Action<string, string, LogKind> write = (message, stack, kind) => sink.Write(kind, message, stack);
-        EngineLog.MessageLogged += write;
-        return new Subscription(() => EngineLog.MessageLogged -= write);
-    }
-
-    private sealed class Subscription(Action undo) : IDisposable
-    {
-        private Action? _undo = undo;
-        public void Dispose() { _undo?.Invoke(); _undo = null; }
+        Action<LogKind, string> write = (kind, text) => sink.Write(kind, text);
+        EngineLog.AddSink(write);
+        return write;
     }
 
     /// <summary>Writes one message; an exception's stack trace follows it, indented.</summary>
