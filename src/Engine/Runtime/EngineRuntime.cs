@@ -68,12 +68,27 @@ public sealed partial class EngineRuntime : IDisposable
         if (makeCurrent) MakeCurrent();
     }
 
-    /// <summary>Makes this runtime the one the static entry points use on this thread.</summary>
-    public void MakeCurrent() => t_current = this;
+    /// <summary>
+    /// Makes this runtime the one the static entry points use on this thread, and its
+    /// synchronization context the thread's: code that awaits outside a frame (a scene built
+    /// before the first frame, say) still resumes, and fails, on the engine's main thread.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (SynchronizationContext.Current is not EngineSynchronizationContext)
+            _contextBefore = SynchronizationContext.Current;
+        t_current = this;
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+    }
+
+    private SynchronizationContext? _contextBefore;
 
     public void Dispose()
     {
-        if (t_current == this) t_current = null;
+        if (t_current != this) return;
+        t_current = null;
+        if (SynchronizationContext.Current == _syncContext)
+            SynchronizationContext.SetSynchronizationContext(_contextBefore);
     }
 
     /// <summary>The phase the frame loop is in (<see cref="FramePhase.Idle"/> between frames).</summary>
@@ -81,6 +96,16 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>The preference store the game reads and writes (in memory until a host gives it a file).</summary>
     public PreferenceStore Preferences { get; set; } = new();
+
+    /// <summary>Where exceptions escaping the frame loop are stored (nothing is stored until a host gives it a directory).</summary>
+    public CrashReports CrashReports { get; set; } = new(null);
+
+    /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
+    public AppSettings App { get; } = new();
+
+    /// <summary>The resource templates of this runtime (see <see cref="Engine.Resources"/>).</summary>
+    internal ResourceRegistry Resources => _resources ??= new ResourceRegistry(this);
+    private ResourceRegistry? _resources;
 
     /// <summary>Where template objects live: never active, never updated.</summary>
     public Scene AssetStore { get; }
@@ -118,13 +143,16 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>Destroys every object of a scene at once and removes it from the loaded scenes.</summary>
-    public void CloseScene(Scene scene)
+    public void CloseScene(Scene scene) => CloseScene(scene, keepActiveless: false);
+
+    private void CloseScene(Scene scene, bool keepActiveless)
     {
-        if (!scene.IsLoaded) return;
+        if (!scene.IsLoaded || scene.IsAssetStore) return;
         foreach (var root in scene.roots.ToArray()) DestroyNow(root.gameObject);
         scene.IsLoaded = false;
         _loadedScenes.Remove(scene);
-        if (_activeScene == scene)
+        if (_dontDestroyScene == scene) _dontDestroyScene = null;
+        if (_activeScene == scene && !keepActiveless)
             _activeScene = _loadedScenes.FirstOrDefault(s => s != _dontDestroyScene) ?? CreateScene("Untitled");
     }
 
@@ -410,6 +438,35 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// The end of the game: the quit notice to every live component, the preference store saved,
+    /// then every scene closed (disable and destroy calls), as a host does when the game ends.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            SendApplicationQuit();
+            try { Preferences.Save(); }
+            catch (Exception e) { ReportException(e, null, "saving the preference store"); }
+            foreach (var s in _loadedScenes.ToArray()) CloseScene(s, keepActiveless: true);
+            _sceneOps.Clear();
+        }
+        finally
+        {
+            t_current = previous ?? this;
+        }
+    }
+
+    private bool _shutDown;
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown => _shutDown;
+
     private List<Behaviour> LiveBehaviours()
     {
         var all = FindObjectsOfType<Behaviour>(false);
@@ -423,7 +480,9 @@ public sealed partial class EngineRuntime : IDisposable
     {
         EngineLog.Exception(e);
         var context = where is null ? call : $"{call} of {where.GetType().Name} on \"{SafeName(where)}\"";
-        UnhandledException?.Invoke(e, context);
+        CrashReports.Write(e, context);
+        try { UnhandledException?.Invoke(e, context); }
+        catch (Exception inner) { EngineLog.Exception(inner); } // a failing listener must not end the frame
     }
 
     private static string SafeName(EngineObject o)
@@ -481,6 +540,7 @@ public sealed partial class EngineRuntime : IDisposable
             RunTimedDestroys();
 
             Phase = FramePhase.Routines;
+            RunSceneOperations();
             Raise(BeforeRoutines, "asynchronous operations");
             RunRoutines(endOfFrame: false);
             RunTimedWaits();
@@ -696,6 +756,9 @@ public sealed partial class EngineRuntime : IDisposable
         }
         if (r.running) { r.Stop(); _deadRoutines++; }
     }
+
+    // a stopped routine stays in the list until the end of the frame, so the loops over it stay valid
+    internal void NoteRoutineEnded() => _deadRoutines++;
 
     private void CompactRoutines()
     {

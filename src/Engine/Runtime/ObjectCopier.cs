@@ -41,15 +41,59 @@ public sealed class ObjectRemapper
         for (var i = 0; i < list.Length; i++)
         {
             var part = list[i];
-            if (part.Target is EngineObject eo && map.TryGetValue(eo, out var copy))
+            var target = RemapTarget(part.Target);
+            if (!ReferenceEquals(target, part.Target))
             {
-                parts[i] = Delegate.CreateDelegate(part.GetType(), copy, part.Method);
+                parts[i] = Delegate.CreateDelegate(part.GetType(), target, part.Method);
                 changed = true;
             }
             else parts[i] = part;
         }
         return changed ? Delegate.Combine(parts) : d;
     }
+
+    // closures already copied for this hierarchy: lambdas that share captured variables keep sharing them
+    private readonly Dictionary<object, object> _closures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The target of a copied delegate: a component of the hierarchy becomes its copy, and a
+    /// lambda's closure that captured objects of the hierarchy is copied with them remapped.
+    /// </summary>
+    private object? RemapTarget(object? target)
+    {
+        if (target is null) return null;
+        if (target is EngineObject eo) return map.TryGetValue(eo, out var c) ? c : eo;
+        var type = target.GetType();
+        if (!IsClosure(type)) return target;
+        if (_closures.TryGetValue(target, out var done)) return done;
+        _closures[target] = target; // until finished: a closure that reaches itself stays as it is
+        object? clone = null;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.FieldType.IsValueType) continue;
+            var value = f.GetValue(target);
+            var remapped = value switch
+            {
+                EngineObject o => map.TryGetValue(o, out var oc) ? oc : o,
+                Delegate d => RemapDelegate(d),
+                null => null,
+                _ when IsClosure(value.GetType()) => RemapTarget(value),
+                _ => value,
+            };
+            if (ReferenceEquals(remapped, value)) continue;
+            clone ??= s_memberwiseClone.Invoke(target, null)!;
+            f.SetValue(clone, remapped);
+        }
+        if (clone is null) return target;
+        _closures[target] = clone;
+        return clone;
+    }
+
+    private static readonly MethodInfo s_memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static bool IsClosure(Type t) =>
+        t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && t.Name.Contains("DisplayClass");
 
     private Array RemapArray(Array a)
     {

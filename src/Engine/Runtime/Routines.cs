@@ -32,6 +32,7 @@ public sealed class Routine
         running = false;
         stack.Clear();
         Owner.routineCount--;
+        Owner.gameObject?.runtime.NoteRoutineEnded();
     }
 }
 

@@ -54,4 +54,32 @@ public sealed class FrameOrderTests : IDisposable
         Assert.True(go.IsDestroyed);
         Assert.True(p.IsDestroyed);
     }
+
+    private sealed class Spawner : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void Update()
+        {
+            if (Time.FrameCount != 1) return;
+            var p = new GameObject("late").AddComponent<Late>();
+            p.Log = Log;
+            Log.Add("spawned");
+        }
+    }
+
+    private sealed class Late : Behaviour
+    {
+        public List<string> Log = null!;
+        protected internal override void Start() => Log.Add($"late start {Time.FrameCount}");
+        protected internal override void Update() => Log.Add($"late update {Time.FrameCount}");
+    }
+
+    [Fact]
+    public void AComponentAddedDuringUpdateStartsAndUpdatesFromTheNextFrame()
+    {
+        new GameObject("spawner").AddComponent<Spawner>().Log = _log;
+        _rt.Step(1 / 60f);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "spawned", "late start 2", "late update 2" }, _log);
+    }
 }

@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Veltrano.Engine;
+
+/// <summary>
+/// What the player does this frame. A host (the window, or a test) writes the coming frame's
+/// touches and held keys; the engine commits them at the start of the frame, so every component
+/// sees the same input for the whole frame. Key edges (pressed, released this frame) come from
+/// comparing the held keys with the previous frame's.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _pendingTouches = new(4);
+    private readonly List<Touch> _touches = new(4);
+    private readonly HashSet<KeyCode> _pendingHeld = new();
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _down = new();
+    private readonly HashSet<KeyCode> _up = new();
+    private readonly List<KeyCode> _pressesThisFrame = new();
+
+    // ---- written by the host, for the coming frame ----
+
+    /// <summary>Replaces the touches the coming frame reports (they are reported once).</summary>
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _pendingTouches.Clear();
+        foreach (var t in touches) _pendingTouches.Add(t);
+    }
+
+    public void AddTouch(Touch touch) => _pendingTouches.Add(touch);
+
+    /// <summary>Holds or lets go of a key from the coming frame on.</summary>
+    public void SetKey(KeyCode key, bool held)
+    {
+        if (held) _pendingHeld.Add(key); else _pendingHeld.Remove(key);
+    }
+
+    /// <summary>A press and release that both happened between two frames: seen as pressed for one frame.</summary>
+    public void TapKey(KeyCode key) => _pressesThisFrame.Add(key);
+
+    /// <summary>Lets go of every key (the window lost focus).</summary>
+    public void ReleaseAllKeys() => _pendingHeld.Clear();
+
+    // ---- read by the game, for the current frame ----
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"there are {_touches.Count} touches this frame");
+        return _touches[index];
+    }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public bool GetKey(KeyCode key) => _held.Contains(key);
+    public bool GetKeyDown(KeyCode key) => _down.Contains(key);
+    public bool GetKeyUp(KeyCode key) => _up.Contains(key);
+    public bool AnyKey => _held.Count > 0 || _down.Count > 0;
+
+    /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
+    internal void Commit()
+    {
+        _touches.Clear();
+        _touches.AddRange(_pendingTouches);
+        _pendingTouches.Clear();
+
+        _down.Clear();
+        _up.Clear();
+        foreach (var k in _pendingHeld) if (!_held.Contains(k)) _down.Add(k);
+        foreach (var k in _held) if (!_pendingHeld.Contains(k)) _up.Add(k);
+        foreach (var k in _pressesThisFrame)
+        {
+            if (_held.Contains(k) || _pendingHeld.Contains(k)) continue;
+            _down.Add(k);
+            _up.Add(k);
+        }
+        _pressesThisFrame.Clear();
+        _held.Clear();
+        foreach (var k in _pendingHeld) _held.Add(k);
+    }
+}
+
+/// <summary>The game's view of touches and keys, for the current runtime.</summary>
+public static class Input
+{
+    private static InputState S => PresentationSystem.Current.Input;
+
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool AnyKey => S.AnyKey;
+
+    /// <summary>True once a finger (or the emulated mouse finger) touches the screen.</summary>
+    public static bool TouchSupported => true;
+}
+
+/// <summary>The window's drawable size in pixels and its density.</summary>
+public static class Screen
+{
+    private static PresentationSystem P => PresentationSystem.Current;
+
+    public static int Width => P.ScreenWidth;
+    public static int Height => P.ScreenHeight;
+    /// <summary>Pixels per inch (96 on a plain desktop monitor).</summary>
+    public static float Dpi => P.ScreenDpi;
+    public static Vector2 Size => new(P.ScreenWidth, P.ScreenHeight);
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Veltrano.Engine;
+
+/// <summary>The raw state of a mouse in one frame, as a desktop backend reads it.</summary>
+public struct MouseSample
+{
+    /// <summary>Pointer position in window pixels, origin at the top left, y down (the window's convention).</summary>
+    public Vector2 Position;
+    public bool LeftDown;
+    /// <summary>Wheel notches this frame: positive forward (away from the player), negative back.</summary>
+    public float Wheel;
+
+    public MouseSample(Vector2 position, bool leftDown, float wheel = 0)
+    {
+        Position = position;
+        LeftDown = leftDown;
+        Wheel = wheel;
+    }
+}
+
+/// <summary>
+/// Turns a mouse into touches so that code written for a touch screen works on a desktop.
+/// The left button is one finger; a movement of less than <see cref="TapSlop"/> pixels since
+/// the press reports the finger as stationary (a touch screen's tap slop), so a click is a tap
+/// and not a pan. The wheel is a pinch of two virtual fingers around the pointer: forward spreads
+/// them, back brings them together; they lift <see cref="PinchHoldFrames"/> frames after the
+/// last wheel notch.
+/// </summary>
+public sealed class PointerEmulator
+{
+    /// <summary>Pixels the finger may move from its press point and still count as not moving.</summary>
+    public float TapSlop { get; set; } = 6f;
+    /// <summary>Distance between the two virtual fingers when a wheel pinch begins.</summary>
+    public float PinchStartGap { get; set; } = 200f;
+    /// <summary>Change of the fingers' distance per wheel notch.</summary>
+    public float PinchStepPerNotch { get; set; } = 60f;
+    public float PinchMinGap { get; set; } = 20f;
+    /// <summary>Frames without wheel movement after which the virtual fingers lift.</summary>
+    public int PinchHoldFrames { get; set; } = 8;
+
+    private bool _fingerDown;
+    private bool _slopBroken;
+    private Vector2 _pressPos;      // bottom-left origin
+    private Vector2 _lastReported;  // bottom-left origin
+
+    private bool _pinching;
+    private Vector2 _pinchCenter;
+    private float _gap;
+    private float _pendingSpread;
+    private int _idleFrames;
+    private bool _pinchJustBegan;
+
+    /// <summary>True while the left-button finger is down.</summary>
+    public bool FingerDown => _fingerDown;
+    /// <summary>True while the two virtual pinch fingers are down.</summary>
+    public bool Pinching => _pinching;
+
+    /// <summary>
+    /// Maps one frame of mouse state to touches written into <paramref name="target"/> for the
+    /// coming frame. <paramref name="screenHeight"/> flips y to the touch convention (origin at
+    /// the bottom left).
+    /// </summary>
+    public void Feed(in MouseSample mouse, int screenHeight, InputState target, float deltaTime = 0)
+    {
+        var pos = new Vector2(mouse.Position.X, screenHeight - mouse.Position.Y);
+        Span<Touch> buf = stackalloc Touch[2];
+        var n = 0;
+
+        if (_pinching || (!_fingerDown && mouse.Wheel != 0 && !mouse.LeftDown))
+        {
+            n = FeedPinch(pos, mouse.Wheel, buf);
+            // a press while pinching waits until the fingers have lifted
+        }
+        else
+        {
+            n = FeedFinger(pos, mouse.LeftDown, buf);
+        }
+
+        for (var i = 0; i < n; i++) buf[i].DeltaTime = deltaTime;
+        target.SetTouches(buf[..n]);
+    }
+
+    /// <summary>Cancels any finger (focus lost): the next frame reports it as canceled.</summary>
+    public void Cancel(InputState target)
+    {
+        Span<Touch> buf = stackalloc Touch[2];
+        var n = 0;
+        if (_fingerDown) buf[n++] = new Touch(0, TouchPhase.Canceled, _lastReported);
+        if (_pinching)
+        {
+            var half = new Vector2(_gap * 0.5f, 0);
+            buf[n++] = new Touch(0, TouchPhase.Canceled, _pinchCenter - half);
+            buf[n++] = new Touch(1, TouchPhase.Canceled, _pinchCenter + half);
+        }
+        _fingerDown = false;
+        _pinching = false;
+        target.SetTouches(buf[..n]);
+    }
+
+    private int FeedFinger(Vector2 pos, bool down, Span<Touch> buf)
+    {
+        if (!_fingerDown)
+        {
+            if (!down) return 0;
+            _fingerDown = true;
+            _slopBroken = false;
+            _pressPos = pos;
+            _lastReported = pos;
+            buf[0] = new Touch(0, TouchPhase.Began, pos);
+            return 1;
+        }
+
+        var reported = pos;
+        if (!_slopBroken)
+        {
+            if (Vector2.Distance(pos, _pressPos) >= TapSlop) _slopBroken = true;
+            else reported = _pressPos; // inside the slop the finger stays where it pressed
+        }
+        var delta = reported - _lastReported;
+        _lastReported = reported;
+
+        if (!down)
+        {
+            _fingerDown = false;
+            buf[0] = new Touch(0, TouchPhase.Ended, reported, delta);
+            return 1;
+        }
+        buf[0] = new Touch(0, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, reported, delta);
+        return 1;
+    }
+
+    private int FeedPinch(Vector2 pos, float wheel, Span<Touch> buf)
+    {
+        if (!_pinching)
+        {
+            _pinching = true;
+            _pinchCenter = pos;
+            _gap = PinchStartGap;
+            _pendingSpread = wheel * PinchStepPerNotch;
+            _idleFrames = 0;
+            _pinchJustBegan = true;
+            var h = new Vector2(_gap * 0.5f, 0);
+            buf[0] = new Touch(0, TouchPhase.Began, _pinchCenter - h);
+            buf[1] = new Touch(1, TouchPhase.Began, _pinchCenter + h);
+            return 2;
+        }
+
+        // the first frame shows the fingers at rest, the spread follows from the next frame on
+        if (!_pinchJustBegan) _pendingSpread += wheel * PinchStepPerNotch;
+        _pinchJustBegan = false;
+
+        if (_pendingSpread == 0) _idleFrames++;
+        else _idleFrames = 0;
+
+        var newGap = MathF.Max(PinchMinGap, _gap + _pendingSpread);
+        _pendingSpread = 0;
+        var d = (newGap - _gap) * 0.5f;
+        _gap = newGap;
+        var half = new Vector2(_gap * 0.5f, 0);
+
+        if (_idleFrames >= PinchHoldFrames)
+        {
+            _pinching = false;
+            buf[0] = new Touch(0, TouchPhase.Ended, _pinchCenter - half);
+            buf[1] = new Touch(1, TouchPhase.Ended, _pinchCenter + half);
+            return 2;
+        }
+        var phase = d == 0 ? TouchPhase.Stationary : TouchPhase.Moved;
+        buf[0] = new Touch(0, phase, _pinchCenter - half, new Vector2(-d, 0));
+        buf[1] = new Touch(1, phase, _pinchCenter + half, new Vector2(d, 0));
+        return 2;
+    }
+}

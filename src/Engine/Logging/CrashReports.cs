@@ -1,0 +1,149 @@
+using System.Globalization;
+
+namespace Veltrano.Engine;
+
+/// <summary>A stored crash report: when it happened and what was written.</summary>
+public sealed class CrashReport
+{
+    private readonly CrashReports _owner;
+
+    internal CrashReport(CrashReports owner, DateTime timeUtc, string text, string? filePath)
+    {
+        _owner = owner;
+        TimeUtc = timeUtc;
+        Text = text;
+        FilePath = filePath;
+    }
+
+    /// <summary>Local time of the crash.</summary>
+    public DateTime Time => TimeUtc.ToLocalTime();
+    public DateTime TimeUtc { get; }
+    public string Text { get; }
+    internal string? FilePath { get; }
+
+    /// <summary>Deletes the report from the store.</summary>
+    public bool Remove() => _owner.Delete(this);
+
+    public override string ToString() => $"{Time}: {Text}";
+}
+
+/// <summary>
+/// Crash reports kept in the data directory: every exception that escapes a component's call in
+/// the frame loop is written as one (time and text), and the next run lists and deletes them.
+/// A fault that repeats every frame is written once per run, and the store keeps only the newest
+/// reports, so a broken component cannot fill the disk.
+/// </summary>
+public sealed class CrashReports
+{
+    public const string FolderName = "CrashReports";
+    private const string Prefix = "crash-";
+    private const string Extension = ".txt";
+
+    private readonly List<CrashReport> _earlier;
+    private readonly HashSet<string> _writtenThisRun = new(StringComparer.Ordinal);
+    private int _sequence;
+
+    /// <summary>Reports in <paramref name="dataDirectory"/>/CrashReports; none stored when it is null.</summary>
+    public CrashReports(string? dataDirectory, int maxStored = 50)
+    {
+        Directory = dataDirectory is null ? null : Path.Combine(dataDirectory, FolderName);
+        MaxStored = Math.Max(1, maxStored);
+        _earlier = ReadAll();
+    }
+
+    public string? Directory { get; }
+    public int MaxStored { get; }
+
+    /// <summary>The current runtime's crash reports.</summary>
+    public static CrashReports Current => EngineRuntime.Require().CrashReports;
+
+    /// <summary>The reports stored by earlier runs, oldest first (those deleted since are gone).</summary>
+    public IReadOnlyList<CrashReport> Reports => _earlier.ToArray();
+
+    /// <summary>Stores a report of an exception; answers it, or null when it was not stored.</summary>
+    public CrashReport? Write(Exception e, string context)
+    {
+        if (Directory is null) return null;
+        var key = $"{context}\n{e.GetType().FullName}\n{e.Message}";
+        if (!_writtenThisRun.Add(key)) return null;
+        var now = DateTime.UtcNow;
+        var text = $"{e.GetType().FullName}: {e.Message}\nin {context}\n{e.StackTrace}".TrimEnd();
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            var name = $"{Prefix}{now:yyyyMMdd'T'HHmmssfffffff'Z'}-{Environment.ProcessId}-{++_sequence}{Extension}";
+            var path = Path.Combine(Directory, name);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, $"{now.ToString("O", CultureInfo.InvariantCulture)}\n{text}\n");
+            File.Move(tmp, path, overwrite: true);
+            Trim();
+            return new CrashReport(this, now, text, path);
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            // the log already has the exception; a full disk must not take the frame loop down
+            EngineLog.Warning($"The crash report could not be stored: {io.Message}");
+            return null;
+        }
+    }
+
+    public bool Delete(CrashReport report)
+    {
+        _earlier.Remove(report);
+        if (report.FilePath is null || !File.Exists(report.FilePath)) return false;
+        try
+        {
+            File.Delete(report.FilePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Deletes every report of earlier runs.</summary>
+    public void DeleteAll()
+    {
+        foreach (var r in _earlier.ToArray()) Delete(r);
+    }
+
+    private List<CrashReport> ReadAll()
+    {
+        var list = new List<CrashReport>();
+        if (Directory is null || !System.IO.Directory.Exists(Directory)) return list;
+        string[] files;
+        try { files = System.IO.Directory.GetFiles(Directory, Prefix + "*" + Extension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        Array.Sort(files, StringComparer.Ordinal); // names start with the time, so this is time order
+        foreach (var f in files)
+        {
+            try
+            {
+                var content = File.ReadAllText(f);
+                var nl = content.IndexOf('\n');
+                var head = nl < 0 ? content : content[..nl];
+                var text = nl < 0 ? "" : content[(nl + 1)..].TrimEnd('\n');
+                var time = DateTime.TryParse(head, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+                    ? t.ToUniversalTime()
+                    : File.GetLastWriteTimeUtc(f);
+                list.Add(new CrashReport(this, time, text, f));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return list;
+    }
+
+    private void Trim()
+    {
+        var files = System.IO.Directory.GetFiles(Directory!, Prefix + "*" + Extension);
+        if (files.Length <= MaxStored) return;
+        Array.Sort(files, StringComparer.Ordinal);
+        for (var i = 0; i < files.Length - MaxStored; i++)
+        {
+            try { File.Delete(files[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            _earlier.RemoveAll(r => r.FilePath == files[i]);
+        }
+    }
+}

@@ -1,0 +1,431 @@
+using System.Numerics;
+
+namespace Veltrano.Engine;
+
+/// <summary>
+/// Builds the frame's <see cref="DrawList"/>: one walk over the active objects of the loaded
+/// scenes computes each world matrix once (parent first) and gathers renderers, lights and
+/// label drawers; each camera then culls that flat list to its view and sorts what is left.
+/// Every buffer is kept between frames, so a warm frame allocates nothing.
+/// </summary>
+internal sealed class DrawListBuilder
+{
+    private readonly PresentationSystem _p;
+
+    private struct Found
+    {
+        public Renderer Renderer;
+        public Matrix4x4 World;
+        public int Seq;
+    }
+
+    private readonly DrawBuffer<Found> _sprites = new();
+    private readonly DrawBuffer<Found> _masks = new();
+    private readonly DrawBuffer<Found> _particles = new();
+    private readonly DrawBuffer<Found> _meshes = new();
+    private readonly List<IGuiDrawer> _gui = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiNode> _nodes = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<IImageEffect> _effects = new();
+    private RenderImage? _screen;
+    private int _seq;
+
+    public bool InGui { get; private set; }
+
+    public DrawListBuilder(PresentationSystem p) => _p = p;
+
+    public void Build(DrawList list)
+    {
+        list.Clear();
+        _p.images.DropStale(list.ReleasedImageIds);
+        list.FrameCount = Time.FrameCount;
+        list.ScreenWidth = _p.ScreenWidth;
+        list.ScreenHeight = _p.ScreenHeight;
+        if (_screen is null || _screen.Width != _p.ScreenWidth || _screen.Height != _p.ScreenHeight)
+            _screen = new RenderImage(_p.ScreenWidth, _p.ScreenHeight, 24, RenderImageFormat.Default, temporary: false, screen: true);
+        list.Screen = _screen;
+
+        Gather();
+        foreach (var l in _p.lights)
+        {
+            var t = l.Transform;
+            list.Lights.Add(new LightDraw
+            {
+                Type = l.Type, Position = t.Position, Direction = Vector3.Transform(Vector3.UnitZ, t.Rotation),
+                Color = l.Color, Range = l.Range, Intensity = l.Intensity,
+            });
+        }
+
+        var cams = _p.SortedCameras();
+        for (var i = 0; i < cams.Count; i++) BuildCamera(list, cams[i]);
+
+        EventSystem.SortCanvases(_p.canvases, _canvases);
+        foreach (var c in _canvases) BuildCanvas(list, c);
+
+        InGui = true;
+        try
+        {
+            foreach (var g in _gui)
+            {
+                try { g.OnGUI(); }
+                catch (Exception e) { _p.Runtime.ReportException(e, g as EngineObject, "OnGUI"); }
+            }
+        }
+        finally { InGui = false; }
+
+        _sprites.Clear(); _masks.Clear(); _particles.Clear(); _meshes.Clear(); _gui.Clear();
+    }
+
+    // ------------------------------------------------------------------ gathering
+
+    private void Gather()
+    {
+        _seq = 0;
+        var scenes = _p.Runtime.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].roots;
+            for (var r = 0; r < roots.Count; r++) Visit(roots[r], Matrix4x4.Identity, isRoot: true);
+        }
+    }
+
+    private void Visit(Transform t, in Matrix4x4 parentWorld, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var world = Local(t);
+        if (!isRoot) world *= parentWorld;
+        var comps = go.components;
+        for (var i = 1; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            switch (c)
+            {
+                case SpriteRenderer sr when sr.Enabled && !sr.destroyed && sr.Sprite is not null:
+                    _sprites.Add(new Found { Renderer = sr, World = world, Seq = _seq++ }); break;
+                case SpriteMask m when m.Enabled && !m.destroyed && m.Sprite is not null:
+                    _masks.Add(new Found { Renderer = m, World = world, Seq = _seq++ }); break;
+                case ParticleSystem ps when ps.Enabled && !ps.destroyed && ps.ParticleCount > 0:
+                    _particles.Add(new Found { Renderer = ps, World = world, Seq = _seq++ }); break;
+                case MeshRenderer mr when mr.Enabled && !mr.destroyed:
+                    _meshes.Add(new Found { Renderer = mr, World = world, Seq = _seq++ }); break;
+            }
+            if (c is IGuiDrawer g && c is Behaviour { enabledLive: true }) _gui.Add(g);
+        }
+        var children = t.children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i], world, isRoot: false);
+    }
+
+    /// <summary>Scale, then rotate, then translate, without the general matrix products.</summary>
+    internal static Matrix4x4 Local(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var s = t.LocalScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.Translation = t.LocalPosition;
+        return m;
+    }
+
+    /// <summary>The axis-aligned box around a local rectangle placed by a matrix (x and y only).</summary>
+    internal static Rect Bounds(Rect local, in Matrix4x4 m)
+    {
+        var c = Vector2.Transform(local.Center, ToMatrix3x2(m));
+        var hx = local.Width * 0.5f; var hy = local.Height * 0.5f;
+        var ex = MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy;
+        var ey = MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy;
+        return new Rect(c.X - ex, c.Y - ey, ex * 2, ey * 2);
+    }
+
+    private static Matrix3x2 ToMatrix3x2(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    // ------------------------------------------------------------------ cameras
+
+    private void BuildCamera(DrawList list, Camera cam)
+    {
+        var view = cam.WorldToCameraMatrix;
+        var d = new CameraDraw
+        {
+            Camera = cam,
+            Orthographic = cam.Orthographic,
+            OrthographicSize = cam.OrthographicSize,
+            FieldOfView = cam.FieldOfView,
+            NearClip = cam.NearClipPlane,
+            FarClip = cam.FarClipPlane,
+            Position = cam.Transform.Position,
+            Rotation = cam.Transform.Rotation,
+            View = view,
+            Background = cam.BackgroundColor,
+            ClearFlags = cam.ClearFlags,
+        };
+        var w = (float)_p.ScreenWidth; var h = (float)_p.ScreenHeight;
+        var view2 = new ViewInfo(cam, view, w, h);
+
+        d.MeshStart = list.Meshes.Count;
+        foreach (ref var f in _meshes.Span)
+        {
+            var mr = (MeshRenderer)f.Renderer;
+            if (mr.GetComponent<MeshFilter>()?.Mesh is not { VertexCount: > 0 } mesh) continue;
+            list.Meshes.Add(new MeshDraw { Mesh = mesh, Material = mr.Material, World = f.World });
+        }
+        d.MeshCount = list.Meshes.Count - d.MeshStart;
+
+        d.MaskStart = list.Masks.Count;
+        foreach (ref var f in _masks.Span)
+        {
+            var m = (SpriteMask)f.Renderer;
+            if (view2.Quad(m.Sprite!, f.World, false, false, out var sd))
+            {
+                sd.Sprite = m.Sprite; sd.Color = Color.White; sd.AlphaCutoff = m.AlphaCutoff;
+                sd.SortingLayer = m.SortingLayer; sd.SortingOrder = m.SortingOrder; sd.seq = f.Seq;
+                list.Masks.Add(sd);
+            }
+        }
+        d.MaskCount = list.Masks.Count - d.MaskStart;
+
+        d.SpriteStart = list.Sprites.Count;
+        foreach (ref var f in _sprites.Span)
+        {
+            var sr = (SpriteRenderer)f.Renderer;
+            if (!view2.Quad(sr.Sprite!, f.World, sr.FlipX, sr.FlipY, out var sd)) continue;
+            sd.Sprite = sr.Sprite; sd.Color = sr.Color; sd.Mask = sr.MaskInteraction;
+            sd.SortingLayer = sr.SortingLayer; sd.SortingOrder = sr.SortingOrder; sd.seq = f.Seq;
+            list.Sprites.Add(sd);
+        }
+        foreach (ref var f in _particles.Span)
+        {
+            var ps = (ParticleSystem)f.Renderer;
+            foreach (ref readonly var pt in ps.Particles)
+            {
+                var (color, size) = ps.Appearance(pt);
+                if (view2.Dot(pt.Position, size, out var sd))
+                {
+                    sd.Sprite = ps.Sprite; sd.Color = color;
+                    sd.SortingLayer = ps.SortingLayer; sd.SortingOrder = ps.SortingOrder; sd.seq = f.Seq;
+                    list.Sprites.Add(sd);
+                }
+            }
+        }
+        d.SpriteCount = list.Sprites.Count - d.SpriteStart;
+        SortSprites(list.Sprites.Slice(d.SpriteStart, d.SpriteCount));
+
+        // post-processing: the world goes into the camera's image, the effects turn it into the screen
+        _effects.Clear();
+        foreach (var c in cam.gameObject.components)
+            if (c is IImageEffect e && c is Behaviour { enabledLive: true }) _effects.Add(e);
+        d.BlitStart = list.Blits.Count;
+        if (_effects.Count > 0)
+        {
+            if (cam.image is null || cam.image.Width != _p.ScreenWidth || cam.image.Height != _p.ScreenHeight)
+            {
+                if (cam.image is not null) list.ReleasedImageIds.Add(cam.image.Id);
+                cam.image = new RenderImage(_p.ScreenWidth, _p.ScreenHeight, 24, RenderImageFormat.Default, temporary: false, screen: false);
+            }
+            d.Target = cam.image;
+            var src = cam.image;
+            for (var i = 0; i < _effects.Count; i++)
+            {
+                var last = i == _effects.Count - 1;
+                var dst = last ? _screen! : _p.images.Get(_p.ScreenWidth, _p.ScreenHeight, 0, RenderImageFormat.Default);
+                try { _effects[i].OnRenderImage(src, dst); }
+                catch (Exception ex) { _p.Runtime.ReportException(ex, _effects[i] as EngineObject, "OnRenderImage"); }
+                if (src.IsTemporary) _p.images.Release(src);
+                src = dst;
+            }
+        }
+        d.BlitCount = list.Blits.Count - d.BlitStart;
+        list.Cameras.Add(d);
+    }
+
+    private ulong[] _keys = new ulong[64];
+    private ulong[] _runKeys = new ulong[64];
+    private SpriteDraw[] _scratch = new SpriteDraw[64];
+
+    /// <summary>
+    /// Sorts by layer, order, distance (far first), then the order met — through 64-bit keys
+    /// (16 bits of layer and of order, clamped) so that no comparer is boxed and a warm frame
+    /// allocates nothing; distances are only compared inside a run of equal layer and order.
+    /// </summary>
+    private void SortSprites(Span<SpriteDraw> s)
+    {
+        var n = s.Length;
+        if (n < 2) return;
+        if (_keys.Length < n)
+        {
+            var size = Math.Max(n, _keys.Length * 2);
+            _keys = new ulong[size]; _runKeys = new ulong[size]; _scratch = new SpriteDraw[size];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var layer = (uint)(Math.Clamp(s[i].SortingLayer, -32768, 32767) + 32768);
+            var order = (uint)(Math.Clamp(s[i].SortingOrder, -32768, 32767) + 32768);
+            _keys[i] = ((ulong)((layer << 16) | order) << 32) | (uint)i;
+        }
+        Array.Sort(_keys, 0, n);
+
+        for (var a = 0; a < n;)
+        {
+            var group = _keys[a] >> 32;
+            var b = a + 1;
+            var mixed = false;
+            var d0 = s[(int)(uint)_keys[a]].Depth;
+            while (b < n && _keys[b] >> 32 == group)
+            {
+                if (s[(int)(uint)_keys[b]].Depth != d0) mixed = true;
+                b++;
+            }
+            if (mixed)
+            {
+                for (var j = a; j < b; j++)
+                {
+                    var idx = (uint)_keys[j];
+                    _runKeys[j] = ((ulong)FarFirst(s[(int)idx].Depth) << 32) | idx;
+                }
+                Array.Sort(_runKeys, a, b - a);
+                for (var j = a; j < b; j++) _keys[j] = (group << 32) | (uint)_runKeys[j];
+            }
+            a = b;
+        }
+
+        for (var i = 0; i < n; i++) _scratch[i] = s[(int)(uint)_keys[i]];
+        _scratch.AsSpan(0, n).CopyTo(s);
+        Array.Clear(_scratch, 0, n);
+    }
+
+    /// <summary>A key that orders distances from far to near as unsigned integers.</summary>
+    private static uint FarFirst(float depth)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(-depth);
+        return (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+    }
+
+    /// <summary>A camera's projection to window pixels (top-left origin) and its visible box.</summary>
+    private readonly struct ViewInfo
+    {
+        private readonly Matrix4x4 _view;
+        private readonly bool _ortho;
+        private readonly float _halfH, _tan, _aspect, _w, _h, _near, _far;
+
+        public ViewInfo(Camera cam, in Matrix4x4 view, float w, float h)
+        {
+            _view = view;
+            _ortho = cam.Orthographic;
+            _halfH = cam.OrthographicSize;
+            _tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            _aspect = w / h;
+            _w = w; _h = h;
+            _near = cam.NearClipPlane; _far = cam.FarClipPlane;
+        }
+
+        private Vector2 ToScreen(Vector3 v)
+        {
+            var halfH = _ortho ? _halfH : _tan * MathF.Max(v.Z, 1e-4f);
+            var halfW = halfH * _aspect;
+            return new Vector2((v.X / halfW + 1) * 0.5f * _w, (1 - v.Y / halfH) * 0.5f * _h);
+        }
+
+        private bool Visible(Vector3 centre, float ex, float ey)
+        {
+            if (_ortho)
+            {
+                if (centre.Z < _near || centre.Z > _far) return false;
+                var halfW = _halfH * _aspect;
+                return MathF.Abs(centre.X) - ex <= halfW && MathF.Abs(centre.Y) - ey <= _halfH;
+            }
+            if (centre.Z <= 1e-4f || centre.Z > _far) return false;
+            var hh = _tan * centre.Z;
+            return MathF.Abs(centre.X) - ex <= hh * _aspect && MathF.Abs(centre.Y) - ey <= hh;
+        }
+
+        public bool Quad(Sprite s, in Matrix4x4 world, bool flipX, bool flipY, out SpriteDraw d)
+        {
+            d = default;
+            var m = world * _view;
+            var r = s.LocalBounds;
+            var centre = Vector3.Transform(new Vector3(r.Center, 0), m);
+            var hx = r.Width * 0.5f; var hy = r.Height * 0.5f;
+            var ex = MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy;
+            var ey = MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy;
+            if (!Visible(centre, ex, ey)) return false;
+            float x0 = r.XMin, x1 = r.XMax, y0 = r.YMin, y1 = r.YMax;
+            if (flipX) (x0, x1) = (x1, x0);
+            if (flipY) (y0, y1) = (y1, y0);
+            d.P0 = ToScreen(Vector3.Transform(new Vector3(x0, y0, 0), m));
+            d.P1 = ToScreen(Vector3.Transform(new Vector3(x1, y0, 0), m));
+            d.P2 = ToScreen(Vector3.Transform(new Vector3(x1, y1, 0), m));
+            d.P3 = ToScreen(Vector3.Transform(new Vector3(x0, y1, 0), m));
+            d.Depth = centre.Z;
+            return true;
+        }
+
+        public bool Dot(Vector3 worldPos, float size, out SpriteDraw d)
+        {
+            d = default;
+            var c = Vector3.Transform(worldPos, _view);
+            var h = size * 0.5f;
+            if (!Visible(c, h, h)) return false;
+            d.P0 = ToScreen(c + new Vector3(-h, -h, 0));
+            d.P1 = ToScreen(c + new Vector3(h, -h, 0));
+            d.P2 = ToScreen(c + new Vector3(h, h, 0));
+            d.P3 = ToScreen(c + new Vector3(-h, h, 0));
+            d.Depth = c.Z;
+            return true;
+        }
+    }
+
+    // ------------------------------------------------------------------ canvases
+
+    private void BuildCanvas(DrawList list, Canvas canvas)
+    {
+        _nodes.Clear();
+        UiWalker.Walk(canvas, _nodes);
+        var cd = new CanvasDraw { Canvas = canvas, SortOrder = canvas.SortOrder, ScaleFactor = canvas.ScaleFactor, ElementStart = list.Elements.Count };
+        var h = (float)_p.ScreenHeight;
+        foreach (var n in _nodes)
+        {
+            var g = n.Graphic;
+            if (!g.Draws) continue;
+            var r = n.Placement.ScreenRect;
+            var e = new UiDraw
+            {
+                Graphic = g,
+                ScreenRect = new Rect(r.X, h - r.YMax, r.Width, r.Height),
+                Rotation = g.Transform.LocalAngleZ,
+                Pivot = g.RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f),
+                Color = g.DrawColor,
+            };
+            if (n.Clip is { } clip) { e.Clipped = true; e.Clip = new Rect(clip.X, h - clip.YMax, clip.Width, clip.Height); }
+            switch (g)
+            {
+                case Image img:
+                    e.Kind = UiDrawKind.Image;
+                    e.Sprite = img.Sprite;
+                    e.ImageType = img.Type;
+                    e.FillMethod = img.FillMethod;
+                    e.FillAmount = img.FillAmount;
+                    e.FillOrigin = img.FillOrigin;
+                    e.FillClockwise = img.FillClockwise;
+                    e.PreserveAspect = img.PreserveAspect;
+                    e.PixelScale = MathF.Abs(n.Placement.Scale.Y);
+                    if (img.Type == ImageType.Filled && img.FillAmount <= 0) continue;
+                    break;
+                case Text txt:
+                    e.Kind = UiDrawKind.Text;
+                    e.Text = txt;
+                    e.FontSizePixels = txt.FontSize * MathF.Abs(n.Placement.Scale.Y);
+                    e.Alignment = txt.Alignment;
+                    e.Wrap = txt.Wrap;
+                    if (txt.Value.Length == 0) continue;
+                    break;
+                default:
+                    continue;
+            }
+            list.Elements.Add(e);
+        }
+        cd.ElementCount = list.Elements.Count - cd.ElementStart;
+        list.Canvases.Add(cd);
+        _nodes.Clear();
+    }
+}

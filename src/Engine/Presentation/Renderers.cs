@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Veltrano.Engine;
+
+public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
+
+/// <summary>Something a world camera draws. Drawn in <see cref="SortingLayer"/>, then <see cref="SortingOrder"/> order.</summary>
+public abstract class Renderer : Behaviour
+{
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+}
+
+/// <summary>Draws a sprite at its object's transform.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    public SpriteMaskInteraction MaskInteraction { get; set; }
+
+    /// <summary>The sprite's rectangle in world units (axis aligned), or an empty one at the position without a sprite.</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            var p = Transform.Position;
+            if (Sprite is null) return new Rect(p.X, p.Y, 0, 0);
+            return DrawListBuilder.Bounds(Sprite.LocalBounds, Transform.LocalToWorldMatrix);
+        }
+    }
+}
+
+/// <summary>
+/// A sprite's shape that hides or reveals the sprites whose <see cref="SpriteRenderer.MaskInteraction"/>
+/// asks for it (pixels with alpha above <see cref="AlphaCutoff"/> count). Masks act on every sprite of the camera.
+/// </summary>
+public sealed class SpriteMask : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public float AlphaCutoff { get; set; } = 0.2f;
+}
+
+/// <summary>
+/// Makes a world object a target of taps: pointer handlers on the object (or its parents) receive
+/// presses, releases and clicks on it. The shape is a rectangle of the object's local XY plane.
+/// </summary>
+public class BoxCollider2D : Behaviour
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    protected internal override void OnEnable() => PresentationSystem.Of(GameObject.runtime).Events.colliders.Add(this);
+    protected internal override void OnDisable() => PresentationSystem.Of(GameObject.runtime).Events.colliders.Remove(this);
+
+    /// <summary>Where the ray hits the shape, as the distance along the ray, or null.</summary>
+    internal virtual float? Hit(Ray ray)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+        var origin = m.Translation;
+        var denom = Vector3.Dot(normal, ray.Direction);
+        if (MathF.Abs(denom) < 1e-6f) return null;
+        var t = Vector3.Dot(origin - ray.Origin, normal) / denom;
+        if (t < 0) return null;
+        var local = Transform.InverseTransformPoint(ray.GetPoint(t));
+        var d = new Vector2(local.X, local.Y) - Offset;
+        return MathF.Abs(d.X) <= Size.X * 0.5f && MathF.Abs(d.Y) <= Size.Y * 0.5f ? t : null;
+    }
+}
+
+/// <summary>A sphere around the object that takes taps (for 3D objects).</summary>
+public sealed class SphereCollider : BoxCollider2D
+{
+    public float Radius { get; set; } = 0.5f;
+    public Vector3 Center { get; set; }
+
+    internal override float? Hit(Ray ray)
+    {
+        var c = Transform.TransformPoint(Center);
+        var s = Transform.LossyScale;
+        var r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var oc = ray.Origin - c;
+        var b = Vector3.Dot(oc, ray.Direction);
+        var disc = b * b - (oc.LengthSquared() - r * r);
+        if (disc < 0) return null;
+        var sq = MathF.Sqrt(disc);
+        var t = -b - sq;
+        if (t < 0) t = -b + sq;
+        return t >= 0 ? t : null;
+    }
+}
+
+/// <summary>A half line in world space.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = direction == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(direction);
+    }
+
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

@@ -1,0 +1,215 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Tools.Tween;
+
+/// <summary>
+/// The scheduler of every animation. A caller starts a tween with one static call and gets an
+/// id back, with which it can ask whether the tween still runs or stop it. Running processes sit
+/// in one list advanced once per frame in start order; finished ones wait in one pool per value
+/// type, so a warm scheduler allocates nothing per frame.
+/// </summary>
+public sealed partial class Tween : Behaviour
+{
+    // One scheduler per engine runtime; the runtime (and so the game) lives on one thread.
+    [ThreadStatic] private static Tween? m_Instance;
+
+    private bool m_ReadyToKill;
+    // Slots of processes that left mid-pass are cleared, not removed, so the walk never skips
+    // the next process; the holes are closed once the pass is over.
+    private readonly List<ProcessTween?> m_ActiveTweens = new();
+    private int m_TweenIdCount = 1;
+    private bool m_FirstFrame = true;
+    private readonly TweenQueue<ProcessTweenFloat> m_TweenFloatQueue;
+    private readonly TweenQueue<ProcessTweenInt> m_TweenIntQueue;
+    private readonly TweenQueue<ProcessTweenVector2> m_TweenVector2Queue;
+    private readonly TweenQueue<ProcessTweenVector3> m_TweenVector3Queue;
+    private readonly TweenQueue<ProcessTweenVector4> m_TweenVector4Queue;
+    private readonly TweenQueue<ProcessTweenColor> m_TweenColorQueue;
+    private readonly TweenQueue<ProcessTweenQuaternion> m_TweenQuaternionQueue;
+
+    private readonly Dictionary<int, ProcessTween> _activeById = new();
+    private EngineRuntime? _runtime;
+    private int _holes;
+    private bool _inPass;
+
+    public Tween()
+    {
+        m_TweenFloatQueue = new(this);
+        m_TweenIntQueue = new(this);
+        m_TweenVector2Queue = new(this);
+        m_TweenVector3Queue = new(this);
+        m_TweenVector4Queue = new(this);
+        m_TweenColorQueue = new(this);
+        m_TweenQuaternionQueue = new(this);
+    }
+
+    /// <summary>The live scheduler; reading it makes one (on a new "VeltranoTweenModule" object) when there is none.</summary>
+    public static Tween instance
+    {
+        get
+        {
+            var live = Live;
+            if (live is not null) return live;
+            var runtime = EngineRuntime.Require();
+            var host = new GameObject("VeltranoTweenModule");
+            live = host.AddComponent<Tween>();
+            live._runtime = runtime;
+            m_Instance = live;
+            return live;
+        }
+    }
+
+    // The scheduler if it is still alive in the current runtime, without making one.
+    private static Tween? Live
+    {
+        get
+        {
+            var i = m_Instance;
+            if (i is null || i.IsDestroyed || i._runtime != EngineRuntime.Current) return null;
+            return i;
+        }
+    }
+
+    /// <summary>Processes running or waiting for their delay.</summary>
+    public int activeTweenCount => m_ActiveTweens.Count - _holes;
+
+    /// <summary>Processes waiting in the pools.</summary>
+    public int dormantTweenCount =>
+        m_TweenFloatQueue.Count + m_TweenIntQueue.Count + m_TweenVector2Queue.Count + m_TweenVector3Queue.Count +
+        m_TweenVector4Queue.Count + m_TweenColorQueue.Count + m_TweenQuaternionQueue.Count;
+
+    public int totalTweenCount => activeTweenCount + dormantTweenCount;
+
+    /// <summary>True while the tween runs or waits for its delay (also inside its own completion action).</summary>
+    public static bool TweenIsActive(int id) => Live is { } live && live._activeById.ContainsKey(id);
+
+    /// <summary>
+    /// Stops a running tween where it is; its completion action runs only when
+    /// <paramref name="callCallback"/> is set. Ids that are not running are ignored.
+    /// </summary>
+    public static void StopTween(int id, bool callCallback = false)
+    {
+        if (Live is { } live && live._activeById.TryGetValue(id, out var process)) process.StopTween(callCallback);
+    }
+
+    /// <summary>Takes a finished, stopped or dropped process out of the active list and back to its pool.</summary>
+    public static void Release(ProcessTween tween)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.owner?.ReleaseOwn(tween);
+    }
+
+    private void ReleaseOwn(ProcessTween tween)
+    {
+        var slot = tween.activeIndex;
+        if (slot >= 0)
+        {
+            m_ActiveTweens[slot] = null;
+            tween.activeIndex = -1;
+            _activeById.Remove(tween.activeId);
+            tween.activeId = 0;
+            _holes++;
+            if (!_inPass && _holes > 32 && _holes * 2 > m_ActiveTweens.Count) Compact();
+        }
+        if (!tween.pooled) tween.pool!.Return(tween);
+    }
+
+    private int Begin<TP, T>(TweenQueue<TP> queue, Action<T>? updateValue, Func<T>? getStart, T start, Func<T>? getTarget, T target,
+        float duration, float delay, Action? callback, bool scaledTime, TweenType tweenType, AnimationCurve? curve)
+        where TP : ProcessTween<T>, new()
+    {
+        var process = queue.GetTween();
+        var id = m_TweenIdCount++;
+        process.Initialize(updateValue, getStart, start, getTarget, target, duration, delay, tweenType, callback, curve, scaledTime, id);
+        // dropped at once (no update action, a failing getter): it never runs
+        if (process.tweenId == id)
+        {
+            process.activeIndex = m_ActiveTweens.Count;
+            process.activeId = id;
+            m_ActiveTweens.Add(process);
+            _activeById.Add(id, process);
+        }
+        return id;
+    }
+
+    protected override void Update()
+    {
+        if (m_FirstFrame)
+        {
+            m_FirstFrame = false;
+        }
+        else
+        {
+            _inPass = true;
+            try
+            {
+                // Count is read at every step: tweens started during the pass run in it too
+                for (var i = 0; i < m_ActiveTweens.Count; i++) m_ActiveTweens[i]?.UpdateTween();
+            }
+            finally
+            {
+                _inPass = false;
+            }
+            if (_holes > 0) Compact();
+        }
+        if (m_ReadyToKill) Destroy(GameObject);
+    }
+
+    protected override void OnApplicationQuit() => m_ReadyToKill = true;
+
+    protected override void OnDestroy()
+    {
+        if (m_Instance == this) m_Instance = null;
+    }
+
+    private void Compact()
+    {
+        var list = m_ActiveTweens;
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var p = list[r];
+            if (p is null) continue;
+            p.activeIndex = w;
+            list[w++] = p;
+        }
+        list.RemoveRange(w, list.Count - w);
+        _holes = 0;
+    }
+
+    internal interface ITweenPool
+    {
+        void Return(ProcessTween tween);
+    }
+
+    /// <summary>A first-in first-out pool of dormant processes of one type; never trimmed.</summary>
+    public sealed class TweenQueue<T> : ITweenPool where T : ProcessTween, new()
+    {
+        private readonly Queue<T> m_Tweens = new();
+        private readonly Tween _owner;
+
+        internal TweenQueue(Tween owner) => _owner = owner;
+
+        public IReadOnlyCollection<T> tweens => m_Tweens;
+
+        internal int Count => m_Tweens.Count;
+
+        /// <summary>The oldest dormant process, or a fresh one (id −1) when none waits.</summary>
+        public T GetTween()
+        {
+            if (m_Tweens.TryDequeue(out var t))
+            {
+                t.pooled = false;
+                return t;
+            }
+            return new T { owner = _owner, pool = this };
+        }
+
+        void ITweenPool.Return(ProcessTween tween)
+        {
+            tween.Forget();
+            tween.pooled = true;
+            m_Tweens.Enqueue((T)tween);
+        }
+    }
+}

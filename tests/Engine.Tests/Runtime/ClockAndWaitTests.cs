@@ -1,0 +1,104 @@
+using System.Collections;
+
+namespace Veltrano.Engine.Tests.Runtime;
+
+public sealed class ClockAndWaitTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+    private readonly List<string> _fired = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Waiter : Behaviour
+    {
+        public List<string> Fired = null!;
+        public void Ping() => Fired.Add("invoke");
+        public void Pong() => Fired.Add("pong");
+        public IEnumerator Game() { yield return new WaitForSeconds(0.5f); Fired.Add("game"); }
+        public IEnumerator Real() { yield return new WaitForSecondsRealtime(0.5f); Fired.Add("real"); }
+        public async void Await() { await MainThread.Delay(500); Fired.Add("delay"); }
+    }
+
+    private Waiter StartAll()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.Fired = _fired;
+        w.Invoke(nameof(Waiter.Ping), 0.5f);
+        w.StartRoutine(w.Game());
+        w.StartRoutine(w.Real());
+        w.Await();
+        return w;
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsGameTimeWaitsButNotRealTimeOnes()
+    {
+        var w = StartAll();
+        Time.TimeScale = 0f;
+        for (var i = 0; i < 60; i++) _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "real", "delay" }, _fired);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(1 / 60f, Time.UnscaledDeltaTime);
+        Assert.True(w.IsInvoking(nameof(Waiter.Ping)));
+
+        Time.TimeScale = 1f;
+        for (var i = 0; i < 29; i++) _rt.Step(1 / 60f);
+        Assert.Equal(2, _fired.Count);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "real", "delay", "invoke", "game" }, _fired);
+        Assert.False(w.IsInvoking());
+    }
+
+    [Fact]
+    public void WaitsEndExactlyWhenTheirTimeHasPassed()
+    {
+        StartAll();
+        Time.TimeScale = 2f; // game time runs at double speed: 0.5 s of it after 15 frames
+        for (var i = 0; i < 14; i++) _rt.Step(1 / 60f);
+        Assert.Empty(_fired);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "invoke", "game" }, _fired);
+        for (var i = 0; i < 14; i++) _rt.Step(1 / 60f);
+        Assert.Equal(2, _fired.Count);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "invoke", "game", "real", "delay" }, _fired);
+        Assert.Equal(30, Time.FrameCount);
+        Assert.Equal(1.0, Time.TimeAsDouble, 6);
+        Assert.Equal(0.5, Time.UnscaledTimeAsDouble, 6);
+    }
+
+    [Fact]
+    public void DelayedCallsAreCancelledAllOrByName()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.Fired = _fired;
+        w.Invoke(nameof(Waiter.Ping), 0.1f);
+        w.Invoke(nameof(Waiter.Pong), 0.1f);
+        w.Invoke(nameof(Waiter.Pong), 0.2f);
+        w.CancelInvoke(nameof(Waiter.Pong));
+        Assert.True(w.IsInvoking(nameof(Waiter.Ping)));
+        Assert.False(w.IsInvoking(nameof(Waiter.Pong)));
+        for (var i = 0; i < 20; i++) _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "invoke" }, _fired);
+
+        w.Invoke(nameof(Waiter.Ping), 0.1f);
+        w.Invoke(nameof(Waiter.Pong), 0.1f);
+        w.CancelInvoke();
+        Assert.False(w.IsInvoking());
+        for (var i = 0; i < 20; i++) _rt.Step(1 / 60f);
+        Assert.Single(_fired);
+    }
+
+    [Fact]
+    public void ADelayedCallOfAMissingMethodIsLoggedAndTheFrameGoesOn()
+    {
+        using var log = new LogCapture();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.Fired = _fired;
+        w.Invoke("NoSuchMethod", 0f);
+        w.Invoke(nameof(Waiter.Ping), 0f);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "invoke" }, _fired);
+        Assert.Contains(log.Errors, e => e.Contains("NoSuchMethod"));
+    }
+}

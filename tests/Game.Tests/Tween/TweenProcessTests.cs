@@ -1,0 +1,254 @@
+using System.Numerics;
+using Veltrano.Engine;
+using Veltrano.Tools.Tween;
+using TweenScheduler = Veltrano.Tools.Tween.Tween;
+
+namespace Veltrano.Quorvex.Tests.Tween;
+
+/// <summary>One running tween from its start to its end, as the caller sees it.</summary>
+public class TweenProcessTests
+{
+    private const float Step = 0.25f; // exact in binary, so clock sums stay exact
+
+    // Makes the scheduler and runs its first pass (which advances nothing), so a tween started
+    // afterwards hands over its first value one step after its start.
+    private static void Warm(EngineRuntime rt)
+    {
+        _ = TweenScheduler.instance;
+        rt.Step(Step);
+    }
+
+    [Fact]
+    public void Zero_duration_hands_over_exactly_the_target_on_the_first_advanced_frame_then_completes()
+    {
+        using var rt = new EngineRuntime();
+        var values = new List<float>();
+        var completions = 0;
+        var id = TweenScheduler.TweenFloat(values.Add, 2f, 7.3f, 0f, callback: () => completions++);
+
+        rt.Step(Step); // the scheduler's first pass advances nothing
+        Assert.Empty(values);
+        rt.Step(Step);
+        Assert.Equal([7.3f], values);
+        Assert.Equal(1, completions);
+        Assert.False(TweenScheduler.TweenIsActive(id));
+    }
+
+    [Fact]
+    public void Values_are_read_when_the_delay_runs_out_and_handed_over_from_the_next_frame()
+    {
+        using var rt = new EngineRuntime();
+        var source = 0f;
+        var reads = new List<float>();
+        var values = new List<float>();
+        TweenScheduler.TweenFloat(values.Add, () => { reads.Add(source); return source; }, () => source + 1f,
+            duration: 1f, delay: 0.5f, tweenType: TweenType.Linear);
+
+        rt.Step(Step);            // first pass: nothing
+        source = 10f;
+        rt.Step(Step);            // delay 0.25 left
+        Assert.Empty(reads);
+        source = 20f;
+        rt.Step(Step);            // delay runs out: values read, nothing handed over
+        Assert.Equal([20f], reads);
+        Assert.Empty(values);
+        source = 30f;             // too late to matter
+        rt.Step(Step);
+        Assert.Equal([20.25f], values); // one step after the start recorded when the delay ran out
+        rt.Step(Step);
+        Assert.Equal(20.5f, values[^1]);
+        Assert.Equal([20f], reads);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 4)]
+    [InlineData(true, 0.5f, 8)]
+    [InlineData(false, 0.5f, 4)]
+    [InlineData(false, 0f, 4)]
+    public void Elapsed_time_is_measured_on_the_chosen_clock_from_the_tween_s_own_start(bool scaled, float timeScale, int framesToEnd)
+    {
+        using var rt = new EngineRuntime();
+        TweenScheduler.TweenFloat(_ => { }, 0f, 1f, 0f); // the scheduler exists and has had its first pass
+        for (var i = 0; i < 4; i++) rt.Step(25f);   // 100 s into the game
+        Time.TimeScale = timeScale;
+
+        var values = new List<float>();
+        var done = false;
+        TweenScheduler.TweenFloat(values.Add, 0f, 1f, 1f, callback: () => done = true, scaledTime: scaled, tweenType: TweenType.Linear);
+        var frames = 0;
+        while (!done && frames < 20) { rt.Step(Step); frames++; }
+
+        Assert.Equal(framesToEnd, frames);
+        var perFrame = Step * (scaled ? timeScale : 1f);
+        var expected = Enumerable.Range(1, framesToEnd - 1).Select(i => i * perFrame).Append(1f);
+        Assert.Equal(expected, values);
+    }
+
+    [Fact]
+    public void Integer_tweens_hand_over_whole_numbers_rounding_halves_to_even()
+    {
+        using var rt = new EngineRuntime();
+        Warm(rt);
+        var values = new List<int>();
+        TweenScheduler.TweenInt(values.Add, 0, 5, 2f, tweenType: TweenType.Linear);
+        for (var i = 0; i < 10; i++) rt.Step(Step);
+        // linear values 0.625, 1.25, 1.875, 2.5, 3.125, 3.75, 4.375, then the target
+        Assert.Equal([1, 1, 2, 2, 3, 4, 4, 5], values);
+    }
+
+    [Fact]
+    public void Quaternion_tweens_ease_components_without_renormalising_and_end_exactly_on_the_target()
+    {
+        using var rt = new EngineRuntime();
+        Warm(rt);
+        var from = Quaternion.Identity;
+        var to = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI); // (0, 0, 1, 0)
+        var values = new List<Quaternion>();
+        TweenScheduler.TweenQuaternion(values.Add, from, to, 1f, tweenType: TweenType.Linear);
+        for (var i = 0; i < 6; i++) rt.Step(Step);
+
+        Assert.Equal(4, values.Count);
+        var mid = values[1];
+        Assert.Equal(new Quaternion(0f, 0f, to.Z * 0.5f, 0.5f), mid);
+        Assert.True(mid.Length() < 0.75f);
+        Assert.Equal(to, values[^1]);
+    }
+
+    [Fact]
+    public void Every_value_type_runs_from_its_start_to_its_exact_target()
+    {
+        using var rt = new EngineRuntime();
+        Warm(rt);
+        var v2 = new List<Vector2>();
+        var v3 = new List<Vector3>();
+        var v4 = new List<Vector4>();
+        var colors = new List<Color>();
+        TweenScheduler.TweenVector2(v2.Add, Vector2.Zero, new Vector2(4f, -4f), 1f, tweenType: TweenType.Linear);
+        TweenScheduler.TweenVector3(v3.Add, () => Vector3.One, new Vector3(5f, 3f, 1f), 1f, tweenType: TweenType.Linear);
+        TweenScheduler.TweenVector4(v4.Add, () => Vector4.Zero, () => new Vector4(4f, 8f, 12f, 16f), 1f, tweenType: TweenType.Linear);
+        TweenScheduler.TweenColor(colors.Add, Color.Black, Color.White, 1f, tweenType: TweenType.Linear);
+        for (var i = 0; i < 6; i++) rt.Step(Step);
+
+        Assert.Equal([new(1f, -1f), new(2f, -2f), new(3f, -3f), new(4f, -4f)], v2);
+        Assert.Equal([new(2f, 1.5f, 1f), new(3f, 2f, 1f), new(4f, 2.5f, 1f), new(5f, 3f, 1f)], v3);
+        Assert.Equal(new Vector4(2f, 4f, 6f, 8f), v4[1]);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), colors[1]);
+        Assert.Equal(Color.White, colors[^1]);
+    }
+
+    [Fact]
+    public void Custom_families_shape_the_distance_by_the_caller_s_curve()
+    {
+        using var rt = new EngineRuntime();
+        Warm(rt);
+        var curve = new AnimationCurve(new Keyframe(0f, 0f, 1f, 1f), new Keyframe(0.5f, 1f), new Keyframe(1f, 1f)); // up, then flat
+        var values = new List<float>();
+        var colors = new List<Color>();
+        TweenScheduler.TweenFloatCustom(values.Add, 0f, 8f, 1f, curve);
+        TweenScheduler.TweenColorCustom(colors.Add, Color.Clear, Color.White, 1f, curve);
+        for (var i = 0; i < 6; i++) rt.Step(Step);
+
+        Assert.Equal([8f * curve.Evaluate(0.25f), 8f, 8f, 8f], values);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), colors[1]);
+    }
+
+    public enum Fault { StartGetter, TargetGetter, UpdateAction, NoUpdateAction, CustomWithoutCurve }
+
+    [Theory]
+    [InlineData(Fault.StartGetter, 0f)]
+    [InlineData(Fault.TargetGetter, 0f)]
+    [InlineData(Fault.StartGetter, 0.5f)]
+    [InlineData(Fault.UpdateAction, 0f)]
+    [InlineData(Fault.UpdateAction, 0.5f)]
+    [InlineData(Fault.NoUpdateAction, 0f)]
+    [InlineData(Fault.NoUpdateAction, 0.5f)]
+    [InlineData(Fault.CustomWithoutCurve, 0f)]
+    public void A_failing_getter_or_update_action_drops_the_tween_silently(Fault fault, float delay)
+    {
+        using var rt = new EngineRuntime();
+        var updates = 0;
+        var completions = 0;
+        Action<float>? update = fault switch
+        {
+            Fault.UpdateAction => _ => { updates++; throw new InvalidOperationException("boom"); },
+            Fault.NoUpdateAction => null,
+            _ => _ => updates++,
+        };
+        Func<float> start = fault == Fault.StartGetter ? () => throw new InvalidOperationException("no start") : () => 0f;
+        Func<float> target = fault == Fault.TargetGetter ? () => throw new InvalidOperationException("no target") : () => 1f;
+
+        var id = fault == Fault.CustomWithoutCurve
+            ? TweenScheduler.TweenFloatCustom(update, start, target, 1f, null, delay, () => completions++)
+            : TweenScheduler.TweenFloat(update, start, target, 1f, delay, () => completions++);
+        Assert.True(id > 0);
+
+        for (var i = 0; i < 12; i++) rt.Step(Step);
+        Assert.False(TweenScheduler.TweenIsActive(id));
+        Assert.Equal(0, completions);
+        Assert.True(updates <= 1, "a dropped tween is not updated again");
+        Assert.Equal(0, TweenScheduler.instance.activeTweenCount);
+        Assert.Equal(1, TweenScheduler.instance.dormantTweenCount);
+    }
+
+    [Fact]
+    public void A_failing_final_update_still_completes()
+    {
+        using var rt = new EngineRuntime();
+        var completions = 0;
+        TweenScheduler.TweenFloat(v => { if (v == 1f) throw new InvalidOperationException("end"); }, 0f, 1f, 0.5f, callback: () => completions++);
+        for (var i = 0; i < 5; i++) rt.Step(Step);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, TweenScheduler.instance.activeTweenCount);
+    }
+
+    [Fact]
+    public void The_completion_action_runs_once_even_when_it_stops_its_own_tween()
+    {
+        using var rt = new EngineRuntime();
+        var completions = 0;
+        var id = 0;
+        id = TweenScheduler.TweenFloat(_ => { }, 0f, 1f, 0.25f, callback: () =>
+        {
+            completions++;
+            TweenScheduler.StopTween(id, true);
+        });
+        for (var i = 0; i < 4; i++) rt.Step(Step);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, TweenScheduler.instance.activeTweenCount);
+        Assert.Equal(1, TweenScheduler.instance.dormantTweenCount);
+    }
+
+    [Fact]
+    public void A_completion_that_stops_itself_and_starts_a_new_tween_on_the_reused_process_leaves_the_new_one_running()
+    {
+        using var rt = new EngineRuntime();
+        var id = 0;
+        var next = 0;
+        var nextValues = new List<float>();
+        id = TweenScheduler.TweenFloat(_ => { }, 0f, 1f, 0f, callback: () =>
+        {
+            TweenScheduler.StopTween(id);   // releases the process at once...
+            next = TweenScheduler.TweenFloat(nextValues.Add, 5f, 6f, 1f, tweenType: TweenType.Linear); // ...which this takes again
+        });
+        rt.Step(Step);
+        rt.Step(Step);
+        Assert.True(TweenScheduler.TweenIsActive(next));
+        for (var i = 0; i < 6; i++) rt.Step(Step);
+        Assert.Equal([5f, 5.25f, 5.5f, 5.75f, 6f], nextValues);
+    }
+
+    [Fact]
+    public void A_stopped_tween_keeps_the_last_value_it_handed_over()
+    {
+        using var rt = new EngineRuntime();
+        Warm(rt);
+        var last = -1f;
+        var id = TweenScheduler.TweenFloat(v => last = v, 0f, 1f, 1f, tweenType: TweenType.Linear);
+        rt.Step(Step);
+        rt.Step(Step);
+        TweenScheduler.StopTween(id);
+        rt.Step(Step);
+        rt.Step(Step);
+        Assert.Equal(0.5f, last);
+    }
+}
