@@ -100,6 +100,18 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Where exceptions escaping the frame loop are stored (nothing is stored until a host gives it a directory).</summary>
     public CrashReports CrashReports { get; set; } = new(null);
 
+    /// <summary>
+    /// Keeps the game's data in <paramref name="directory"/>: the preference store file is opened
+    /// from it and crash reports are stored in it (see <see cref="DataDirectory.Resolve"/>).
+    /// </summary>
+    public void UseDataDirectory(string directory)
+    {
+        var full = System.IO.Path.GetFullPath(directory);
+        Preferences = FilePreferenceStore.OpenInDirectory(full);
+        CrashReports = new CrashReports(full);
+        App.PersistentDataPath = full;
+    }
+
     /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
     public AppSettings App { get; } = new();
 
@@ -516,6 +528,8 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Runs one frame in which <paramref name="realStep"/> seconds of real time passed.</summary>
     public void Step(float realStep)
     {
+        // a frame inside a frame would run every phase out of order
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("a frame cannot be stepped from inside a frame");
         var previousContext = SynchronizationContext.Current;
         var previousCurrent = t_current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);

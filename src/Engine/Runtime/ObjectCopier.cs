@@ -29,7 +29,16 @@ public sealed class ObjectRemapper
             case Array a: return RemapArray(a);
         }
         var t = value.GetType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return RemapList((IList)value, t);
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(List<>)) return RemapList((IList)value, t);
+            // other collections a component creates for itself are its own too: a copy sharing them
+            // with the template would see the template's (and every other copy's) changes
+            if (def == typeof(Dictionary<,>)) return RemapDictionary((IDictionary)value, t);
+            if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>) || def == typeof(LinkedList<>))
+                return RemapSequence((IEnumerable)value, t, def);
+        }
         return value;
     }
 
@@ -101,6 +110,28 @@ public sealed class ObjectRemapper
         var et = a.GetType().GetElementType()!;
         if (et.IsValueType || et == typeof(string)) return copy;
         for (var i = 0; i < copy.Length; i++) copy.SetValue(RemapValue(copy.GetValue(i)), i);
+        return copy;
+    }
+
+    private object RemapDictionary(IDictionary dict, Type t)
+    {
+        var comparer = t.GetProperty("Comparer")!.GetValue(dict);
+        var copy = (IDictionary)Activator.CreateInstance(t, comparer)!;
+        foreach (DictionaryEntry e in dict) copy[RemapValue(e.Key)!] = RemapValue(e.Value);
+        return copy;
+    }
+
+    private object RemapSequence(IEnumerable items, Type t, Type def)
+    {
+        var remapped = new List<object?>();
+        foreach (var item in items) remapped.Add(RemapValue(item));
+        if (def == typeof(Stack<>)) remapped.Reverse(); // enumerated top first, pushed bottom first
+        object copy = def == typeof(HashSet<>)
+            ? Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(items))!
+            : Activator.CreateInstance(t)!;
+        var add = t.GetMethod(def == typeof(Stack<>) ? "Push" : def == typeof(Queue<>) ? "Enqueue" : def == typeof(LinkedList<>) ? "AddLast" : "Add",
+            new[] { t.GetGenericArguments()[0] })!;
+        foreach (var item in remapped) add.Invoke(copy, new[] { item });
         return copy;
     }
 
@@ -226,7 +257,7 @@ public sealed partial class EngineRuntime
     {
         if (t.IsValueType || t == typeof(string)) return false;
         if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(IDeepCopy).IsAssignableFrom(t)) return true;
-        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))) return true;
+        if (t.IsArray || t.IsGenericType) return true;
         // an unsealed or interface type may hold any of the above at run time
         return !t.IsSealed;
     }
