@@ -48,8 +48,7 @@ public static class GameLauncher
         try
         {
             Directory.CreateDirectory(dir);
-            rt.Preferences = FilePreferenceStore.OpenInDirectory(dir);
-            rt.CrashReports = new CrashReports(dir);
+            rt.UseDataDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

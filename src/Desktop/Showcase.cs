@@ -77,7 +77,7 @@ public static class Showcase
             var s = new GameObject($"Stripe {i}");
             var x = -ShowcaseLayout.Width / ShowcaseLayout.PixelsPerUnit / 2 + (i + 0.5f) * ShowcaseLayout.StripeWidthUnits - ShowcaseLayout.StripeWidthUnits;
             s.Transform.Position = BlurWorld + new Vector3(x, (bandTop + bandBottom) / 2, 0);
-            s.Transform.LocalScale = new Vector3(ShowcaseLayout.StripeWidthUnits / 0.04f, (bandTop - bandBottom) / 0.04f, 1);
+            s.Transform.LocalScale = new Vector3(ShowcaseLayout.StripeWidthUnits / 0.16f, (bandTop - bandBottom) / 0.16f, 1);
             var r = s.AddComponent<SpriteRenderer>();
             r.Sprite = sprites["white"];
             r.Color = i % 2 == 0 ? ShowcaseLayout.StripeA : ShowcaseLayout.StripeB;
@@ -138,7 +138,7 @@ public static class Showcase
     {
         var size = ShowcaseLayout.SpriteSize;
         var atlas = new AtlasBuilder()
-            .Add("white", 4, 4, p => p.Clear(Color.White))
+            .Add("white", 16, 16, p => p.Clear(Color.White))
             .Add("square", size, size, p => p.FillRoundedRect(new Rect(4, 4, size - 8, size - 8), 14, Color.White))
             .Add("circle", size, size, p => p.FillCircle(new Vector2(size / 2f), size / 2f - 4, Color.White))
             .Add("star", size, size, p => p.FillStar(new Vector2(size / 2f), size / 2f - 2, size / 4.6f, 5, Color.White))
@@ -168,8 +168,8 @@ public static class Showcase
 
         var cube = new GameObject("Lit Cube");
         cube.Transform.Position = centre;
-        cube.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.5f, 0.2f);
-        cube.AddComponent<MeshFilter>().Mesh = CubeMesh(0.75f);
+        cube.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.75f, 0.62f, 0.1f);
+        cube.AddComponent<MeshFilter>().Mesh = CubeMesh(0.6f);
         var mr = cube.AddComponent<MeshRenderer>();
         mr.Material = new Material(Shader.Find("Standard")!) { Color = Color.FromBytes(235, 235, 235, 255) };
         cube.AddComponent<Spin>().DegreesPerSecond = 30;
@@ -222,8 +222,7 @@ public static class Showcase
         back.AddComponent<Image>().Color = ShowcaseLayout.FillBack;
         var fill = Element(canvasGo, "Fill", ShowcaseLayout.FillBar, k);
         var img = fill.AddComponent<Image>();
-        img.Sprite = sprites["white"];
-        img.Type = ImageType.Filled;
+        img.Type = ImageType.Filled; // no sprite: a plain colour, cut at the fill amount
         img.FillMethod = FillMethod.Horizontal;
         img.FillAmount = 0.5f;
         img.Color = ShowcaseLayout.FillColor;
@@ -253,7 +252,7 @@ public sealed class Spin : Behaviour
 {
     public float DegreesPerSecond { get; set; } = 20;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var axis = GetComponent<MeshRenderer>() is null ? Vector3.UnitZ : Vector3.UnitY;
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(axis, DegreesPerSecond * Mathf.Deg2Rad * Time.DeltaTime) * Transform.LocalRotation;

@@ -31,12 +31,15 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The font file used for regular text, or null when the built-in font is used.</summary>
     public string? RegularPath => _regularPath;
 
-    /// <summary>ASCII 32–126 and the Cyrillic block U+0400–U+04FF.</summary>
+    /// <summary>ASCII 32–126, Latin-1 (°, ×, «»…), the Cyrillic block U+0400–U+04FF and common punctuation (dashes, quotes, …, №).</summary>
     internal static int[] Codepoints()
     {
-        var list = new List<int>(95 + 256);
+        var list = new List<int>(95 + 96 + 256 + 24);
         for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
         for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        list.Add(0x2116);
         return list.ToArray();
     }
 

@@ -18,7 +18,7 @@ internal sealed class MeshPainter : IDisposable
     private readonly TextureCache _textures;
     private readonly Dictionary<int, (RMesh Gpu, int Version, bool Ok)> _meshes = new();
     private readonly Raylib_cs.Shader _lit;
-    private Material _material;
+    private Raylib_cs.Material _material;
     private readonly int _locViewPos, _locAmbient, _locCount, _locPos, _locColor, _locRange, _locDir, _locType;
     private readonly Vector3[] _pos = new Vector3[MaxLights];
     private readonly Vector4[] _color = new Vector4[MaxLights];

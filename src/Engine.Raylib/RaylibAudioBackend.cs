@@ -109,7 +109,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             var wave = new Wave
             {
-                FrameCount = (uint)clip.FrameCount,
+                SampleCount = (uint)clip.FrameCount, // frames: one sample per channel each
                 SampleRate = (uint)clip.Frequency,
                 SampleSize = 16,
                 Channels = (uint)clip.Channels,

@@ -44,7 +44,7 @@ internal sealed class TextureCache : IDisposable
         var handle = GCHandle.Alloc(t.Pixels, GCHandleType.Pinned);
         try
         {
-            var img = new Image
+            var img = new Raylib_cs.Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
                 Width = t.Width,
