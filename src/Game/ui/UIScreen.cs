@@ -88,6 +88,11 @@ public abstract class UIScreen : Behaviour
             }
             if (t.ChildCount > 0) return;
         }
+        else
+        {
+            // shown at once means shown whole: an earlier animated close left the parts at zero scale
+            foreach (var child in content.Transform) child.LocalScale = Vector3.One;
+        }
         OnOpen();
     }
 
@@ -166,7 +171,7 @@ public abstract class UIScreen : Behaviour
     protected override void Awake() => StartUpStep();
 
     /// <summary>Waits for the game manager's start-up, then puts the screen in its first state.</summary>
-    private void StartUpStep()
+    protected void StartUpStep()
     {
         var game = Game;
         if (game is null || !game.IsInited)
