@@ -38,6 +38,8 @@ public static class GameBootstrap
         rt.MakeCurrent();
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
+        // a developer's demo: the consent dialog would stand between it and what it shows
+        config.POLICY_ENABLED = false;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene("Scenes/SimpleLevel.scene", Scenes.BuildPlainLevel);
         Templates.Register();
