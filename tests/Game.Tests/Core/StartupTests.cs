@@ -137,3 +137,23 @@ public class StartupTests
         Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
     }
 }
+
+public class LoadingScreenTests
+{
+    [Fact]
+    public void A_loading_screen_left_alone_fills_in_its_duration_and_removes_itself_8_s_later()
+    {
+        using var g = new TestGame();
+        Content.Templates.Register();
+        var loading = EngineObject.Instantiate(Resources.Load(GameManager.LoadingTemplate)!).GetComponent<Loading>()!;
+        loading.StartProcess(null!);
+        g.RunFor(0.5);
+        Assert.InRange(loading.progress!.FillAmount, 0.45f, 0.55f);
+        g.RunFor(0.52);
+        Assert.Equal(1f, loading.progress.FillAmount);
+        g.RunFor(7.9);
+        Assert.False(loading.IsDestroyed);
+        g.RunFor(0.2);
+        Assert.True(loading.IsDestroyed);
+    }
+}
