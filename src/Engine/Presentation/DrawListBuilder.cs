@@ -209,7 +209,7 @@ internal sealed class DrawListBuilder
             }
         }
         d.SpriteCount = list.Sprites.Count - d.SpriteStart;
-        list.Sprites.Slice(d.SpriteStart, d.SpriteCount).Sort(default(SpriteOrder));
+        SortSprites(list.Sprites.Slice(d.SpriteStart, d.SpriteCount));
 
         // post-processing: the world goes into the camera's image, the effects turn it into the screen
         _effects.Clear();
@@ -239,15 +239,66 @@ internal sealed class DrawListBuilder
         list.Cameras.Add(d);
     }
 
-    private readonly struct SpriteOrder : IComparer<SpriteDraw>
+    private ulong[] _keys = new ulong[64];
+    private ulong[] _runKeys = new ulong[64];
+    private SpriteDraw[] _scratch = new SpriteDraw[64];
+
+    /// <summary>
+    /// Sorts by layer, order, distance (far first), then the order met — through 64-bit keys
+    /// (16 bits of layer and of order, clamped) so that no comparer is boxed and a warm frame
+    /// allocates nothing; distances are only compared inside a run of equal layer and order.
+    /// </summary>
+    private void SortSprites(Span<SpriteDraw> s)
     {
-        public int Compare(SpriteDraw a, SpriteDraw b)
+        var n = s.Length;
+        if (n < 2) return;
+        if (_keys.Length < n)
         {
-            if (a.SortingLayer != b.SortingLayer) return a.SortingLayer.CompareTo(b.SortingLayer);
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth); // farther first
-            return a.seq.CompareTo(b.seq);
+            var size = Math.Max(n, _keys.Length * 2);
+            _keys = new ulong[size]; _runKeys = new ulong[size]; _scratch = new SpriteDraw[size];
         }
+        for (var i = 0; i < n; i++)
+        {
+            var layer = (uint)(Math.Clamp(s[i].SortingLayer, -32768, 32767) + 32768);
+            var order = (uint)(Math.Clamp(s[i].SortingOrder, -32768, 32767) + 32768);
+            _keys[i] = ((ulong)((layer << 16) | order) << 32) | (uint)i;
+        }
+        Array.Sort(_keys, 0, n);
+
+        for (var a = 0; a < n;)
+        {
+            var group = _keys[a] >> 32;
+            var b = a + 1;
+            var mixed = false;
+            var d0 = s[(int)(uint)_keys[a]].Depth;
+            while (b < n && _keys[b] >> 32 == group)
+            {
+                if (s[(int)(uint)_keys[b]].Depth != d0) mixed = true;
+                b++;
+            }
+            if (mixed)
+            {
+                for (var j = a; j < b; j++)
+                {
+                    var idx = (uint)_keys[j];
+                    _runKeys[j] = ((ulong)FarFirst(s[(int)idx].Depth) << 32) | idx;
+                }
+                Array.Sort(_runKeys, a, b - a);
+                for (var j = a; j < b; j++) _keys[j] = (group << 32) | (uint)_runKeys[j];
+            }
+            a = b;
+        }
+
+        for (var i = 0; i < n; i++) _scratch[i] = s[(int)(uint)_keys[i]];
+        _scratch.AsSpan(0, n).CopyTo(s);
+        Array.Clear(_scratch, 0, n);
+    }
+
+    /// <summary>A key that orders distances from far to near as unsigned integers.</summary>
+    private static uint FarFirst(float depth)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(-depth);
+        return (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
     }
 
     /// <summary>A camera's projection to window pixels (top-left origin) and its visible box.</summary>
