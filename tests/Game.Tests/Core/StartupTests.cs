@@ -127,14 +127,17 @@ public class StartupTests
     [Fact]
     public void With_every_log_switch_off_only_the_direct_engine_messages_appear()
     {
-        var config = TestGame.Quiet(c => { c.LOG_SHOW_WARNING = false; c.LOG_SHOW_ERROR = false; });
-        using var g = new TestGame(config, levelScenes: 0).Started();
-        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
+        var config = TestGame.Quiet(c => { c.LOG_SHOW_WARNING = false; c.LOG_SHOW_ERROR = false; c.LOG_SHOW_DEBUG = false; c.LOG_SHOW_INFO = false; });
+        using var g = new TestGame(config, levelScenes: 1).Started();
         var done = false;
         g.Game.Levels.Load(1, () => done = true);
+        g.RunUntil(() => done);
+        g.Game.Levels.Load(7, null);              // a scene error, silenced
         g.RunFor(1);
-        Assert.False(done);
+        new LevelProgressHeader(null!, new LevelData(1), g.Game).ScoreAdd(1);
         Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
+        Assert.True(g.Log.Has(LogKind.Info, "Уровень #1 загружен."));
+        Assert.True(g.Log.Has(LogKind.Warning, "Уровень не инициализирован"));
     }
 }
 
