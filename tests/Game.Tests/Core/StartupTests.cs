@@ -160,3 +160,33 @@ public class LoadingScreenTests
         Assert.True(loading.IsDestroyed);
     }
 }
+
+public class BootstrapTests
+{
+    [Fact]
+    public void The_installed_game_starts_for_real_from_the_shipped_configuration()
+    {
+        using var rt = new EngineRuntime();
+        Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
+        Content.GameBootstrap.Install(rt);
+        Assert.Equal(2, SceneManager.SceneCountInBuildSettings);
+        Content.GameBootstrap.Start(rt);
+        for (var i = 0; i < 40; i++) rt.Step(1 / 60f);
+        var game = GameManager.API!;
+        Assert.True(game.IsInited);
+        Assert.Equal(100, game.Levels.Count);
+        Assert.Equal(2, game.Scenes.Count);
+        Assert.Null(EngineObject.FindObjectOfType<GDRPPolicy>());
+    }
+
+    [Fact]
+    public void The_simple_demo_runs_the_demonstration_level_in_a_preloaded_level_scene()
+    {
+        using var rt = new EngineRuntime();
+        Content.GameBootstrap.Demos["simple"].Start(rt);
+        for (var i = 0; i < 60; i++) rt.Step(1 / 60f);
+        var level = Assert.IsType<SimpleGameplay>(GameManager.API!.Levels.Current);
+        Assert.Equal(1, level.Data.number);
+        Assert.Equal(1, GameManager.API.Levels.CurrentNumber);
+    }
+}
