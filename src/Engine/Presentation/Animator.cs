@@ -132,7 +132,20 @@ public sealed class Animator : Behaviour
     private float _time;
     private bool _ended;
 
-    public AnimatorController? Controller { get; set; }
+    private AnimatorController? _controller;
+
+    /// <summary>The states to play; setting one on a live animator enters its default state at once.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller == value) return;
+            _controller = value;
+            _state = null;
+            if (enabledLive) OnEnable();
+        }
+    }
     public AnimatorUpdateMode UpdateMode { get; set; }
     public float Speed { get; set; } = 1f;
 
@@ -165,7 +178,7 @@ public sealed class Animator : Behaviour
         if (_state is null) return;
         var dt = (UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
 
-        if (TakeTransition()) { Sample(); return; }
+        TakeTransition();
 
         var (clip, speed) = Controller.states[_state];
         _time += dt * speed;
@@ -184,9 +197,9 @@ public sealed class Animator : Behaviour
         Sample();
     }
 
-    private bool TakeTransition()
+    private void TakeTransition()
     {
-        if (_triggers.Count == 0) return false;
+        if (_triggers.Count == 0) return;
         foreach (var (from, to, trigger) in Controller!.transitions)
         {
             if (trigger is null || !_triggers.Contains(trigger)) continue;
@@ -194,9 +207,8 @@ public sealed class Animator : Behaviour
             if (!Controller.HasState(to)) continue;
             _triggers.Remove(trigger);
             Enter(to);
-            return true;
+            return;
         }
-        return false;
     }
 
     private void Enter(string state)

@@ -65,19 +65,26 @@ public sealed class ParticleSystem : Renderer
     public bool IsEmitting => _emitting;
     public float CycleTime => _cycleTime;
 
+    // playing on awake waits for the first update, so settings made right after adding the component apply
+    private bool _autoPlayPending;
+
     protected internal override void OnEnable()
     {
-        if (PlayOnAwake && !_playing) Play(withChildren: false);
+        base.OnEnable();
+        if (PlayOnAwake && !_playing) _autoPlayPending = true;
     }
 
     protected internal override void OnDisable()
     {
+        base.OnDisable();
+        _autoPlayPending = false;
         _playing = false;
         _emitting = false;
     }
 
     public void Play(bool withChildren = true)
     {
+        _autoPlayPending = false;
         if (!_playing || !_emitting)
         {
             _playing = true;
@@ -93,6 +100,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Stops emitting; live particles play out (or vanish with <paramref name="clear"/>).</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
+        _autoPlayPending = false;
         _emitting = false;
         if (clear) { _count = 0; _playing = false; }
         if (withChildren) ForChildren(c => c.Stop(false, clear));
@@ -113,7 +121,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>True while this system (and with <paramref name="withChildren"/> any child system) has live particles or will emit more.</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        if (_count > 0 || (_emitting && IsActiveAndEnabled)) return true;
+        if (_count > 0 || ((_emitting || _autoPlayPending) && IsActiveAndEnabled)) return true;
         if (!withChildren) return false;
         var alive = false;
         ForChildren(c => alive |= c.IsAlive(false));
@@ -128,6 +136,7 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void Update()
     {
+        if (_autoPlayPending) Play(withChildren: false);
         var dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Simulate(dt);
     }

@@ -100,6 +100,18 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Where exceptions escaping the frame loop are stored (nothing is stored until a host gives it a directory).</summary>
     public CrashReports CrashReports { get; set; } = new(null);
 
+    /// <summary>
+    /// Keeps the game's data in <paramref name="directory"/>: the preference store file is opened
+    /// from it and crash reports are stored in it (see <see cref="DataDirectory.Resolve"/>).
+    /// </summary>
+    public void UseDataDirectory(string directory)
+    {
+        var full = System.IO.Path.GetFullPath(directory);
+        Preferences = FilePreferenceStore.OpenInDirectory(full);
+        CrashReports = new CrashReports(full);
+        App.PersistentDataPath = full;
+    }
+
     /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
     public AppSettings App { get; } = new();
 
@@ -196,6 +208,8 @@ public sealed partial class EngineRuntime : IDisposable
         root.gameObject.scene?.roots.Remove(root);
         scene.roots.Add(root);
         SetSceneRecursive(root, scene);
+        // out of a scene that is still being built (or into one): it wakes or sleeps with its new scene
+        RefreshActivation(root.gameObject);
     }
 
     private static void SetSceneRecursive(Transform t, Scene s)
@@ -311,12 +325,16 @@ public sealed partial class EngineRuntime : IDisposable
             if (!b.started && !b.startQueued) { b.startQueued = true; _startQueue.Add(b); }
             try { b.OnEnable(); }
             catch (Exception e) { ReportException(e, b, "OnEnable"); }
+            behaviourLiveChanged?.Invoke(b, true);
         }
         else
         {
             GoDead(b);
         }
     }
+
+    /// <summary>A behaviour went live (enabled on an active object) or stopped being live; the presentation follows its label drawers with it.</summary>
+    internal Action<Behaviour, bool>? behaviourLiveChanged;
 
     private void GoDead(Behaviour b)
     {
@@ -325,6 +343,7 @@ public sealed partial class EngineRuntime : IDisposable
         if (b.lateSlot >= 0) { _lateUpdates[b.lateSlot] = null; b.lateSlot = -1; _lateHoles++; }
         try { b.OnDisable(); }
         catch (Exception e) { ReportException(e, b, "OnDisable"); }
+        behaviourLiveChanged?.Invoke(b, false);
     }
 
     // ------------------------------------------------------------------ destruction
@@ -854,6 +873,17 @@ public sealed partial class EngineRuntime : IDisposable
         return false;
     }
 
+    // the most derived method of that name without parameters, private ones of base types included
+    private static MethodInfo? FindInvokable(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
     private void RunInvokes()
     {
         var count = _invokes.Count;
@@ -866,8 +896,7 @@ public sealed partial class EngineRuntime : IDisposable
             b.invokeCount--;
             _deadInvokes++;
             if (b.destroyed) continue;
-            var m = s_invokeMethods.GetOrAdd((b.GetType(), e.name), static k =>
-                k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            var m = s_invokeMethods.GetOrAdd((b.GetType(), e.name), static k => FindInvokable(k.Item1, k.Item2));
             if (m is null)
             {
                 EngineLog.Error($"Trying to Invoke method: {b.GetType().Name}.{e.name} couldn't be called.");

@@ -27,6 +27,8 @@ public sealed class Analytics : Behaviour
     private bool use_anilytics = true;
     private string deviceId = "";
     private bool _subscribed;
+    private EngineRuntime? _runtime;
+    private bool _duplicate;   // another analytics object came first: this one only goes away
 
     public readonly string e_Loading = "Loading";
     public readonly string e_Level = "Level";
@@ -79,6 +81,7 @@ public sealed class Analytics : Behaviour
         var rt = EngineRuntime.Require();
         if (s_initialized.TryGetValue(rt, out _))
         {
+            _duplicate = true;
             Destroy(GameObject);
             return;
         }
@@ -116,7 +119,7 @@ public sealed class Analytics : Behaviour
 
     protected override void OnEnable()
     {
-        if (IsDestroyed || GameObject.IsDestroyed) return;
+        if (_duplicate) return;
         var config = Config;
         ExceptionsReporting = config.ANALYTICS_EXCEPTIONS_REPORTING;
         if (string.IsNullOrEmpty(config.ANALYTICS_APP_KEY))
@@ -126,6 +129,7 @@ public sealed class Analytics : Behaviour
         }
         if (use_anilytics && ExceptionsReporting && !_subscribed)
         {
+            _runtime = EngineRuntime.Current;
             EngineLog.MessageLogged += HandleLog;
             _subscribed = true;
         }
@@ -140,13 +144,14 @@ public sealed class Analytics : Behaviour
 
     private void HandleLog(string condition, string stackTrace, LogKind kind)
     {
-        if (kind != LogKind.Exception) return;
+        // the engine log is shared by every runtime of the process; only this game's thread counts
+        if (kind != LogKind.Exception || EngineRuntime.Current != _runtime || IsDestroyed) return;
         Api.ReportError(condition, stackTrace);
     }
 
     protected override void Start()
     {
-        if (!use_anilytics) return;
+        if (_duplicate || !use_anilytics) return;
         Api.RequestDeviceId((id, error) =>
         {
             if (!string.IsNullOrEmpty(id)) deviceId = id;

@@ -52,9 +52,9 @@ public abstract class UIScreen : Behaviour
     public abstract void OnOpen();
     public abstract void OnClose();
 
-    public void Open(bool use_animate) => Open(null, use_animate);
+    public virtual void Open(bool use_animate) => Open(null, use_animate);
 
-    public void Open(Action? OnClose, bool use_animate)
+    public virtual void Open(Action? OnClose, bool use_animate)
     {
         if (!content.IsAlive())
         {
@@ -88,6 +88,11 @@ public abstract class UIScreen : Behaviour
             }
             if (t.ChildCount > 0) return;
         }
+        else
+        {
+            // shown at once means shown whole: an earlier animated close left the parts at zero scale
+            foreach (var child in content.Transform) child.LocalScale = Vector3.One;
+        }
         OnOpen();
     }
 
@@ -97,7 +102,7 @@ public abstract class UIScreen : Behaviour
         OnOpen();
     }
 
-    public void Close(bool use_animate)
+    public virtual void Close(bool use_animate)
     {
         if (!content.IsAlive())
         {
@@ -166,7 +171,7 @@ public abstract class UIScreen : Behaviour
     protected override void Awake() => StartUpStep();
 
     /// <summary>Waits for the game manager's start-up, then puts the screen in its first state.</summary>
-    private void StartUpStep()
+    protected void StartUpStep()
     {
         var game = Game;
         if (game is null || !game.IsInited)

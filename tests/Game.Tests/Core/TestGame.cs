@@ -43,6 +43,7 @@ internal sealed class TestGame : IDisposable
     {
         Config = config ?? Quiet();
         Journal = TestJournal.Fresh();
+        ProbeLevel.Events.Clear();
         GameManager.StartupProbe = step => Journal.Add(step);
         SceneManager.RegisterBuildScene("Scenes/Main.scene", s =>
         {
