@@ -133,6 +133,21 @@ public class Cell : Behaviour, IPointerUpHandler
         _ => false,
     };
 
+    /// <summary>The sides showing a connector now, as bits: 1 up, 2 down, 4 left, 8 right.</summary>
+    internal int ShownSides()
+    {
+        int u = connector_up ? 1 : 0, d = connector_down ? 1 : 0, l = connector_left ? 1 : 0, r = connector_right ? 1 : 0;
+        // screen side <- built connector, for each rotation index
+        return cur_rot_id switch
+        {
+            0 => u | d << 1 | l << 2 | r << 3,
+            1 => l | r << 1 | d << 2 | u << 3,
+            2 => d | u << 1 | r << 2 | l << 3,
+            3 => r | l << 1 | u << 2 | d << 3,
+            _ => 0,
+        };
+    }
+
     /// <summary>The neighbours joined with this cell by facing connectors, in the order up, down, left, right.</summary>
     public List<Cell> GetConnectedCell()
     {

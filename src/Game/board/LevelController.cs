@@ -42,7 +42,10 @@ public class LevelController : Level
     // (a turn animation still running at the win, say) neither pays nor completes the level again.
     private bool _boardWon;
 
-    // reused by every trace so that a trace allocates nothing
+    // reused by every trace so that a trace allocates nothing: the sides each grid slot shows
+    // (and whether the trace has visited it), and the flood's queue of slots
+    private byte[] _sides = Array.Empty<byte>();
+    private int[] _queue = Array.Empty<int>();
     private readonly Queue<Cell> _flood = new();
     private readonly Cell?[] _around = new Cell?[4];
 
@@ -118,27 +121,82 @@ public class LevelController : Level
     // ---- signal ----
 
     /// <summary>Traces the signal from every source, lets every cell show it, and checks for a win.</summary>
+    /// <remarks>
+    /// One pass over the grid clears the flags and notes which sides every cell shows; the flood
+    /// then runs over those notes (one compact array, so a large board is not a chase through
+    /// scattered cell objects) and touches a cell only when the signal reaches it.
+    /// </remarks>
     public void RefreshLogic()
     {
         onned_comp_cur = 0;
+        int gw = cells.GetLength(0), gh = cells.GetLength(1);
+        var slots = gw * gh;
+        if (_sides.Length < slots) _sides = new byte[slots];
+        if (_queue.Length < 4 * slots + 4) _queue = new int[4 * slots + 4];
         var (w, h) = VisitedBounds();
-        for (var x = 0; x < w; x++)
-            for (var y = 0; y < h; y++)
-                if (cells[x, y] is { } c)
+        for (var x = 0; x < gw; x++)
+        {
+            var column = x * gh;
+            for (var y = 0; y < gh; y++)
+            {
+                var c = cells[x, y];
+                if (c is null)
+                {
+                    _sides[column + y] = 0;
+                    continue;
+                }
+                // a cell outside the extent is not cleared, and keeps counting as visited when it was
+                if (x < w && y < h)
                 {
                     c.connected = false;
                     c.logic_refreshed = false;
                 }
+                _sides[column + y] = (byte)(c.ShownSides() | (c.logic_refreshed ? Visited : 0));
+            }
+        }
 
         for (var i = 0; i < cellList_power.Count; i++)
         {
             var s = cellList_power[i];
             s.connected = true;
             // the source itself is visited like any cell once a neighbour lists it
-            Flood(s);
+            var tail = Around(s.Pos.X, s.Pos.Y, s.ShownSides(), gw, gh, 0);
+            FloodGrid(tail, gw, gh);
         }
         Render();
         CheckWin();
+    }
+
+    private const int Up = 1, Down = 2, Left = 4, Right = 8, Visited = 16;
+
+    // Queues the unvisited neighbours joined with a cell at (x, y) showing the given sides.
+    private int Around(int x, int y, int shown, int gw, int gh, int tail)
+    {
+        var q = _queue;
+        var s = _sides;
+        if ((shown & Up) != 0 && x >= 0 && x < gw && y + 1 >= 0 && y + 1 < gh && (s[x * gh + y + 1] & (Down | Visited)) == Down) q[tail++] = x * gh + y + 1;
+        if ((shown & Down) != 0 && x >= 0 && x < gw && y - 1 >= 0 && y - 1 < gh && (s[x * gh + y - 1] & (Up | Visited)) == Up) q[tail++] = x * gh + y - 1;
+        if ((shown & Left) != 0 && x - 1 >= 0 && x - 1 < gw && y >= 0 && y < gh && (s[(x - 1) * gh + y] & (Right | Visited)) == Right) q[tail++] = (x - 1) * gh + y;
+        if ((shown & Right) != 0 && x + 1 >= 0 && x + 1 < gw && y >= 0 && y < gh && (s[(x + 1) * gh + y] & (Left | Visited)) == Left) q[tail++] = (x + 1) * gh + y;
+        return tail;
+    }
+
+    // Breadth first over the grid: the same cells and the same count as layer by layer.
+    private void FloodGrid(int tail, int gw, int gh)
+    {
+        for (var head = 0; head < tail; head++)
+        {
+            var i = _queue[head];
+            var shown = _sides[i];
+            if ((shown & Visited) != 0) continue;
+            _sides[i] = (byte)(shown | Visited);
+            int x = i / gh, y = i - x * gh;
+            var c = cells[x, y]!;
+            c.connected = true;
+            c.logic_refreshed = true;
+            if (c.cellType == CellType.Computer) onned_comp_cur++;
+            tail = Around(x, y, shown, gw, gh, tail);
+        }
     }
 
     /// <summary>
@@ -150,15 +208,6 @@ public class LevelController : Level
         _flood.Clear();
         foreach (var c in con)
             if (!c.logic_refreshed) _flood.Enqueue(c);
-        RunFlood();
-    }
-
-    private void Flood(Cell source)
-    {
-        _flood.Clear();
-        var n = FindConnected(source, _around);
-        for (var i = 0; i < n; i++)
-            if (!_around[i]!.logic_refreshed) _flood.Enqueue(_around[i]!);
         RunFlood();
     }
 

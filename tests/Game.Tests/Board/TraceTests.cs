@@ -197,6 +197,14 @@ public sealed class TraceTests : IDisposable
                 if (Rand.Range(0, 3) > 0) c.cur_rot_id = c.correct_rot_id;
             if (seed % 2 == 1) L.cellList_power.Add(all[Rand.Range(0, all.Count)]);
             if (seed % 3 == 0) L.cellTypeSignal.Add(CellType.Computer);
+            if (seed % 5 == 0)
+            {
+                // a source taken out of the grid: it still feeds the cells around its square
+                var stray = all[Rand.Range(0, all.Count)];
+                L.cells[stray.Pos.X, stray.Pos.Y] = null;
+                all.Remove(stray);
+                L.cellList_power.Insert(0, stray);
+            }
 
             L.RefreshLogic();
             var fast = all.Select(c => (c.connected, c.logic_refreshed)).ToList();
