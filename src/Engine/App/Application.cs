@@ -24,6 +24,9 @@ public sealed class AppSettings
     /// <summary>Frames per second the host aims at; −1 lets the host choose (its display rate).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>The directory of the game's saved data, once a host has chosen one; else empty.</summary>
+    public string PersistentDataPath { get; internal set; } = "";
+
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -91,6 +94,9 @@ public static class Application
 
     /// <summary>Frames per second the host aims at; −1 lets the host choose.</summary>
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+
+    /// <summary>The directory of the game's saved data (empty until the host has chosen one).</summary>
+    public static string PersistentDataPath => S.PersistentDataPath;
 
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
 

@@ -100,6 +100,18 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Where exceptions escaping the frame loop are stored (nothing is stored until a host gives it a directory).</summary>
     public CrashReports CrashReports { get; set; } = new(null);
 
+    /// <summary>
+    /// Keeps the game's data in <paramref name="directory"/>: the preference store file is opened
+    /// from it and crash reports are stored in it (see <see cref="DataDirectory.Resolve"/>).
+    /// </summary>
+    public void UseDataDirectory(string directory)
+    {
+        var full = System.IO.Path.GetFullPath(directory);
+        Preferences = FilePreferenceStore.OpenInDirectory(full);
+        CrashReports = new CrashReports(full);
+        App.PersistentDataPath = full;
+    }
+
     /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
     public AppSettings App { get; } = new();
 
@@ -196,6 +208,8 @@ public sealed partial class EngineRuntime : IDisposable
         root.gameObject.scene?.roots.Remove(root);
         scene.roots.Add(root);
         SetSceneRecursive(root, scene);
+        // out of a scene that is still being built (or into one): it wakes or sleeps with its new scene
+        RefreshActivation(root.gameObject);
     }
 
     private static void SetSceneRecursive(Transform t, Scene s)
@@ -521,6 +535,8 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Runs one frame in which <paramref name="realStep"/> seconds of real time passed.</summary>
     public void Step(float realStep)
     {
+        // a frame inside a frame would run every phase out of order
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("a frame cannot be stepped from inside a frame");
         var previousContext = SynchronizationContext.Current;
         var previousCurrent = t_current;
         SynchronizationContext.SetSynchronizationContext(_syncContext);
@@ -857,6 +873,17 @@ public sealed partial class EngineRuntime : IDisposable
         return false;
     }
 
+    // the most derived method of that name without parameters, private ones of base types included
+    private static MethodInfo? FindInvokable(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
     private void RunInvokes()
     {
         var count = _invokes.Count;
@@ -869,8 +896,7 @@ public sealed partial class EngineRuntime : IDisposable
             b.invokeCount--;
             _deadInvokes++;
             if (b.destroyed) continue;
-            var m = s_invokeMethods.GetOrAdd((b.GetType(), e.name), static k =>
-                k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            var m = s_invokeMethods.GetOrAdd((b.GetType(), e.name), static k => FindInvokable(k.Item1, k.Item2));
             if (m is null)
             {
                 EngineLog.Error($"Trying to Invoke method: {b.GetType().Name}.{e.name} couldn't be called.");

@@ -29,7 +29,16 @@ public sealed class ObjectRemapper
             case Array a: return RemapArray(a);
         }
         var t = value.GetType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return RemapList((IList)value, t);
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(List<>)) return RemapList((IList)value, t);
+            // other collections a component creates for itself are its own too: a copy sharing them
+            // with the template would see the template's (and every other copy's) changes
+            if (def == typeof(Dictionary<,>)) return RemapDictionary((IDictionary)value, t);
+            if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>) || def == typeof(LinkedList<>))
+                return RemapSequence((IEnumerable)value, t, def);
+        }
         return value;
     }
 
@@ -104,6 +113,28 @@ public sealed class ObjectRemapper
         return copy;
     }
 
+    private object RemapDictionary(IDictionary dict, Type t)
+    {
+        var comparer = t.GetProperty("Comparer")!.GetValue(dict);
+        var copy = (IDictionary)Activator.CreateInstance(t, comparer)!;
+        foreach (DictionaryEntry e in dict) copy[RemapValue(e.Key)!] = RemapValue(e.Value);
+        return copy;
+    }
+
+    private object RemapSequence(IEnumerable items, Type t, Type def)
+    {
+        var remapped = new List<object?>();
+        foreach (var item in items) remapped.Add(RemapValue(item));
+        if (def == typeof(Stack<>)) remapped.Reverse(); // enumerated top first, pushed bottom first
+        object copy = def == typeof(HashSet<>)
+            ? Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(items))!
+            : Activator.CreateInstance(t)!;
+        var add = t.GetMethod(def == typeof(Stack<>) ? "Push" : def == typeof(Queue<>) ? "Enqueue" : def == typeof(LinkedList<>) ? "AddLast" : "Add",
+            new[] { t.GetGenericArguments()[0] })!;
+        foreach (var item in remapped) add.Invoke(copy, new[] { item });
+        return copy;
+    }
+
     private IList RemapList(IList list, Type t)
     {
         var copy = (IList)Activator.CreateInstance(t, list.Count)!;
@@ -166,6 +197,8 @@ public sealed partial class EngineRuntime
         copyT.CopyLocalFrom(srcT);
         remap.map[src] = copy;
         remap.map[srcT] = copyT;
+        // a special transform (a canvas rectangle) may hold references of its own
+        if (srcT.GetType() != typeof(Transform)) clones.Add((copyT, srcT));
         for (var i = 1; i < src.components.Count; i++)
         {
             var c = src.components[i];
@@ -226,7 +259,7 @@ public sealed partial class EngineRuntime
     {
         if (t.IsValueType || t == typeof(string)) return false;
         if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(IDeepCopy).IsAssignableFrom(t)) return true;
-        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))) return true;
+        if (t.IsArray || t.IsGenericType) return true;
         // an unsealed or interface type may hold any of the above at run time
         return !t.IsSealed;
     }

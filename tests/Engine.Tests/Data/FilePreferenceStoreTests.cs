@@ -65,6 +65,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStoreThatCannotBeReadIsKeptAsideRatherThanSavedOver()
+    {
+        var first = FilePreferenceStore.Open(StorePath);
+        first.SetInt("money", 120);
+        first.Save();
+        FilePreferenceStore store;
+        using (new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // held by someone else
+            store = FilePreferenceStore.Open(StorePath);
+        if (!OperatingSystem.IsLinux() && store.BackupPath is null) return; // how locks refuse a read differs by system
+        Assert.NotNull(store.BackupPath);
+        Assert.Empty(store.Keys);
+        store.SetInt("money", 0);
+        store.Save();
+        Assert.Equal(120, FilePreferenceStore.Open(store.BackupPath).GetInt("money"));
+        Assert.Contains(_log.Errors, e => e.Contains("could not be read"));
+    }
+
+    [Fact]
     public void ALeftoverTemporaryFileFromAnInterruptedSaveIsIgnored()
     {
         var store = FilePreferenceStore.Open(StorePath);
@@ -85,7 +103,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var lastReported = 0;
         foreach (var savesBeforeKill in new[] { 1, 4, 9, 2, 15 })
         {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            var psi = new ProcessStartInfo(DotnetHost())
             {
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
@@ -115,5 +133,44 @@ public sealed class FilePreferenceStoreTests : IDisposable
             Assert.Equal($"{counter}:" + new string((char)('a' + counter % 26), textLength) + $":{counter}", blob);
         }
         Assert.Empty(_log.Errors);
+    }
+
+    private static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
+
+public sealed class DataDirectoryUseTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("data-dir-").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ARuntimeKeepsItsStoreAndCrashReportsInTheDataDirectory()
+    {
+        using (var rt = new EngineRuntime())
+        {
+            rt.UseDataDirectory(_dir);
+            Prefs.SetInt("Veltrano.Dunmarra.gdrp", 1);
+            Prefs.Save();
+            new GameObject("bad").AddComponent<Failing>();
+            rt.Step(1 / 60f);
+            Assert.Equal(_dir, Application.PersistentDataPath);
+        }
+        using (var next = new EngineRuntime())
+        {
+            next.UseDataDirectory(_dir);
+            Assert.Equal(1, Prefs.GetInt("Veltrano.Dunmarra.gdrp"));
+            Assert.Contains("start failed", Assert.Single(CrashReports.Current.Reports).Text);
+        }
+    }
+
+    private sealed class Failing : Behaviour
+    {
+        protected internal override void Start() => throw new InvalidOperationException("start failed");
     }
 }

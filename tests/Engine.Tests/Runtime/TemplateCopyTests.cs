@@ -26,6 +26,9 @@ public sealed class TemplateCopyTests : IDisposable
         public List<Button> Buttons = new();
         public Button[] Array = System.Array.Empty<Button>();
         public List<int> Numbers = new();
+        private readonly Dictionary<string, Button> _byName = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<string, Button> ByName => _byName;
+        public Stack<Button> History = new();
         public Owned Deep = new();
         public Action? Handlers;
         public int Restarts;
@@ -51,6 +54,9 @@ public sealed class TemplateCopyTests : IDisposable
             screen.Buttons.Add(button);
             screen.Array = new[] { button };
             screen.Numbers.Add(7);
+            screen.ByName["Restart"] = button;
+            screen.History.Push(button);
+            screen.History.Push(null!);
             screen.Deep.Target = button;
             // as a scene binds a button: a method group, and a lambda that captures an object of the hierarchy
             button.OnClick += screen.OnBtnRestart;
@@ -79,6 +85,9 @@ public sealed class TemplateCopyTests : IDisposable
         Assert.Equal(new[] { 7 }, screen.Numbers);
         Assert.NotSame(tScreen.Numbers, screen.Numbers);
         Assert.Same(button, screen.Deep.Target);
+        Assert.NotSame(tScreen.ByName, screen.ByName); // a collection the component made for itself is its own
+        Assert.Same(button, screen.ByName["restart"]);
+        Assert.Equal(new[] { null, button }, screen.History);
         Assert.NotSame(tScreen.Curve, screen.Curve);
 
         button.Click();

@@ -1,0 +1,160 @@
+namespace Veltrano.Engine.Raylib;
+
+/// <summary>GLSL 330 sources of the window's own shaders (the default vertex shader feeds the 2D ones).</summary>
+internal static class ShaderSources
+{
+    private const string Header = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """;
+
+    /// <summary>Blur pass 0: shrinks the image, averaging four taps spread by the sample spacing.</summary>
+    public const string BlurDownsample = Header + """
+        uniform vec2 texelSize;
+        uniform float _DownSampleValue;
+        void main()
+        {
+            vec2 d = texelSize * _DownSampleValue;
+            vec4 c = texture(texture0, fragTexCoord + vec2( d.x,  d.y))
+                   + texture(texture0, fragTexCoord + vec2(-d.x,  d.y))
+                   + texture(texture0, fragTexCoord + vec2( d.x, -d.y))
+                   + texture(texture0, fragTexCoord + vec2(-d.x, -d.y));
+            finalColor = c * 0.25 * fragColor * colDiffuse;
+        }
+        """;
+
+    /// <summary>Blur passes 1 and 2: a seven-tap Gaussian along <c>direction</c>, taps <c>_DownSampleValue</c> texels apart.</summary>
+    public const string BlurAxis = Header + """
+        uniform vec2 texelSize;
+        uniform vec2 direction;
+        uniform float _DownSampleValue;
+        const float w0 = 0.4;
+        const float w1 = 0.15;
+        const float w2 = 0.1;
+        const float w3 = 0.05;
+        void main()
+        {
+            vec2 o = texelSize * direction * max(_DownSampleValue, 0.0);
+            vec4 c = texture(texture0, fragTexCoord) * w0
+                   + (texture(texture0, fragTexCoord + o) + texture(texture0, fragTexCoord - o)) * w1
+                   + (texture(texture0, fragTexCoord + 2.0 * o) + texture(texture0, fragTexCoord - 2.0 * o)) * w2
+                   + (texture(texture0, fragTexCoord + 3.0 * o) + texture(texture0, fragTexCoord - 3.0 * o)) * w3;
+            finalColor = c * fragColor * colDiffuse;
+        }
+        """;
+
+    /// <summary>
+    /// A sprite drawn inside or outside the union of up to eight mask pictures. Each mask maps a
+    /// window pixel to its texture coordinates with a 2×3 affine map (rows <c>maskU</c>,
+    /// <c>maskV</c>), is cut to its texture region <c>maskRect</c> and counts where its alpha
+    /// reaches the cut-off. <c>flipHeight</c> turns gl_FragCoord (origin at the bottom) into the
+    /// window's top-left convention and <c>fragScale</c> framebuffer pixels into window pixels.
+    /// </summary>
+    public const string Mask = Header + """
+        #define MAX_MASKS 8
+        uniform sampler2D texture1;
+        uniform int maskCount;
+        uniform int maskMode;
+        uniform float flipHeight;
+        uniform vec2 fragScale;
+        uniform vec3 maskU[MAX_MASKS];
+        uniform vec3 maskV[MAX_MASKS];
+        uniform vec4 maskRect[MAX_MASKS];
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec2 p = vec2(gl_FragCoord.x, flipHeight - gl_FragCoord.y) * fragScale;
+            bool inside = false;
+            for (int i = 0; i < MAX_MASKS; i++)
+            {
+                if (i >= maskCount) break;
+                vec2 uv = vec2(dot(maskU[i], vec3(p, 1.0)), dot(maskV[i], vec3(p, 1.0)));
+                vec4 r = maskRect[i];
+                if (uv.x >= r.x && uv.x <= r.z && uv.y >= r.y && uv.y <= r.w && texture(texture1, uv).a >= 0.1)
+                    inside = true;
+            }
+            if (maskMode == 1 && !inside) discard;
+            if (maskMode == 2 && inside) discard;
+            finalColor = c;
+        }
+        """;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Diffuse and a little specular light from point lights that fade to nothing at their range (and directional lights), over an ambient term.</summary>
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 16
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec4 ambient;
+        uniform int lightCount;
+        uniform vec3 lightPos[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform float lightRange[MAX_LIGHTS];
+        uniform vec3 lightDir[MAX_LIGHTS];
+        uniform int lightType[MAX_LIGHTS];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 lit = ambient.rgb;
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l;
+                float fall = 1.0;
+                if (lightType[i] == 1)
+                {
+                    l = -normalize(lightDir[i]);
+                }
+                else
+                {
+                    vec3 toLight = lightPos[i] - fragPosition;
+                    float dist = length(toLight);
+                    l = toLight / max(dist, 1e-4);
+                    fall = clamp(1.0 - dist / max(lightRange[i], 1e-4), 0.0, 1.0);
+                    fall *= fall;
+                }
+                float diff = max(dot(n, l), 0.0);
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25;
+                lit += lightColor[i].rgb * lightColor[i].a * (diff + spec) * fall;
+            }
+            finalColor = vec4(base.rgb * lit, base.a);
+        }
+        """;
+}

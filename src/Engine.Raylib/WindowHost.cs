@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Veltrano.Engine.Raylib;
+
+/// <summary>How the window opens and when the run ends.</summary>
+public sealed class WindowSettings
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int MinWidth { get; set; } = 270;
+    public int MinHeight { get; set; } = 480;
+    public string Title { get; set; } = "Quorvex";
+    /// <summary>Quit after this many frames (none: run until the window closes or the game quits).</summary>
+    public int? MaxFrames { get; set; }
+    /// <summary>Write a PNG of the last frame here before quitting.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Frames per second when the game sets no target frame rate.</summary>
+    public int DefaultFrameRate { get; set; } = 60;
+}
+
+/// <summary>
+/// The desktop window: steps the engine once per real frame with the measured frame time, feeds
+/// it the window's input, draws the frame's draw list and plays its sound. F11 switches between
+/// a window and the full screen; the close button ends the run with the quit notice; Escape is
+/// a key of the game.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly EngineRuntime _rt;
+    private readonly WindowSettings _settings;
+    private readonly PresentationSystem _presentation;
+    private readonly WindowInput _input = new();
+    private DrawListRenderer? _renderer;
+    private RaylibAudioBackend? _audio;
+    private bool _open;
+    private int _appliedFps = int.MinValue;
+    private float _lastDelta;
+
+    public WindowHost(EngineRuntime runtime, WindowSettings settings)
+    {
+        _rt = runtime;
+        _settings = settings;
+        _presentation = PresentationSystem.Of(runtime);
+    }
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>The renderer (after <see cref="Open"/>), for benchmarks and checks.</summary>
+    public DrawListRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
+
+    /// <summary>Opens the window (and the sound device); false when no window can be made.</summary>
+    public bool Open()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RL.InitWindow(Math.Max(_settings.MinWidth, _settings.Width), Math.Max(_settings.MinHeight, _settings.Height), _settings.Title);
+        if (!RL.IsWindowReady())
+        {
+            EngineLog.Error("The window could not be opened (is there a display? try --headless).");
+            return false;
+        }
+        _open = true;
+        RL.SetWindowMinSize(_settings.MinWidth, _settings.MinHeight);
+        RL.SetExitKey(KeyboardKey.Null);
+        _renderer = new DrawListRenderer();
+        _audio = RaylibAudioBackend.Open();
+        _presentation.Audio.Backend = _audio;
+        _presentation.PollInput += OnPollInput;
+        UpdateScreen();
+        return true;
+    }
+
+    private void OnPollInput(InputState input) => _input.Poll(input, _presentation.ScreenHeight, _lastDelta);
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        if (!_open && !Open()) return;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var firstFrame = true;
+        while (true)
+        {
+            if (RL.WindowShouldClose()) break;
+            if (Application.QuitRequested) break;
+            if (_settings.MaxFrames is { } max && Frames >= max) break;
+
+            ApplyFrameRate();
+            var now = clock.Elapsed.TotalSeconds;
+            // the first frame and frames after a long stall (a dragged window) step a bounded time
+            var dt = firstFrame ? 1f / FrameRate : (float)Math.Min(now - last, 1.0 / 3.0);
+            last = now;
+            firstFrame = false;
+            _lastDelta = dt;
+
+            RunFrame(dt, isLast: _settings.MaxFrames is { } m && Frames + 1 >= m);
+        }
+        Shutdown();
+    }
+
+    /// <summary>One frame: window events, a step of the engine, drawing, the screenshot if asked for.</summary>
+    public void RunFrame(float dt, bool isLast = false)
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        UpdateScreen();
+
+        RL.BeginDrawing();
+        _rt.Step(dt);
+        _renderer!.Render(_presentation.DrawList);
+        Frames++;
+        if (isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
+        RL.EndDrawing();
+        _renderer.EndFrame();
+    }
+
+    private int FrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _settings.DefaultFrameRate;
+
+    private void ApplyFrameRate()
+    {
+        var fps = FrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        RL.SetTargetFPS(fps);
+    }
+
+    /// <summary>Borderless full screen: it reports the screen's real size (exclusive full screen does not).</summary>
+    private static void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+
+    private void UpdateScreen()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        // without a window manager (a virtual screen) the minimum size is not enforced: keep it ourselves
+        if (!RL.IsWindowState(ConfigFlags.BorderlessWindowMode) && (w < _settings.MinWidth || h < _settings.MinHeight))
+        {
+            w = Math.Max(w, _settings.MinWidth);
+            h = Math.Max(h, _settings.MinHeight);
+            RL.SetWindowSize(w, h);
+        }
+        var scale = RL.GetWindowScaleDPI();
+        _presentation.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
+    }
+
+    /// <summary>Writes what has been drawn this frame as a PNG (the batch is flushed first).</summary>
+    public void Screenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(img, full)) EngineLog.Error($"The screenshot could not be written to \"{full}\".");
+            else EngineLog.Info($"Screenshot written to {full}");
+        }
+        finally
+        {
+            RL.UnloadImage(img);
+        }
+    }
+
+    private void Shutdown()
+    {
+        if (!_open) return;
+        _rt.SendApplicationQuit();
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _presentation.PollInput -= OnPollInput;
+        if (ReferenceEquals(_presentation.Audio.Backend, _audio)) _presentation.Audio.Backend = null;
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        RL.CloseWindow();
+    }
+}

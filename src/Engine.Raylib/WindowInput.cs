@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Veltrano.Engine.Raylib;
+
+/// <summary>
+/// Reads the window's mouse, touch points and keys once per frame and writes them into the
+/// engine's input state for the coming frame. The left button is one finger and the wheel a
+/// pinch (through <see cref="PointerEmulator"/>); real touch points, where the platform reports
+/// them, are passed on as they are.
+/// </summary>
+internal sealed class WindowInput
+{
+    private readonly PointerEmulator _mouse = new();
+    private readonly TouchTracker _touches = new();
+    private bool _wasFocused = true;
+
+    public PointerEmulator Mouse => _mouse;
+
+    public void Poll(InputState input, int screenHeight, float deltaTime)
+    {
+        var focused = RL.IsWindowFocused();
+        if (_wasFocused && !focused)
+        {
+            _wasFocused = false;
+            input.ReleaseAllKeys();
+            _mouse.Cancel(input);
+            _touches.Cancel(input, screenHeight);
+            return;
+        }
+        _wasFocused = focused;
+
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            var down = RL.IsKeyDown(key);
+            input.SetKey(code, down);
+            // a press and release between two polls still counts once
+            if (!down && RL.IsKeyPressed(key)) input.TapKey(code);
+        }
+
+        var touchCount = RL.GetTouchPointCount();
+        if (touchCount > 0 || _touches.Active)
+        {
+            if (_mouse.FingerDown || _mouse.Pinching) _mouse.Cancel(input);
+            _touches.Feed(input, screenHeight, deltaTime);
+            return;
+        }
+
+        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+        _mouse.Feed(sample, screenHeight, input, deltaTime);
+    }
+
+    /// <summary>Real touch points (a touch screen): phases from comparing ids with the last frame.</summary>
+    private sealed class TouchTracker
+    {
+        private readonly Dictionary<int, Vector2> _last = new();
+        private readonly Dictionary<int, Vector2> _now = new();
+        private readonly List<Touch> _out = new(4);
+
+        public bool Active => _last.Count > 0;
+
+        public void Feed(InputState input, int screenHeight, float dt)
+        {
+            _now.Clear();
+            _out.Clear();
+            var n = RL.GetTouchPointCount();
+            for (var i = 0; i < n; i++)
+            {
+                var p = RL.GetTouchPosition(i);
+                _now[RL.GetTouchPointId(i)] = new Vector2(p.X, screenHeight - p.Y);
+            }
+            foreach (var (id, pos) in _now)
+            {
+                var t = _last.TryGetValue(id, out var prev)
+                    ? new Touch(id, pos == prev ? TouchPhase.Stationary : TouchPhase.Moved, pos, pos - prev)
+                    : new Touch(id, TouchPhase.Began, pos);
+                t.DeltaTime = dt;
+                _out.Add(t);
+            }
+            foreach (var (id, pos) in _last)
+                if (!_now.ContainsKey(id)) _out.Add(new Touch(id, TouchPhase.Ended, pos) { DeltaTime = dt });
+            _last.Clear();
+            foreach (var (id, pos) in _now) _last[id] = pos;
+            input.SetTouches(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_out));
+        }
+
+        public void Cancel(InputState input, int screenHeight)
+        {
+            if (_last.Count == 0) return;
+            _out.Clear();
+            foreach (var (id, pos) in _last) _out.Add(new Touch(id, TouchPhase.Canceled, pos));
+            _last.Clear();
+            input.SetTouches(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_out));
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex.Content;
+
+/// <summary>What the executable (or a test host) calls to make and start the game on a runtime.</summary>
+public static class GameBootstrap
+{
+    /// <summary>Registers the build scenes (0 main, 1 level) and the resource templates.</summary>
+    public static void Install(EngineRuntime rt)
+    {
+        rt.MakeCurrent();
+        Names();
+        SceneManager.ClearBuild();
+        var config = Scenes.LoadShippedConfig();
+        SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
+        SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
+        Templates.Register();
+    }
+
+    /// <summary>The application's names (the consent text names the company).</summary>
+    private static void Names()
+    {
+        Application.ProductName = "Quorvex";
+        Application.CompanyName = "Veltrano";
+    }
+
+    /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
+    public static void Start(EngineRuntime rt)
+    {
+        rt.MakeCurrent();
+        SceneManager.LoadScene(0);
+    }
+
+    public static IReadOnlyDictionary<string, (string Description, Action<EngineRuntime> Start)> Demos { get; } =
+        new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
+        {
+            ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+        };
+
+    /// <summary>
+    /// The main scene with a level scene that holds no level logic, loaded next to it as if it had
+    /// been open while developing: start-up initialises it as the demonstration level.
+    /// </summary>
+    private static void StartSimple(EngineRuntime rt)
+    {
+        rt.MakeCurrent();
+        Names();
+        SceneManager.ClearBuild();
+        var config = Scenes.LoadShippedConfig();
+        // a developer's demo: the consent dialog would stand between it and what it shows
+        config.POLICY_ENABLED = false;
+        SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
+        SceneManager.RegisterBuildScene("Scenes/SimpleLevel.scene", Scenes.BuildPlainLevel);
+        Templates.Register();
+        SceneManager.LoadScene(0);
+        SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
+    }
+}
