@@ -126,6 +126,7 @@ internal sealed class DrawListBuilder
             var comps = t.gameObject.components;
             for (var i = 1; i < comps.Count; i++)
             {
+                if (comps[i] is BoxCollider2D col) { col.drawWorld = world; continue; }
                 if (comps[i] is not Renderer r || !r.enabledLive) continue;
                 r.drawWorld = world;
                 if (r is SpriteRenderer sr)
