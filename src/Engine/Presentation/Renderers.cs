@@ -43,6 +43,8 @@ public sealed class SpriteRenderer : Renderer
     internal SpatialIndex.Bucket? bucket;
     internal int bucketSlot = -1;
     internal Rect drawBounds;
+    // world corners of the picture as of the last refresh: bottom left, bottom right, top right, top left
+    internal Vector3 corner0, corner1, corner2, corner3;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; ShapeChanged(); } }
     public Color Color { get; set; } = Color.White;

@@ -75,6 +75,31 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(3, _p.DrawList.Cameras[0].SpriteCount);
     }
 
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(1500, true)]      // long lists take the radix path
+    [InlineData(1500, false)]     // a perspective camera: distances decide inside an order
+    public void SpritesComeInOrderThenDistanceThenTheOrderTheyCameAlive(int count, bool orthographic)
+    {
+        var cam = MakeCamera(5, new Vector3(0, 0, -10));
+        cam.Orthographic = orthographic;
+        var board = new GameObject("board").Transform;
+        Rand.Seed(7);
+        for (var i = 0; i < count; i++)
+            Piece("p", new Vector3(Rand.Range(-2f, 2f), Rand.Range(-2f, 2f), Rand.Range(0, 3)), order: (i * 7) % 5 - 2, parent: board);
+        _rt.Step(1 / 60f);
+        var c = _p.DrawList.Cameras[0];
+        Assert.Equal(count, c.SpriteCount);
+        var drawn = _p.DrawList.Sprites.Slice(c.SpriteStart, c.SpriteCount).ToArray();
+        for (var i = 1; i < drawn.Length; i++)
+        {
+            var (a, b) = (drawn[i - 1], drawn[i]);
+            Assert.True(a.SortingOrder < b.SortingOrder
+                || (a.SortingOrder == b.SortingOrder && (a.Depth > b.Depth || (a.Depth == b.Depth && a.seq < b.seq))),
+                $"#{i}: order {a.SortingOrder}/{b.SortingOrder}, depth {a.Depth}/{b.Depth}, seq {a.seq}/{b.seq}");
+        }
+    }
+
     [Fact]
     public void HiddenDisabledAndSpritelessRenderersAreSkippedAndFlipsSwapCorners()
     {
