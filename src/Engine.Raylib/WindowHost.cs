@@ -16,7 +16,7 @@ public sealed class WindowSettings
     public int? MaxFrames { get; set; }
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? ScreenshotPath { get; set; }
-    /// <summary>Frames per second when the game sets no target frame rate.</summary>
+    /// <summary>Frames per second when the game sets no target frame rate (0: no cap).</summary>
     public int DefaultFrameRate { get; set; } = 60;
 }
 
@@ -47,6 +47,11 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent in the engine's step (the draw list built), in drawing it, and in presenting it.</summary>
+    public double LastStepMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+    public double LastPresentMs { get; private set; }
 
     /// <summary>The renderer (after <see cref="Open"/>), for benchmarks and checks.</summary>
     public DrawListRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
@@ -91,7 +96,7 @@ public sealed class WindowHost : IDisposable
             ApplyFrameRate();
             var now = clock.Elapsed.TotalSeconds;
             // the first frame and frames after a long stall (a dragged window) step a bounded time
-            var dt = firstFrame ? 1f / FrameRate : (float)Math.Min(now - last, 1.0 / 3.0);
+            var dt = firstFrame ? 1f / (FrameRate > 0 ? FrameRate : 60) : (float)Math.Min(now - last, 1.0 / 3.0);
             last = now;
             firstFrame = false;
             _lastDelta = dt;
@@ -107,16 +112,24 @@ public sealed class WindowHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreen();
 
+        var t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         _rt.Step(dt);
+        var t1 = Stopwatch.GetTimestamp();
         _renderer!.Render(_presentation.DrawList);
         Frames++;
         if (isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
+        var t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _renderer.EndFrame();
+        var t3 = Stopwatch.GetTimestamp();
+        LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastDrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastPresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 
-    private int FrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _settings.DefaultFrameRate;
+    /// <summary>The frame rate aimed at (0: as fast as the machine goes).</summary>
+    private int FrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Math.Max(0, _settings.DefaultFrameRate);
 
     private void ApplyFrameRate()
     {
