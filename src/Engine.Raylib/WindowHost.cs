@@ -175,10 +175,11 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>The end of the run: the quit notice reaches the components, the store is saved, then the window closes.</summary>
     private void Shutdown()
     {
         if (!_open) return;
-        _rt.SendApplicationQuit();
+        _rt.Shutdown();
         Dispose();
     }
 
