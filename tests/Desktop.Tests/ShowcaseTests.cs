@@ -24,7 +24,7 @@ public class ShowcaseTests
         Assert.True(list.Meshes.Count(m => m.Mesh.Name == "cube") > 0);
         Assert.Equal(1, list.Lights.Count);
         Assert.Equal(1, list.Labels.Count);
-        Assert.Equal(4, list.Elements.Count);
+        Assert.Equal(6, list.Elements.Count); // two texts, the fill back and the fill, the button and its caption
         Assert.Equal(0, p.LeakedTemporaryImages);
     }
 
