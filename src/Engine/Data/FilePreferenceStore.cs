@@ -27,6 +27,8 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     private string TempPath => FilePath + ".tmp";
 
+    private bool _saveBlocked;
+
     /// <summary>Opens the store file in a data directory (see <see cref="DataDirectory"/>).</summary>
     public static FilePreferenceStore OpenInDirectory(string directory) =>
         Open(Path.Combine(directory, DefaultFileName));
@@ -51,7 +53,12 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"The preference store \"{FilePath}\" could not be read ({e.Message}); the game starts from an empty store.");
+            // a store that exists but cannot be read must not be overwritten by an empty one
+            BackupPath = KeepAside();
+            _saveBlocked = BackupPath is null;
+            EngineLog.Error(_saveBlocked
+                ? $"The preference store \"{FilePath}\" could not be read ({e.Message}); the game starts from an empty store and will not save over it."
+                : $"The preference store \"{FilePath}\" could not be read ({e.Message}); it was kept as \"{BackupPath}\" and the game starts from an empty store.");
             return;
         }
         var fault = Parse(bytes, values);
@@ -126,6 +133,11 @@ public sealed class FilePreferenceStore : PreferenceStore
     /// <summary>Writes the whole store atomically. A failure is logged; the previous file stays.</summary>
     public override void Save()
     {
+        if (_saveBlocked)
+        {
+            EngineLog.Warning($"The preference store was not saved: \"{FilePath}\" could not be read at start and is left as it is.");
+            return;
+        }
         try
         {
             var dir = Path.GetDirectoryName(FilePath)!;

@@ -26,7 +26,9 @@ public static class EngineLog
     {
         Action<LogKind, string>[] sinks;
         lock (s_gate) sinks = s_sinks.Count == 0 ? Array.Empty<Action<LogKind, string>>() : s_sinks.ToArray();
-        foreach (var s in sinks) s(kind, message);
+        // sinks are outputs: an exception reaches them with its stack trace on the following lines
+        var text = stack.Length == 0 ? message : message + "\n" + stack;
+        foreach (var s in sinks) s(kind, text);
         MessageLogged?.Invoke(message, stack, kind);
     }
 }

@@ -208,6 +208,8 @@ public sealed partial class EngineRuntime : IDisposable
         root.gameObject.scene?.roots.Remove(root);
         scene.roots.Add(root);
         SetSceneRecursive(root, scene);
+        // out of a scene that is still being built (or into one): it wakes or sleeps with its new scene
+        RefreshActivation(root.gameObject);
     }
 
     private static void SetSceneRecursive(Transform t, Scene s)
@@ -866,6 +868,17 @@ public sealed partial class EngineRuntime : IDisposable
         return false;
     }
 
+    // the most derived method of that name without parameters, private ones of base types included
+    private static MethodInfo? FindInvokable(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
     private void RunInvokes()
     {
         var count = _invokes.Count;
@@ -878,8 +891,7 @@ public sealed partial class EngineRuntime : IDisposable
             b.invokeCount--;
             _deadInvokes++;
             if (b.destroyed) continue;
-            var m = s_invokeMethods.GetOrAdd((b.GetType(), e.name), static k =>
-                k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            var m = s_invokeMethods.GetOrAdd((b.GetType(), e.name), static k => FindInvokable(k.Item1, k.Item2));
             if (m is null)
             {
                 EngineLog.Error($"Trying to Invoke method: {b.GetType().Name}.{e.name} couldn't be called.");

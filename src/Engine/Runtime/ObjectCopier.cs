@@ -197,6 +197,8 @@ public sealed partial class EngineRuntime
         copyT.CopyLocalFrom(srcT);
         remap.map[src] = copy;
         remap.map[srcT] = copyT;
+        // a special transform (a canvas rectangle) may hold references of its own
+        if (srcT.GetType() != typeof(Transform)) clones.Add((copyT, srcT));
         for (var i = 1; i < src.components.Count; i++)
         {
             var c = src.components[i];

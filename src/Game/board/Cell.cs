@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Tools.Tween;
 
 namespace Veltrano.Quorvex;
 
@@ -8,7 +8,7 @@ namespace Veltrano.Quorvex;
 /// One square of the board: its kind, its connectors in the built orientation, how far it is
 /// turned and where it belongs, and the flags the signal trace sets.
 /// </summary>
-public class Cell : Behaviour
+public class Cell : Behaviour, IPointerUpHandler
 {
     public const float rotSpeed = 0.25f;
 
@@ -42,8 +42,6 @@ public class Cell : Behaviour
     public GameObject? go_right;
     public Transform? tr_pin_rot;
 
-    // the running turn: one completion per turn animation, for the last tap only
-    private Routine? _turn;
     // whether the last render showed the cell lit (a computer pays and sounds once on lighting)
     private bool _shownLit;
 
@@ -94,31 +92,20 @@ public class Cell : Behaviour
     public void DoRotStep()
     {
         cur_rot_id = NextRotation(cur_rot_id);
-        if (_turn is not null) StopRoutine(_turn);
-        _turn = null;
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
         q_e = RotationFor(cur_rot_id);
-        if (IsActiveAndEnabled) _turn = StartRoutine(TurnAnimation());
-        else TurnEnded();
+        Tween.StopTween(tw_id, false);
+        tw_id = Tween.TweenFloat(ShowTurn, 0f, 1f, rotSpeed, 0f, TurnEnded, false, TweenType.SoftEaseOutQuint);
     }
 
-    private IEnumerator TurnAnimation()
+    private void ShowTurn(float t)
     {
-        var elapsed = 0f;
-        while (elapsed < rotSpeed)
-        {
-            yield return null;
-            elapsed += Time.UnscaledDeltaTime;
-            if (tr_pin_rot is not null)
-                tr_pin_rot.Rotation = Quaternion.Normalize(Quaternion.Lerp(q_s, q_e, Mathf.Clamp01(elapsed / rotSpeed)));
-        }
-        _turn = null;
-        TurnEnded();
+        if (tr_pin_rot.IsAlive()) tr_pin_rot.Rotation = Quaternion.Normalize(Quaternion.Lerp(q_s, q_e, Mathf.Clamp01(t)));
     }
 
     private void TurnEnded()
     {
-        if (level is null) return;
+        if (IsDestroyed || level is null) return;
         level.RenderLevelProgress();
         level.RefreshLogic();
         level.GetRewardForRotate(this);
@@ -160,7 +147,10 @@ public class Cell : Behaviour
 
     public void SetOn(bool on, bool animate) => connected = on;
 
-    /// <summary>A press that began on the cell was released: turn it unless taps are locked.</summary>
+    /// <summary>A press that began on the cell was released.</summary>
+    public void OnPointerUp(PointerEventData e) => OnTapped();
+
+    /// <summary>The tap rule: turn unless taps are locked.</summary>
     public void OnTapped()
     {
         if (level is null) level = FindObjectOfType<LevelController>();
@@ -224,9 +214,6 @@ public class Cell : Behaviour
     /// <summary>Number of connectors of the piece.</summary>
     public int ConnectorCount => (connector_up ? 1 : 0) + (connector_down ? 1 : 0) + (connector_left ? 1 : 0) + (connector_right ? 1 : 0);
 
-    protected override void OnDestroy()
-    {
-        if (_turn is not null) StopRoutine(_turn);
-        _turn = null;
-    }
+    // a turn still running when the board is cleared must not act on the destroyed cell
+    protected override void OnDestroy() => Tween.StopTween(tw_id, false);
 }

@@ -42,6 +42,22 @@ public class Generator : Behaviour
         }
     }
 
+    /// <summary>The board for the current level.</summary>
+    public void GenerateNew() => GenerateForLevel(CurrentLevelNumber);
+
+    /// <summary>The board for the following level number; the level's record is not changed.</summary>
+    public void GenerateNext() => GenerateForLevel(CurrentLevelNumber + 1);
+
+    // a level the level manager has not started has no record yet: it plays as level 1
+    private int CurrentLevelNumber
+    {
+        get
+        {
+            if (level is null) level = FindObjectOfType<LevelController>();
+            return level?.Data?.number ?? 1;
+        }
+    }
+
     /// <summary>Clears the board and generates the board for a level number, then traces it.</summary>
     public void GenerateForLevel(int levelNum)
     {
@@ -74,6 +90,12 @@ public class Generator : Behaviour
     {
         if (level is null) level = FindObjectOfType<LevelController>();
         if (level is null) return;
+        if (map_max_x < 2 || map_max_y < 2)
+        {
+            // the server is drawn from columns and rows 1 .. size - 1: a smaller maze would draw forever
+            EngineLog.Error("Generator: a board needs a maze of at least 2 x 2 cells, not " + map_max_x + " x " + map_max_y);
+            return;
+        }
         level.cells = new Cell?[map_max_x + 1, map_max_y + 1];
         var maze = new EllerGenerator().Generate(map_max_x, map_max_y);
         var graph = new MazeGraph(maze, true);
@@ -141,5 +163,10 @@ public class Generator : Behaviour
     }
 
     /// <summary>Brings the main camera to look at the server.</summary>
-    protected virtual void MoveCameraToServer() { }
+    private void MoveCameraToServer()
+    {
+        if (Camera.Main is not { } cam) return;
+        var p = cam.Transform.Position;
+        cam.Transform.Position = new Vector3(ServerPosition.X, ServerPosition.Y, p.Z);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Veltrano.Engine;
 
@@ -7,7 +8,7 @@ namespace Veltrano.Quorvex;
 /// The level's logic: the board of cells (grid, signal sources, computer counters), the signal
 /// trace and the win check; the rest of level play builds on these members.
 /// </summary>
-public class LevelController : Behaviour
+public class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;
@@ -206,7 +207,64 @@ public class LevelController : Behaviour
 
     // ---- level play ----
 
-    /// <summary>The crystal reward of a win; completing the level is the framework's.</summary>
+    /// <summary>
+    /// Level start: adopt the cells placed in the scene, draw them a few frames later, and a
+    /// quarter of a second later generate the level's board in their place.
+    /// </summary>
+    public override void OnLevelStart()
+    {
+        var placed = FindObjectsOfType<Cell>();
+        if (generator is null) generator = FindObjectOfType<Generator>();
+        cellList_power = new List<Cell>();
+        dx = dy = max_x = max_y = 0;
+        var at = new List<(Cell Cell, int X, int Y)>(placed.Count);
+        foreach (var c in placed)
+        {
+            var p = c.Transform.Position;
+            int x = Mathf.RoundToInt(p.X), y = Mathf.RoundToInt(p.Y), z = Mathf.RoundToInt(p.Z);
+            c.Transform.Position = new Vector3(x, y, z);
+            if (x < 0 && x < dx) dx = x;
+            if (y < 0 && y < dy) dy = y;
+            if (x > max_x) max_x = x;
+            if (y > max_y) max_y = y;
+            if (cellTypeSignal.Contains(c.cellType)) cellList_power.Add(c);
+            at.Add((c, x, y));
+        }
+        if (dx < 0 || dy < 0)
+        {
+            EngineLog.Error("Ячейки не могут зать с отрицательными координатами");
+            return;
+        }
+        cells = new Cell?[max_x + 1, max_y + 1];
+        foreach (var (c, x, y) in at)
+        {
+            c.Pos = new Vector2Int(x, y);
+            cells[x, y] = c;
+        }
+        StartRoutine(InitRender());
+        StartRoutine(PrepareStart());
+    }
+
+    private IEnumerator InitRender()
+    {
+        for (var i = 0; i < 5; i++) yield return WaitForEndOfFrame.Instance;
+        Render();
+    }
+
+    private IEnumerator PrepareStart()
+    {
+        yield return new WaitForSeconds(0.25f);
+        generator?.GenerateNew();
+    }
+
+    public override void OnLevelComplete(LevelData levelData) { }
+
+    public override void OnLevelFailed(LevelData levelData) { }
+
+    /// <summary>
+    /// The win: the crystal reward goes to the level's money and the level is completed. A level
+    /// that the level manager did not start (no progress record) has nothing to pay into.
+    /// </summary>
     protected virtual void OnBoardWon()
     {
         if (score_total_max_in_level == 0) score_total_max_in_level = 1;
@@ -214,6 +272,10 @@ public class LevelController : Behaviour
         var m = score_total_max_in_level;
         cryst_collected = s / m * (s / 10);
         if (cryst_collected <= 3) cryst_collected = 3;
+        var stars = (float)(3 / m * s);
+        if (Progress is null) return;
+        Progress.MoneyAdd(cryst_collected);
+        LevelComplete(stars);
     }
 
     /// <summary>Share of the board's cells that stand in place (0 for an empty board).</summary>
@@ -231,15 +293,20 @@ public class LevelController : Behaviour
         return n == 0 ? 0f : 1f / n * k;
     }
 
-    /// <summary>Redraws the progress bar after a completed turn.</summary>
+    /// <summary>Redraws the progress bar after a completed turn (the bar belongs to level play's scene).</summary>
     public virtual void RenderLevelProgress() { }
 
-    /// <summary>The per-turn score change.</summary>
-    public virtual void GetRewardForRotate(Cell cell) { }
+    /// <summary>The per-turn score change: added when positive, removed when negative.</summary>
+    public virtual void GetRewardForRotate(Cell cell)
+    {
+        if (Progress is null) return;
+        if (score_to_rotate > 0) Progress.ScoreAdd(score_to_rotate);
+        else if (score_to_rotate < 0) Progress.ScoreRemove(-score_to_rotate);
+    }
 
     /// <summary>The score for lighting a computer for the first time on a board.</summary>
-    public virtual void GetRewardForComp(Cell cell) { }
+    public virtual void GetRewardForComp(Cell cell) => Progress?.ScoreAdd(score_to_open_comp);
 
-    /// <summary>The sound of a computer lighting up.</summary>
+    /// <summary>The sound of a computer lighting up (played by level play's audio).</summary>
     public virtual void PlayMonOn() { }
 }

@@ -2,13 +2,46 @@ using Veltrano.Engine;
 
 namespace Veltrano.Quorvex.Content;
 
-/// <summary>The game's start for hosts: what to install into a runtime, how to start, and the game's demo scenes.</summary>
+/// <summary>What the executable (or a test host) calls to make and start the game on a runtime.</summary>
 public static class GameBootstrap
 {
+    /// <summary>Registers the build scenes (0 main, 1 level) and the resource templates.</summary>
+    public static void Install(EngineRuntime rt)
+    {
+        rt.MakeCurrent();
+        SceneManager.ClearBuild();
+        var config = Scenes.LoadShippedConfig();
+        SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
+        SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
+        Templates.Register();
+    }
+
+    /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
+    public static void Start(EngineRuntime rt)
+    {
+        rt.MakeCurrent();
+        SceneManager.LoadScene(0);
+    }
+
     public static IReadOnlyDictionary<string, (string Description, Action<EngineRuntime> Start)> Demos { get; } =
-        new Dictionary<string, (string Description, Action<EngineRuntime> Start)>();
+        new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
+        {
+            ["simple"] = ("The framework's demonstration level: keys C, F and R complete, fail and restart it.", StartSimple),
+        };
 
-    public static void Install(EngineRuntime rt) { }
-
-    public static void Start(EngineRuntime rt) => rt.SetActiveScene(rt.CreateScene("Game", 0));
+    /// <summary>
+    /// The main scene with a level scene that holds no level logic, loaded next to it as if it had
+    /// been open while developing: start-up initialises it as the demonstration level.
+    /// </summary>
+    private static void StartSimple(EngineRuntime rt)
+    {
+        rt.MakeCurrent();
+        SceneManager.ClearBuild();
+        var config = Scenes.LoadShippedConfig();
+        SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
+        SceneManager.RegisterBuildScene("Scenes/SimpleLevel.scene", Scenes.BuildPlainLevel);
+        Templates.Register();
+        SceneManager.LoadScene(0);
+        SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
+    }
 }

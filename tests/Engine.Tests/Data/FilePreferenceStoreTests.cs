@@ -65,6 +65,24 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AStoreThatCannotBeReadIsKeptAsideRatherThanSavedOver()
+    {
+        var first = FilePreferenceStore.Open(StorePath);
+        first.SetInt("money", 120);
+        first.Save();
+        FilePreferenceStore store;
+        using (new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // held by someone else
+            store = FilePreferenceStore.Open(StorePath);
+        if (!OperatingSystem.IsLinux() && store.BackupPath is null) return; // how locks refuse a read differs by system
+        Assert.NotNull(store.BackupPath);
+        Assert.Empty(store.Keys);
+        store.SetInt("money", 0);
+        store.Save();
+        Assert.Equal(120, FilePreferenceStore.Open(store.BackupPath).GetInt("money"));
+        Assert.Contains(_log.Errors, e => e.Contains("could not be read"));
+    }
+
+    [Fact]
     public void ALeftoverTemporaryFileFromAnInterruptedSaveIsIgnored()
     {
         var store = FilePreferenceStore.Open(StorePath);

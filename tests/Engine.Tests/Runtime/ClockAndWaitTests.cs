@@ -9,9 +9,14 @@ public sealed class ClockAndWaitTests : IDisposable
 
     public void Dispose() => _rt.Dispose();
 
-    private sealed class Waiter : Behaviour
+    private abstract class Screen : Behaviour
     {
         public List<string> Fired = null!;
+        private void Hide() => Fired.Add("hide");
+    }
+
+    private sealed class Waiter : Screen
+    {
         public void Ping() => Fired.Add("invoke");
         public void Pong() => Fired.Add("pong");
         public IEnumerator Game() { yield return new WaitForSeconds(0.5f); Fired.Add("game"); }
@@ -97,8 +102,9 @@ public sealed class ClockAndWaitTests : IDisposable
         w.Fired = _fired;
         w.Invoke("NoSuchMethod", 0f);
         w.Invoke(nameof(Waiter.Ping), 0f);
+        w.Invoke("Hide", 0f); // a private method of a base type is found too
         _rt.Step(1 / 60f);
-        Assert.Equal(new[] { "invoke" }, _fired);
+        Assert.Equal(new[] { "invoke", "hide" }, _fired);
         Assert.Contains(log.Errors, e => e.Contains("NoSuchMethod"));
     }
 }

@@ -171,4 +171,30 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Same(op.Scene, SceneManager.GetActiveScene());
         Assert.Equal(new[] { "awake main in Main loaded=True", "destroy main", "awake one in Level1 loaded=True" }, _events);
     }
+
+    [Fact]
+    public void AnObjectKeptAcrossLoadsWhileItsSceneIsBuiltWakesAndSurvivesTheUnload()
+    {
+        SceneManager.RegisterBuildScene("Scenes/Main", _ => { });
+        SceneManager.RegisterBuildScene("Scenes/Level1", s =>
+        {
+            var go = new GameObject("[Analytics]");
+            go.AddComponent<Marker>().Events = _events;
+            EngineObject.DontDestroyOnLoad(go);
+        });
+        SceneManager.LoadScene(0);
+        var op = SceneManager.LoadSceneAsync(1)!;
+        _rt.Step(1 / 60f);
+        var kept = EngineObject.FindObjectOfType<Marker>()!;
+        Assert.True(kept.IsActiveAndEnabled);
+        Assert.Equal("DontDestroyOnLoad", kept.GameObject.Scene.Name);
+        Assert.Equal(2, SceneManager.SceneCount); // the scene of kept objects is not counted
+
+        SceneManager.UnloadSceneAsync(op.Scene);
+        _rt.Step(1 / 60f);
+        Assert.False(kept.IsDestroyed);
+        SceneManager.LoadScene(0);
+        Assert.False(kept.IsDestroyed);
+        Assert.Single(_events); // woke once, never destroyed
+    }
 }

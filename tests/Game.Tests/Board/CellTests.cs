@@ -164,7 +164,22 @@ public sealed class CellTests : IDisposable
         Assert.True(link.connected); // the board was traced once, at the end
         _b.Step(60);
         Assert.Equal(2, _b.Level.Calls.Count);
-        Assert.Equal(link.rot_3, link.tr_pin_rot!.Rotation);
+        // the rotating part ends at the orientation of the final index (q and -q are the same turn)
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(link.rot_3, link.tr_pin_rot!.Rotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void TurnRunningWhenTheBoardIsClearedDoesNothing()
+    {
+        _b.Grid(3, 3);
+        var link = _b.Place(1, 1, CellType.Link, "u");
+        _b.Step();
+        link.OnTapped();
+        _b.Step(3);
+        _b.Level.MapClear();
+        _b.Step(30);
+        Assert.True(link.IsDestroyed);
+        Assert.Empty(_b.Level.Calls);
     }
 
     [Fact]

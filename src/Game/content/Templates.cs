@@ -1,0 +1,90 @@
+using System.Numerics;
+using Veltrano.Engine;
+using static Veltrano.Quorvex.Content.UiBuild;
+
+namespace Veltrano.Quorvex.Content;
+
+/// <summary>The resource templates of the start-up: analytics object, consent dialog, loading screen.</summary>
+internal static class Templates
+{
+    // canvases of the start-up sit above the screens and below the fade overlay
+    private const int PolicySortOrder = 20000;
+    private const int LoadingSortOrder = 21000;
+
+    private static readonly Color Ink = Hex("#1B2430");
+    private static readonly Color Paper = Hex("#F4F1EA");
+    private static readonly Color Accent = Hex("#2E9E6B");
+    private static readonly Color Muted = Hex("#8A94A3");
+
+    public static void Register()
+    {
+        Resources.Register(GameManager.AnalyticsTemplate, BuildAnalytics);
+        Resources.Register(GameManager.PolicyTemplate, BuildPolicy);
+        Resources.Register(GameManager.LoadingTemplate, BuildLoading);
+    }
+
+    private static GameObject BuildAnalytics()
+    {
+        var go = new GameObject("[Analytics]");
+        go.AddComponent<Analytics>();
+        return go;
+    }
+
+    private static GameObject BuildLoading()
+    {
+        var root = Canvas("[Loading]", LoadingSortOrder);
+        Image(Stretched("background", root.Transform), Ink);
+        var title = Placed("title", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, 140));
+        Text(title, "QUORVEX", 96, Paper);
+        var frame = Placed("bar", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(640, 36), new Vector2(0, -40));
+        Image(frame, Hex("#2C3948"));
+        var fill = Stretched("fill", frame.Transform);
+        var img = Image(fill, Accent);
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillAmount = 0f;
+        var loading = root.AddComponent<Loading>();
+        loading.progress = img;
+        return root;
+    }
+
+    private static GameObject BuildPolicy()
+    {
+        var root = Canvas("[GDRPPolicy]", PolicySortOrder);
+        var policy = root.AddComponent<GDRPPolicy>();
+
+        var background = Stretched("background", root.Transform);
+        Image(background, new Color(0.05f, 0.07f, 0.1f, 0.92f));
+        policy.background = background;
+
+        var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(920, 1180), Vector2.Zero);
+        Image(panel, Paper);
+
+        var heading = Placed("heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -80));
+        Text(heading, "Privacy", 60, Ink);
+
+        var gdrp = Placed("text-gdrp", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 360), new Vector2(0, -330));
+        policy.textPolicy_GDRP = Text(gdrp, "", 34, Ink, TextAnchor.UpperLeft);
+
+        var box = Placed("checkbox", panel.Transform, new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(100, -600));
+        var boxImage = Image(box, Hex("#FFFFFF"));
+        policy.GDRPButtonAccept = box.AddComponent<Button>();
+        policy.GDRPButtonAccept.TargetGraphic = boxImage;
+        var off = Stretched("check-off", box.Transform);
+        policy.checkOff = Image(off, Muted);
+        var on = Placed("check-on", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 60), Vector2.Zero);
+        policy.checkOn = Image(on, Accent);
+        on.SetActive(false);
+
+        var ccopa = Placed("text-ccopa", panel.Transform, new Vector2(0.5f, 1f), new Vector2(680, 300), new Vector2(60, -760));
+        policy.textPolicy_CCOPA = Text(ccopa, "", 30, Ink, TextAnchor.UpperLeft);
+
+        var ok = Placed("button-ok", panel.Transform, new Vector2(0.5f, 0f), new Vector2(420, 120), new Vector2(0, 110));
+        var okImage = Image(ok, Accent);
+        policy.GDRPButtonOk = ok.AddComponent<Button>();
+        policy.GDRPButtonOk.TargetGraphic = okImage;
+        policy.GDRPButtonOk.Interactable = false;
+        Text(Stretched("label", ok.Transform), "OK", 52, Paper);
+        return root;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// Base of a level's logic: its saved record, its score and money operations, and the three
+/// outcomes complete, failed and restart. The level manager initialises it after its scene loads.
+/// </summary>
+public abstract class Level : Behaviour
+{
+    public LevelProgressHeader Progress = null!;
+    private LevelData _Data = null!;
+    private GameManager? _Game;
+
+    /// <summary>The level's record; set by <see cref="Init"/>.</summary>
+    public LevelData Data { get => _Data; private set => _Data = value; }
+
+    public GameManager? Game
+    {
+        get
+        {
+            if (_Game.IsAlive()) return _Game;
+            _Game = FindObjectOfType<GameManager>();
+            if (_Game is null) EngineLog.Error("No [GameManager] component found.");
+            return _Game;
+        }
+    }
+
+    public abstract void OnLevelStart();
+    public abstract void OnLevelComplete(LevelData levelData);
+    public abstract void OnLevelFailed(LevelData levelData);
+
+    public void Init(GameManager gameManager, int levelNumber)
+    {
+        _Game = gameManager;
+        Data = gameManager.Levels.LevelData(levelNumber);
+        Data.opened = true;
+        Progress = new LevelProgressHeader(this, Data, gameManager);
+        Data.Save();
+        gameManager.Analytics?.Report_LevelStart(levelNumber, Data.score, 0);
+        if (GameObject.ActiveInHierarchy) StartRoutine(StartAtEndOfFrame());
+    }
+
+    private IEnumerator StartAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        OnLevelStart();
+    }
+
+    private bool HasFramework(out GameManager game)
+    {
+        game = Game!;
+        return game.IsAlive() && game.UI is not null;
+    }
+
+    public void LevelComplete(float stars)
+    {
+        if (!HasFramework(out var game)) return;
+        Data.stars = stars;
+        Data.opened = true;
+        Data.completed = true;
+        Data.Save();
+        var next = game.Levels.LevelData(Data.number + 1);
+        if (!next.opened)
+        {
+            next.opened = true;
+            next.Save();
+        }
+        game.Config.GameSetup.GAMEPLAY_LEVEL_LASTPLAYED = Data.number;
+        game.Config.GameSetup.Save();
+        game.UI.Close(UITypes.ScreenMainMenu, true);
+        game.UI.Close(UITypes.InterfaceInGame, true);
+        game.UI.Open(UITypes.ScreenLevelComplete, null, true);
+        OnLevelComplete(Data);
+        game.Analytics?.Report_LevelComplete(Data.number, Data.score, Data.stars);
+    }
+
+    public void LevelFailed()
+    {
+        if (!HasFramework(out var game)) return;
+        game.UI.Close(UITypes.ScreenMainMenu, true);
+        game.UI.Close(UITypes.InterfaceInGame, true);
+        game.UI.Open(UITypes.ScreenLevelFailed, null, true);
+        OnLevelFailed(Data);
+        game.Analytics?.Report_LevelFailed(Data.number, Data.score, Data.stars);
+    }
+
+    public void LevelRestart()
+    {
+        if (!HasFramework(out var game)) return;
+        game.Analytics?.Report_LevelRestart(Data.number, Data.score, Data.stars);
+        game.Levels.LoadCurrent(null);
+    }
+}

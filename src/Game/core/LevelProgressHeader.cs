@@ -1,0 +1,97 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// The running level's score and money: checks that the level still runs, changes its record or
+/// the player's balance, and announces the change through the level manager.
+/// </summary>
+public sealed class LevelProgressHeader
+{
+    public readonly string MES_ERROR_NOT_INIT;
+    private readonly Level level;
+    private readonly LevelData levelData;
+    private readonly GameManager game;
+
+    public LevelProgressHeader(Level level, LevelData levelData, GameManager gameManager)
+    {
+        MES_ERROR_NOT_INIT = "Уровень не инициализирован";
+        this.level = level;
+        this.levelData = levelData;
+        game = gameManager;
+        levelData.money = 0;
+        Levels?.OnMoneyChanged?.Invoke(Balance);
+        Levels?.OnScoreChanged?.Invoke(levelData.score);
+    }
+
+    public Level Level => level;
+    public LevelData LevelData => levelData;
+    public GameManager Game => game;
+
+    private LevelsHeader? Levels => game.IsAlive() ? game.Levels : null;
+    private GameData? Setup => game.IsAlive() ? game.Config?.GameSetup : null;
+    private int Balance => Setup?.GAMEPLAY_USER_MONEY ?? 0;
+
+    private bool Running()
+    {
+        if (level.IsAlive()) return true;
+        EngineLog.Warning(MES_ERROR_NOT_INIT);
+        return false;
+    }
+
+    public int ScoreAdd(int score)
+    {
+        if (!Running()) return 0;
+        if (score <= 0) return levelData.score;
+        levelData.score += score;
+        Levels?.OnScoreChanged?.Invoke(levelData.score);
+        return levelData.score;
+    }
+
+    public int ScoreRemove(int score)
+    {
+        if (!Running()) return 0;
+        if (score == 0) return levelData.score;
+        levelData.score = Math.Max(0, levelData.score - score);
+        Levels?.OnScoreChanged?.Invoke(levelData.score);
+        return levelData.score;
+    }
+
+    public void ScoreClear()
+    {
+        if (!Running()) return;
+        levelData.score = 0;
+        Levels?.OnScoreChanged?.Invoke(0);
+    }
+
+    public int MoneyAdd(int money)
+    {
+        if (!Running()) return 0;
+        if (money <= 0) return levelData.money;
+        levelData.money += money;
+        // what the balance will be once the level's money is collected
+        Levels?.OnMoneyChanged?.Invoke(levelData.money + Balance);
+        return levelData.money;
+    }
+
+    /// <summary>Spends from the saved balance; never below zero (nothing is spent then).</summary>
+    public int MoneyRemove(int money)
+    {
+        if (!Running()) return 0;
+        var setup = Setup;
+        var b = setup?.GAMEPLAY_USER_MONEY ?? 0;
+        if (money <= 0 || b <= 0 || setup is null) return b;
+        if (b - money < 0) return b;
+        setup.GAMEPLAY_USER_MONEY = b - money;
+        setup.Save();
+        Levels?.OnMoneyChanged?.Invoke(setup.GAMEPLAY_USER_MONEY);
+        return setup.GAMEPLAY_USER_MONEY;
+    }
+
+    public void MoneyClear()
+    {
+        if (!Running()) return;
+        levelData.money = 0;
+        Levels?.OnMoneyChanged?.Invoke(Balance);
+    }
+}

@@ -1,0 +1,144 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex.Tests.Core;
+
+public class ConfigurationTests
+{
+    public static TheoryData<string, object> Defaults => new()
+    {
+        { "GAMEPLAY_CLEAR_SCORE_ON_START_LEVEL", true },
+        { "POLICY_ENABLED", true },
+        { "POLICY_AGE_MIN", 16 },
+        { "LEVEL_WAIT_AFTER_LOADING", 50 },
+        { "LEVEL_USE_ONE_SCENE_FOR_ALL", false },
+        { "LEVEL_ONE_SCENE_LEVELS_COUNT", 0 },
+        { "LOG_SHOW_DEBUG", false },
+        { "LOG_SHOW_WARNING", true },
+        { "LOG_SHOW_ERROR", true },
+        { "LOG_SHOW_INFO", false },
+        { "HARD_TARGET_FRAMERATE", 60 },
+        { "DATA_SAVE_PREFIX", "Veltrano" },
+        { "DATA_SAVE_SUFFIX", "Dunmarra" },
+        { "ANALYTICS_APP_KEY", "" },
+        { "ANALYTICS_LOCATION_TRACKING", false },
+        { "ANALYTICS_LOGS", false },
+        { "ANALYTICS_EXCEPTIONS_REPORTING", true },
+        { "ADS_APP_KEY", "" },
+        { "ADS_ENABLE_VIDEO", true },
+        { "ADS_ENABLE_BANNER", false },
+        { "ADS_START_VIDEO_FROM_LEVEL", 4 },
+        { "ADS_SHOW_TIME_MIN_SEC", 120 },
+        { "MARKET_URL_ANDROID", "" },
+        { "MARKET_URL_IOS", "" },
+        {
+            "POLICY_GDRP_TEXT_EN",
+            "I hereby consent to {company} processing of my personal data to personalize and improve the game and serving targeted advertisements in the game through advertising networks and their partners based on my personal preferences."
+        },
+        {
+            "POLICY_CCOPA_TEXT_EN",
+            "By checking ON the box above, I accept that I`ve read and agreed with Privacy Policy and I accept that my age is older than {age}. I understand that I can always withdraw my consent at any time from within Settings in the game."
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaults))]
+    public void A_holder_without_an_authored_record_has_the_table_defaults(string field, object expected)
+    {
+        using var rt = new EngineRuntime();
+        var holder = new ConfigHeader(null, null);
+        Assert.Equal(expected, typeof(GameConfigSO).GetField(field)!.GetValue(holder.GameConfig));
+    }
+
+    [Fact]
+    public void The_record_declares_exactly_the_fields_of_the_table_in_order()
+    {
+        var names = typeof(GameConfigSO).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .OrderBy(f => f.MetadataToken).Select(f => f.Name).ToArray();
+        Assert.Equal(new[]
+        {
+            "GAMEPLAY_CLEAR_SCORE_ON_START_LEVEL", "POLICY_ENABLED", "POLICY_AGE_MIN", "POLICY_GDRP_TEXT_EN", "POLICY_CCOPA_TEXT_EN",
+            "LEVEL_WAIT_AFTER_LOADING", "LEVEL_USE_ONE_SCENE_FOR_ALL", "LEVEL_ONE_SCENE_LEVELS_COUNT", "LOG_SHOW_DEBUG",
+            "LOG_SHOW_WARNING", "LOG_SHOW_ERROR", "LOG_SHOW_INFO", "HARD_TARGET_FRAMERATE", "DATA_SAVE_PREFIX", "DATA_SAVE_SUFFIX",
+            "ANALYTICS_APP_KEY", "ANALYTICS_LOCATION_TRACKING", "ANALYTICS_LOGS", "ANALYTICS_EXCEPTIONS_REPORTING", "ADS_APP_KEY",
+            "ADS_ENABLE_VIDEO", "ADS_ENABLE_BANNER", "ADS_START_VIDEO_FROM_LEVEL", "ADS_SHOW_TIME_MIN_SEC", "MARKET_URL_ANDROID",
+            "MARKET_URL_IOS",
+        }, names);
+    }
+
+    [Fact]
+    public void The_holder_keeps_an_authored_record_itself_and_loads_the_saved_settings()
+    {
+        using var rt = new EngineRuntime();
+        Prefs.SetString("Veltrano.Quorvex.DataModel.GameData", """{"GAMEPLAY_USER_MONEY":42,"SETUP_SOUND_ENABLED":false}""");
+        var authored = new GameConfigSO { LEVEL_WAIT_AFTER_LOADING = 7 };
+        var holder = new ConfigHeader(null, authored);
+        Assert.Same(authored, holder.GameConfig);
+        Assert.Equal(42, holder.GameSetup.GAMEPLAY_USER_MONEY);
+        Assert.False(holder.GameSetup.SETUP_SOUND_ENABLED);
+        Assert.True(holder.GameSetup.SETUP_VIBRO_ENABLED);
+    }
+
+    [Theory]
+    [InlineData(null, false, false)]                                    // no file: defaults, silently
+    [InlineData("{ not json", false, true)]                             // malformed: defaults, with a warning
+    [InlineData("""{"LEVEL_WAIT_AFTER_LOADING":"soon"}""", false, true)] // a field of the wrong type: the same
+    [InlineData("""{"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":100}""", true, false)]
+    public void A_configuration_file_is_read_with_its_failures_falling_back_to_the_defaults(string? text, bool oneScene, bool warned)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        var path = Path.Combine(Path.GetTempPath(), $"quorvex-config-{Guid.NewGuid():N}.json");
+        try
+        {
+            if (text is not null) File.WriteAllText(path, text);
+            var c = GameConfigSO.Load(path, _ => null);
+            Assert.Equal(oneScene, c.LEVEL_USE_ONE_SCENE_FOR_ALL);
+            Assert.Equal(oneScene ? 100 : 0, c.LEVEL_ONE_SCENE_LEVELS_COUNT);
+            Assert.Equal(50, c.LEVEL_WAIT_AFTER_LOADING);
+            Assert.Equal(warned, log.Of(LogKind.Warning).Any());
+            Assert.Empty(log.Of(LogKind.Error));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void The_shipped_file_plays_a_hundred_levels_in_one_scene_with_the_consent_dialog_and_no_keys()
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        var path = Path.Combine(AppContext.BaseDirectory, "quorvex.config.json");
+        Assert.True(File.Exists(path));
+        var c = GameConfigSO.Load(path, _ => null);
+        Assert.True(c.LEVEL_USE_ONE_SCENE_FOR_ALL);
+        Assert.Equal(100, c.LEVEL_ONE_SCENE_LEVELS_COUNT);
+        Assert.True(c.POLICY_ENABLED);
+        Assert.Equal("", c.ANALYTICS_APP_KEY);
+        Assert.Equal("", c.ADS_APP_KEY);
+        Assert.Equal(GameConfigSO.DefaultCcopaText, c.POLICY_CCOPA_TEXT_EN);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void The_application_keys_come_from_the_environment_and_are_never_logged()
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        const string analytics = "0f8b3a4c-1d2e-4f50-8a6b-7c8d9e0f1a2b", ads = "1a2b3c4d";
+        var env = new Dictionary<string, string?>
+        {
+            [GameConfigSO.AnalyticsKeyVariable] = analytics,
+            [GameConfigSO.AdsKeyVariable] = ads,
+        };
+        var path = Path.Combine(Path.GetTempPath(), $"quorvex-config-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, "{ broken");
+        try
+        {
+            var c = GameConfigSO.Load(path, k => env.GetValueOrDefault(k));
+            Assert.Equal(analytics, c.ANALYTICS_APP_KEY);
+            Assert.Equal(ads, c.ADS_APP_KEY);
+            Assert.DoesNotContain(ads, c.ToString());
+            Assert.DoesNotContain(log.Lines, l => l.text.Contains(ads) || l.text.Contains(analytics));
+        }
+        finally { File.Delete(path); }
+    }
+}

@@ -1,0 +1,94 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex.Tests.Core;
+
+public class SavedDataTests
+{
+    private const string GameKey = "Veltrano.Quorvex.DataModel.GameData";
+    private static string LevelKey(int n) => "Veltrano.Quorvex.DataModel.LevelData." + n;
+
+    [Fact]
+    public void A_fresh_install_has_sound_and_vibration_on_and_zeroed_records()
+    {
+        using var rt = new EngineRuntime();
+        var g = new GameData();
+        Assert.False(g.Load());
+        Assert.Equal((0, true, true, 0), (g.GAMEPLAY_LEVEL_LASTPLAYED, g.SETUP_SOUND_ENABLED, g.SETUP_VIBRO_ENABLED, g.GAMEPLAY_USER_MONEY));
+        var l = new LevelData(12);
+        Assert.Equal((12, 0, 0, 0f, false, false, false), (l.number, l.score, l.money, l.stars, l.completed, l.opened, l.showedtutor));
+        Assert.Empty(rt.Preferences.Keys);
+    }
+
+    [Fact]
+    public void Records_are_stored_as_json_of_their_fields_in_order_under_their_own_keys()
+    {
+        using var rt = new EngineRuntime();
+        new GameData { GAMEPLAY_USER_MONEY = 5 }.Save();
+        Assert.Equal("""{"GAMEPLAY_LEVEL_LASTPLAYED":0,"SETUP_SOUND_ENABLED":true,"SETUP_VIBRO_ENABLED":true,"GAMEPLAY_USER_MONEY":5}""",
+            Prefs.GetString(GameKey));
+        new LevelData(12) { score = 340, stars = 2.5f, completed = true }.Save();
+        Assert.Equal("""{"number":12,"score":340,"money":0,"stars":2.5,"completed":true,"opened":false,"showedtutor":false}""",
+            Prefs.GetString(LevelKey(12)));
+    }
+
+    [Fact]
+    public void Saving_level_3_writes_only_its_key_and_a_new_record_of_level_3_reads_it_back()
+    {
+        using var rt = new EngineRuntime();
+        new LevelData(2).Save();
+        var before = Prefs.GetString(LevelKey(2));
+        var three = new LevelData(3) { score = 17, stars = 1.5f, completed = true, opened = true, money = 9 };
+        three.Save();
+        Assert.Equal(new[] { LevelKey(2), LevelKey(3) }, rt.Preferences.Keys.Order());
+        Assert.Equal(before, Prefs.GetString(LevelKey(2)));
+        var again = new LevelData(3);
+        Assert.Equal((17, 1.5f, true, true, 9), (again.score, again.stars, again.completed, again.opened, again.money));
+    }
+
+    [Theory]
+    [InlineData("""{"score":8}""", 8, true, "")]                              // partial: the rest keep their values
+    [InlineData("""{"score":8,"extra":[1,2],"number":4}""", 8, true, "")]    // unknown members ignored, number overwritten
+    [InlineData("""{"score":"lots"}""", 0, false, "warning")]                 // wrong type: nothing changes
+    [InlineData("not json at all", 0, false, "warning")]
+    [InlineData("", 0, false, "")]                                            // nothing stored
+    public void Loading_overwrites_only_what_the_text_holds_and_a_damaged_text_keeps_the_defaults(string stored, int score, bool loaded, string complaint)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        Prefs.SetString(LevelKey(4), stored);
+        var l = new LevelData(4);
+        Assert.Equal(score, l.score);
+        Assert.Equal(loaded, l.Load());
+        Assert.Equal(complaint == "warning", log.Of(LogKind.Warning).Any(t => t.Contains(LevelKey(4))));
+        Assert.Empty(log.Of(LogKind.Error));
+        Assert.False(l.opened);
+    }
+
+    [Fact]
+    public void Named_saves_go_under_the_default_key_with_a_suffix()
+    {
+        using var rt = new EngineRuntime();
+        var g = new GameData { GAMEPLAY_USER_MONEY = 3 };
+        g.Save("backup");
+        Assert.True(Prefs.HasKey(GameKey + ".backup"));
+        Assert.False(Prefs.HasKey(GameKey));
+        var h = new GameData();
+        Assert.True(h.Load("backup"));
+        Assert.Equal(3, h.GAMEPLAY_USER_MONEY);
+    }
+
+    [Fact]
+    public void Clear_deletes_the_records_own_key_and_nothing_else()
+    {
+        using var rt = new EngineRuntime();
+        new GameData().Save();
+        new LevelData(3).Save();
+        new LevelData(4).Save();
+        new LevelData(3).Clear();
+        Assert.False(Prefs.HasKey(LevelKey(3)));
+        Assert.True(Prefs.HasKey(LevelKey(4)));
+        Assert.True(Prefs.HasKey(GameKey));
+        new GameData().Clear();
+        Assert.False(Prefs.HasKey(GameKey));
+    }
+}

@@ -1,0 +1,139 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex.Tests.Core;
+
+public class StartupTests
+{
+    private static readonly string[] Prepared = { "Config", "Log", "UI", "ADS", "Analytics", "PointerEvents" };
+    private static readonly string[] Finished =
+        { "Scenes", "Levels", "ADS.Init", "TargetFrameRate", "IsInited", "UI.Init", "Loading.Complete", "event Loading", "Report_Loading" };
+
+    private static TestGame WithMainMenu(GameConfigSO config) =>
+        new(config, mainExtras: _ => TestScreen.Make(UITypes.ScreenMainMenu, animate: false));
+
+    [Fact]
+    public void Start_up_runs_in_the_documented_order_with_the_consent_dialog_and_the_quarter_second_wait()
+    {
+        var config = TestGame.Quiet(c => { c.POLICY_ENABLED = true; c.ANALYTICS_APP_KEY = "test-key"; });
+        using var g = WithMainMenu(config);
+        Analytics.UseReporterOnThisThread(new JournalReporter());
+        Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
+        var times = new Dictionary<string, (double t, int f)>();
+        GameManager.StartupProbe = s => { g.Journal.Add(s); times[s] = (g.Now, Time.FrameCount); };
+        g.Start();
+        g.RunFor(0.6);
+
+        var startup = g.Journal.Where(e => !e.StartsWith("init ") && !e.StartsWith("open ") && e != "resume").ToArray();
+        Assert.Equal(Prepared.Concat(new[] { "GDRPPolicy", "Loading" }).Concat(Finished), startup);
+        // consent already given: the dialog completes by itself three frames after it started
+        Assert.Equal(times["GDRPPolicy"].f + 3, times["Loading"].f);
+        Assert.InRange(times["Scenes"].t - times["Loading"].t, 0.25 - 1e-6, 0.25 + g.StepSeconds + 1e-6);
+        // the loading event comes after the registry's start-up opening was asked for, before the first screen opens
+        var report = g.Journal.IndexOf("event Loading");
+        var open = g.Journal.FindIndex(e => e.StartsWith("open ScreenMainMenu"));
+        Assert.True(g.Journal.IndexOf("UI.Init") < report && report < open, string.Join(", ", g.Journal));
+        Assert.Equal($"open ScreenMainMenu f{times["UI.Init"].f + 1}", g.Journal[open]);
+        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.True(g.Game.IsInited);
+    }
+
+    [Fact]
+    public void Without_the_consent_dialog_the_loading_screen_comes_at_once_and_goes_after_start_up()
+    {
+        using var g = new TestGame();
+        g.Start();
+        Assert.Equal(Prepared.Append("Loading"), g.Journal);
+        var loading = EngineObject.FindObjectOfType<Loading>();
+        Assert.NotNull(loading);
+        g.RunFor(0.25);
+        Assert.Contains("IsInited", g.Journal);
+        // the bar was a quarter full, so the screen goes (1 - 0.25) * 0.5 s later
+        Assert.InRange(loading.Shown, 0.2f, 0.3f);
+        Assert.Equal(1f, loading.progress!.FillAmount);
+        g.RunFor(0.3);
+        Assert.False(loading.IsDestroyed);
+        g.RunFor(0.15);
+        Assert.True(loading.IsDestroyed);
+    }
+
+    [Fact]
+    public void Screens_woken_with_the_first_scene_initialise_only_once_the_game_manager_has_started()
+    {
+        using var g = new TestGame(mainExtras: _ => TestScreen.Make(UITypes.InterfaceInGame));
+        var startedFrame = -1;
+        GameManager.StartupProbe = s => { g.Journal.Add(s); if (s == "IsInited") startedFrame = Time.FrameCount; };
+        g.Start();
+        g.RunFor(1);
+        Assert.True(startedFrame > 10);
+        // at the end of the very frame in which start-up finished, and once
+        Assert.Equal(new[] { $"init InterfaceInGame f{startedFrame}" }, g.Journal.Where(e => e.StartsWith("init ")));
+        Assert.True(g.Journal.IndexOf("IsInited") < g.Journal.FindIndex(e => e.StartsWith("init ")));
+    }
+
+    [Theory]
+    [InlineData(-1, 42)]  // a negative cap leaves the engine's setting alone
+    [InlineData(0, 0)]
+    [InlineData(30, 30)]
+    public void The_frame_rate_cap_is_handed_to_the_engine_unless_negative(int cap, int expected)
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.HARD_TARGET_FRAMERATE = cap));
+        Application.TargetFrameRate = 42;
+        g.Started();
+        Assert.Equal(expected, Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void With_the_consent_dialog_shown_nothing_of_the_loading_happens_until_the_player_confirms()
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.POLICY_ENABLED = true));
+        g.Start();
+        g.RunFor(2);
+        Assert.Equal(Prepared.Append("GDRPPolicy"), g.Journal);
+        var policy = EngineObject.FindObjectOfType<GDRPPolicy>()!;
+        Assert.True(policy.background!.ActiveInHierarchy);
+
+        Click(policy.GDRPButtonOk!);      // usable only while the box is ticked
+        g.Frames(2);
+        Assert.DoesNotContain("Loading", g.Journal);
+        Click(policy.GDRPButtonAccept!);
+        Click(policy.GDRPButtonOk!);
+        Assert.Contains("Loading", g.Journal);
+        Assert.Equal(1, Prefs.GetInt(GDRPPolicy.gdrp_name));
+        g.RunFor(0.3);
+        Assert.True(g.Game.IsInited);
+        Assert.True(policy.IsDestroyed);
+    }
+
+    internal static void Click(Button b) => b.OnPointerClick(new PointerEventData());
+
+    [Theory]
+    [InlineData(GameManager.AnalyticsTemplate, "Config,Log,UI,ADS", true)]
+    [InlineData(GameManager.LoadingTemplate, "Config,Log,UI,ADS,Analytics,PointerEvents,GDRPPolicy", true)]
+    [InlineData(GameManager.PolicyTemplate, "Config,Log,UI,ADS,Analytics,PointerEvents,Loading,Scenes,Levels", false)]
+    public void A_missing_template_is_logged_and_stops_start_up_unless_it_is_the_consent_dialog(string missing, string steps, bool stops)
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.POLICY_ENABLED = true), templates: false);
+        Content.Templates.Register();
+        Resources.Register(missing, () => null!);
+        Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
+        g.Start();
+        g.RunFor(0.5);
+        Assert.Equal(steps.Split(','), g.Journal.Take(steps.Split(',').Length));
+        if (stops) Assert.Equal(steps.Split(',').Length, g.Journal.Count);
+        Assert.Equal(!stops, g.Journal.Contains("IsInited"));
+        Assert.True(g.Log.Contains(missing));
+    }
+
+    [Fact]
+    public void With_every_log_switch_off_only_the_direct_engine_messages_appear()
+    {
+        var config = TestGame.Quiet(c => { c.LOG_SHOW_WARNING = false; c.LOG_SHOW_ERROR = false; });
+        using var g = new TestGame(config, levelScenes: 0).Started();
+        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
+        var done = false;
+        g.Game.Levels.Load(1, () => done = true);
+        g.RunFor(1);
+        Assert.False(done);
+        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
+    }
+}
