@@ -12,14 +12,25 @@ public class Transform : Component, IEnumerable<Transform>
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // change tracking for drawing: the presentation refreshes only the changed parts of the
+    // hierarchy, so a frame's cost follows what moved and what is visible, not the world's size
+    internal bool drawSelfChanged = true;   // local values or parent changed since the last draw
+    internal bool drawChildChanged;         // something below changed since the last draw
+
+    internal void MarkDrawChanged()
+    {
+        drawSelfChanged = true;
+        for (var p = parent; p is not null && !p.drawChildChanged; p = p.parent) p.drawChildChanged = true;
+    }
+
     public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent is not null) t = t.parent; return t; } }
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDrawChanged(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; MarkDrawChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDrawChanged(); } }
 
     /// <summary>Rotation about the Z axis in degrees (the 2D view's angle), local.</summary>
     public float LocalAngleZ
@@ -29,7 +40,7 @@ public class Transform : Component, IEnumerable<Transform>
             var q = _localRotation;
             return MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * Mathf.Rad2Deg;
         }
-        set => _localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * Mathf.Deg2Rad);
+        set { _localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * Mathf.Deg2Rad); MarkDrawChanged(); }
     }
 
     /// <summary>Local to world: scale, then rotate, then translate, then the parent's.</summary>
@@ -47,13 +58,13 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 Position
     {
         get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.LocalToWorldMatrix);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set { _localPosition = parent is null ? value : parent.InverseTransformPoint(value); MarkDrawChanged(); }
     }
 
     public Quaternion Rotation
     {
         get => parent is null ? _localRotation : parent.Rotation * _localRotation;
-        set => _localRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        set { _localRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value; MarkDrawChanged(); }
     }
 
     /// <summary>Approximate world scale (the product of the local scales up the hierarchy).</summary>
@@ -75,6 +86,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         gameObject.runtime.Reparent(this, newParent);
+        MarkDrawChanged();
 
         if (worldPositionStays)
         {

@@ -12,24 +12,15 @@ internal sealed class DrawListBuilder
 {
     private readonly PresentationSystem _p;
 
-    private struct Found
-    {
-        public Renderer Renderer;
-        public Matrix4x4 World;
-        public int Seq;
-    }
-
-    private readonly DrawBuffer<Found> _sprites = new();
-    private readonly DrawBuffer<Found> _masks = new();
-    private readonly DrawBuffer<Found> _particles = new();
-    private readonly DrawBuffer<Found> _meshes = new();
-    private readonly List<IGuiDrawer> _gui = new();
+    internal readonly SpatialIndex index = new();
+    private readonly List<SpriteMask> _masks = new();
+    private readonly List<ParticleSystem> _particles = new();
+    private readonly List<MeshRenderer> _meshes = new();
+    private readonly List<SpriteRenderer> _candidates = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
-    private readonly List<Camera> _cameras = new();
     private readonly List<IImageEffect> _effects = new();
     private RenderImage? _screen;
-    private int _seq;
 
     public bool InGui { get; private set; }
 
@@ -46,7 +37,7 @@ internal sealed class DrawListBuilder
             _screen = new RenderImage(_p.ScreenWidth, _p.ScreenHeight, 24, RenderImageFormat.Default, temporary: false, screen: true);
         list.Screen = _screen;
 
-        Gather();
+        Refresh();
         foreach (var l in _p.lights)
         {
             var t = l.Transform;
@@ -66,55 +57,83 @@ internal sealed class DrawListBuilder
         InGui = true;
         try
         {
-            foreach (var g in _gui)
+            var gui = _p.guiDrawers;
+            for (var i = 0; i < gui.Count; i++)
             {
+                var g = gui[i];
                 try { g.OnGUI(); }
                 catch (Exception e) { _p.Runtime.ReportException(e, g as EngineObject, "OnGUI"); }
             }
         }
         finally { InGui = false; }
-
-        _sprites.Clear(); _masks.Clear(); _particles.Clear(); _meshes.Clear(); _gui.Clear();
     }
 
     // ------------------------------------------------------------------ gathering
 
-    private void Gather()
+    internal void Enabled(Renderer r)
     {
-        _seq = 0;
+        switch (r)
+        {
+            case SpriteMask m: _masks.Add(m); break;
+            case ParticleSystem p: _particles.Add(p); break;
+            case MeshRenderer mr: _meshes.Add(mr); break;
+        }
+    }
+
+    internal void Disabled(Renderer r)
+    {
+        switch (r)
+        {
+            case SpriteRenderer s: index.Remove(s); break;
+            case SpriteMask m: _masks.Remove(m); break;
+            case ParticleSystem p: _particles.Remove(p); break;
+            case MeshRenderer mr: _meshes.Remove(mr); break;
+        }
+    }
+
+    /// <summary>
+    /// Brings the renderers' world matrices and the sprite index up to date, walking only the
+    /// parts of the hierarchy whose transforms changed since the last frame.
+    /// </summary>
+    /// <summary>Transforms the last refresh looked at (the changed ones and the paths down to them).</summary>
+    internal int refreshVisits;
+
+    internal void Refresh()
+    {
+        refreshVisits = 0;
         var scenes = _p.Runtime.LoadedScenes;
         for (var s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].roots;
-            for (var r = 0; r < roots.Count; r++) Visit(roots[r], Matrix4x4.Identity, isRoot: true);
+            for (var r = 0; r < roots.Count; r++) Refresh(roots[r], Matrix4x4.Identity, parentChanged: false, isRoot: true);
         }
     }
 
-    private void Visit(Transform t, in Matrix4x4 parentWorld, bool isRoot)
+    private void Refresh(Transform t, in Matrix4x4 parentWorld, bool parentChanged, bool isRoot)
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        var self = parentChanged || t.drawSelfChanged;
+        if (!self && !t.drawChildChanged) return;
+        refreshVisits++;
+        t.drawSelfChanged = false;
+        t.drawChildChanged = false;
         var world = Local(t);
         if (!isRoot) world *= parentWorld;
-        var comps = go.components;
-        for (var i = 1; i < comps.Count; i++)
+        if (self)
         {
-            var c = comps[i];
-            switch (c)
+            var comps = t.gameObject.components;
+            for (var i = 1; i < comps.Count; i++)
             {
-                case SpriteRenderer sr when sr.Enabled && !sr.destroyed && sr.Sprite is not null:
-                    _sprites.Add(new Found { Renderer = sr, World = world, Seq = _seq++ }); break;
-                case SpriteMask m when m.Enabled && !m.destroyed && m.Sprite is not null:
-                    _masks.Add(new Found { Renderer = m, World = world, Seq = _seq++ }); break;
-                case ParticleSystem ps when ps.Enabled && !ps.destroyed && ps.ParticleCount > 0:
-                    _particles.Add(new Found { Renderer = ps, World = world, Seq = _seq++ }); break;
-                case MeshRenderer mr when mr.Enabled && !mr.destroyed:
-                    _meshes.Add(new Found { Renderer = mr, World = world, Seq = _seq++ }); break;
+                if (comps[i] is not Renderer r || !r.enabledLive) continue;
+                r.drawWorld = world;
+                if (r is SpriteRenderer sr)
+                {
+                    if (sr.Sprite is { } sprite) index.Put(sr, Bounds(sprite.LocalBounds, world));
+                    else index.Remove(sr);
+                }
             }
-            if (c is IGuiDrawer g && c is Behaviour { enabledLive: true }) _gui.Add(g);
         }
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], world, isRoot: false);
+        for (var i = 0; i < children.Count; i++) Refresh(children[i], world, self, isRoot: false);
     }
 
     /// <summary>Scale, then rotate, then translate, without the general matrix products.</summary>
@@ -164,46 +183,47 @@ internal sealed class DrawListBuilder
         var view2 = new ViewInfo(cam, view, w, h);
 
         d.MeshStart = list.Meshes.Count;
-        foreach (ref var f in _meshes.Span)
+        foreach (var mr in _meshes)
         {
-            var mr = (MeshRenderer)f.Renderer;
             if (mr.GetComponent<MeshFilter>()?.Mesh is not { VertexCount: > 0 } mesh) continue;
-            list.Meshes.Add(new MeshDraw { Mesh = mesh, Material = mr.Material, World = f.World });
+            list.Meshes.Add(new MeshDraw { Mesh = mesh, Material = mr.Material, World = mr.drawWorld });
         }
         d.MeshCount = list.Meshes.Count - d.MeshStart;
 
         d.MaskStart = list.Masks.Count;
-        foreach (ref var f in _masks.Span)
+        foreach (var m in _masks)
         {
-            var m = (SpriteMask)f.Renderer;
-            if (view2.Quad(m.Sprite!, f.World, false, false, out var sd))
+            if (m.Sprite is null) continue;
+            if (view2.Quad(m.Sprite, m.drawWorld, false, false, out var sd))
             {
                 sd.Sprite = m.Sprite; sd.Color = Color.White; sd.AlphaCutoff = m.AlphaCutoff;
-                sd.SortingLayer = m.SortingLayer; sd.SortingOrder = m.SortingOrder; sd.seq = f.Seq;
+                sd.SortingLayer = m.SortingLayer; sd.SortingOrder = m.SortingOrder; sd.seq = m.drawSeq;
                 list.Masks.Add(sd);
             }
         }
         d.MaskCount = list.Masks.Count - d.MaskStart;
 
         d.SpriteStart = list.Sprites.Count;
-        foreach (ref var f in _sprites.Span)
+        _candidates.Clear();
+        if (view2.WorldRect(cam) is { } seen) index.Query(seen, _candidates);
+        else index.All(_candidates);
+        foreach (var sr in _candidates)
         {
-            var sr = (SpriteRenderer)f.Renderer;
-            if (!view2.Quad(sr.Sprite!, f.World, sr.FlipX, sr.FlipY, out var sd)) continue;
+            if (!view2.Quad(sr.Sprite!, sr.drawWorld, sr.FlipX, sr.FlipY, out var sd)) continue;
             sd.Sprite = sr.Sprite; sd.Color = sr.Color; sd.Mask = sr.MaskInteraction;
-            sd.SortingLayer = sr.SortingLayer; sd.SortingOrder = sr.SortingOrder; sd.seq = f.Seq;
+            sd.SortingLayer = sr.SortingLayer; sd.SortingOrder = sr.SortingOrder; sd.seq = sr.drawSeq;
             list.Sprites.Add(sd);
         }
-        foreach (ref var f in _particles.Span)
+        _candidates.Clear();
+        foreach (var ps in _particles)
         {
-            var ps = (ParticleSystem)f.Renderer;
             foreach (ref readonly var pt in ps.Particles)
             {
                 var (color, size) = ps.Appearance(pt);
                 if (view2.Dot(pt.Position, size, out var sd))
                 {
                     sd.Sprite = ps.Sprite; sd.Color = color;
-                    sd.SortingLayer = ps.SortingLayer; sd.SortingOrder = ps.SortingOrder; sd.seq = f.Seq;
+                    sd.SortingLayer = ps.SortingLayer; sd.SortingOrder = ps.SortingOrder; sd.seq = ps.drawSeq;
                     list.Sprites.Add(sd);
                 }
             }
@@ -317,6 +337,25 @@ internal sealed class DrawListBuilder
             _aspect = w / h;
             _w = w; _h = h;
             _near = cam.NearClipPlane; _far = cam.FarClipPlane;
+        }
+
+        /// <summary>
+        /// The world rectangle an orthographic camera looking along +Z sees (any roll about its
+        /// axis); none for other cameras, which then look at every sprite.
+        /// </summary>
+        public Rect? WorldRect(Camera cam)
+        {
+            if (!_ortho) return null;
+            var rot = cam.Transform.Rotation;
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            if (fwd.Z < 0.9999f) return null;
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            var halfW = _halfH * _aspect;
+            var ex = MathF.Abs(right.X) * halfW + MathF.Abs(up.X) * _halfH;
+            var ey = MathF.Abs(right.Y) * halfW + MathF.Abs(up.Y) * _halfH;
+            var p = cam.Transform.Position;
+            return new Rect(p.X - ex, p.Y - ey, ex * 2, ey * 2);
         }
 
         private Vector2 ToScreen(Vector3 v)

@@ -70,11 +70,13 @@ public sealed class ParticleSystem : Renderer
 
     protected internal override void OnEnable()
     {
+        base.OnEnable();
         if (PlayOnAwake && !_playing) _autoPlayPending = true;
     }
 
     protected internal override void OnDisable()
     {
+        base.OnDisable();
         _autoPlayPending = false;
         _playing = false;
         _emitting = false;

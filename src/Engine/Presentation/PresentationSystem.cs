@@ -46,6 +46,16 @@ public sealed class PresentationSystem
         runtime.InputPhase += OnInputPhase;
         runtime.DrawPhase += OnDrawPhase;
         runtime.FrameEnded += OnFrameEnded;
+        runtime.behaviourLiveChanged += OnBehaviourLiveChanged;
+        foreach (var g in runtime.FindObjectsOfType<IGuiDrawer>(false))
+            if (g is Behaviour { enabledLive: true }) guiDrawers.Add(g);
+    }
+
+    private void OnBehaviourLiveChanged(Behaviour b, bool live)
+    {
+        if (b is not IGuiDrawer g) return;
+        if (live) { if (!guiDrawers.Contains(g)) guiDrawers.Add(g); }
+        else guiDrawers.Remove(g);
     }
 
     public int ScreenWidth { get; private set; } = 1080;

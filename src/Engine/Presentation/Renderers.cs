@@ -9,15 +9,48 @@ public abstract class Renderer : Behaviour
 {
     public int SortingLayer { get; set; }
     public int SortingOrder { get; set; }
+
+    // the draw list's cache: where the renderer stood when its transform last changed
+    internal Matrix4x4 drawWorld;
+    internal int drawSeq;
+
+    private protected PresentationSystem Presentation => PresentationSystem.Of(GameObject.runtime);
+
+    protected internal override void OnEnable()
+    {
+        drawSeq = Presentation.NextSeq();
+        Presentation.builder.Enabled(this);
+        Transform.MarkDrawChanged();
+    }
+
+    protected internal override void OnDisable() => Presentation.builder.Disabled(this);
+
+    /// <summary>Something that changes the drawn shape changed: the draw list looks at it again.</summary>
+    private protected void ShapeChanged()
+    {
+        if (enabledLive) Transform.MarkDrawChanged();
+    }
 }
 
 /// <summary>Draws a sprite at its object's transform.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+    internal SpatialIndex.Bucket? bucket;
+    internal int bucketSlot = -1;
+    internal Rect drawBounds;
+
+    public Sprite? Sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; ShapeChanged(); } }
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        bucket = null;
+        bucketSlot = -1;
+    }
     public SpriteMaskInteraction MaskInteraction { get; set; }
 
     /// <summary>The sprite's rectangle in world units (axis aligned), or an empty one at the position without a sprite.</summary>

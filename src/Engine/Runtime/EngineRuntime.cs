@@ -325,12 +325,16 @@ public sealed partial class EngineRuntime : IDisposable
             if (!b.started && !b.startQueued) { b.startQueued = true; _startQueue.Add(b); }
             try { b.OnEnable(); }
             catch (Exception e) { ReportException(e, b, "OnEnable"); }
+            behaviourLiveChanged?.Invoke(b, true);
         }
         else
         {
             GoDead(b);
         }
     }
+
+    /// <summary>A behaviour went live (enabled on an active object) or stopped being live; the presentation follows its label drawers with it.</summary>
+    internal Action<Behaviour, bool>? behaviourLiveChanged;
 
     private void GoDead(Behaviour b)
     {
@@ -339,6 +343,7 @@ public sealed partial class EngineRuntime : IDisposable
         if (b.lateSlot >= 0) { _lateUpdates[b.lateSlot] = null; b.lateSlot = -1; _lateHoles++; }
         try { b.OnDisable(); }
         catch (Exception e) { ReportException(e, b, "OnDisable"); }
+        behaviourLiveChanged?.Invoke(b, false);
     }
 
     // ------------------------------------------------------------------ destruction

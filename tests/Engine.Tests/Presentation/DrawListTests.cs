@@ -160,3 +160,109 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public sealed class DrawListChangeTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+    private readonly PresentationSystem _p;
+    private readonly Sprite _unit;
+    private readonly Camera _cam;
+
+    public DrawListChangeTests()
+    {
+        _p = PresentationSystem.Of(_rt);
+        _p.SetScreen(1000, 1000);
+        _unit = Sprite.Create(new Texture(100, 100, "unit"), pixelsPerUnit: 100);
+        var go = new GameObject("camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        _cam = go.AddComponent<Camera>();
+        _cam.OrthographicSize = 5;
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private SpriteRenderer Piece(Transform parent, Vector3 at)
+    {
+        var go = new GameObject("piece");
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = _unit;
+        return sr;
+    }
+
+    private Vector2[] Centres()
+    {
+        _rt.Step(1 / 60f);
+        var c = _p.DrawList.Cameras[0];
+        return _p.DrawList.Sprites.Slice(c.SpriteStart, c.SpriteCount).ToArray().Select(s => (s.P0 + s.P2) / 2).Select(v => new Vector2(MathF.Round(v.X, 2), MathF.Round(v.Y, 2))).OrderBy(v => v.X).ThenBy(v => v.Y).ToArray();
+    }
+
+    [Fact]
+    public void MovesReparentingShowingAndSpriteChangesAllReachTheNextFrame()
+    {
+        var board = new GameObject("board").Transform;
+        var a = Piece(board, new Vector3(-2, 0, 0));
+        var b = Piece(board, new Vector3(2, 0, 0));
+        Assert.Equal(new[] { new Vector2(300, 500), new Vector2(700, 500) }, Centres());
+
+        board.LocalPosition = new Vector3(0, 1, 0);                 // a parent's move carries its children
+        Assert.Equal(new[] { new Vector2(300, 400), new Vector2(700, 400) }, Centres());
+
+        var other = new GameObject("other").Transform;
+        other.LocalPosition = new Vector3(0, -3, 0);
+        b.Transform.SetParent(other, worldPositionStays: false);    // now at (2, −3)
+        Assert.Equal(new[] { new Vector2(300, 400), new Vector2(700, 800) }, Centres());
+
+        a.gameObject.SetActive(false);
+        a.Transform.LocalPosition = new Vector3(-4, 0, 0);         // moved while hidden
+        Assert.Single(Centres());
+        a.gameObject.SetActive(true);
+        Assert.Equal(new Vector2(100, 400), Centres()[0]);
+
+        b.Sprite = null;
+        Assert.Single(Centres());
+        b.Sprite = _unit;
+        Assert.Equal(2, Centres().Length);
+
+        EngineObject.Destroy(board.gameObject);                     // destroyed at the end of this frame
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { new Vector2(700, 800) }, Centres());
+    }
+
+    [Fact]
+    public void AStaticBoardIsNotWalkedAgainAndAPanOnlyQueriesTheVisibleBuckets()
+    {
+        var board = new GameObject("board").Transform;
+        for (var y = -30; y <= 30; y++)
+            for (var x = -30; x <= 30; x++)
+                Piece(board, new Vector3(x, y, 0));
+        _rt.Step(1 / 60f);
+        Assert.True(_p.builder.refreshVisits > 3700);
+
+        _cam.Transform.Position = new Vector3(10, 10, -10);         // a pan: only the camera changed
+        _rt.Step(1 / 60f);
+        Assert.Equal(1, _p.builder.refreshVisits);
+        Assert.Equal(11 * 11, _p.DrawList.Cameras[0].SpriteCount);  // −5..5 around (10, 10), edges touching
+
+        var one = board.GetChild(0);                                // one cell turns: one path is walked
+        one.LocalAngleZ = 90;
+        _rt.Step(1 / 60f);
+        Assert.Equal(2, _p.builder.refreshVisits);
+    }
+
+    [Fact]
+    public void ARolledCameraStillSeesWhatIsInFrontOfIt()
+    {
+        var board = new GameObject("board").Transform;
+        Piece(board, new Vector3(0, 4.5f, 0));
+        Piece(board, new Vector3(4.5f, 0, 0));
+        _cam.Transform.LocalAngleZ = 45;
+        _rt.Step(1 / 60f);
+        Assert.Equal(2, _p.DrawList.Cameras[0].SpriteCount);       // both corners of the rolled view
+        _cam.Transform.LocalAngleZ = 0;
+        _cam.OrthographicSize = 3;
+        _rt.Step(1 / 60f);
+        Assert.Equal(0, _p.DrawList.Cameras[0].SpriteCount);
+    }
+}
