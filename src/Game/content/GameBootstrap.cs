@@ -9,11 +9,19 @@ public static class GameBootstrap
     public static void Install(EngineRuntime rt)
     {
         rt.MakeCurrent();
+        Names();
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
         Templates.Register();
+    }
+
+    /// <summary>The application's names (the consent text names the company).</summary>
+    private static void Names()
+    {
+        Application.ProductName = "Quorvex";
+        Application.CompanyName = "Veltrano";
     }
 
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
@@ -36,8 +44,11 @@ public static class GameBootstrap
     private static void StartSimple(EngineRuntime rt)
     {
         rt.MakeCurrent();
+        Names();
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
+        // a developer's demo: the consent dialog would stand between it and what it shows
+        config.POLICY_ENABLED = false;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene("Scenes/SimpleLevel.scene", Scenes.BuildPlainLevel);
         Templates.Register();

@@ -27,6 +27,7 @@ public sealed class Analytics : Behaviour
     private bool use_anilytics = true;
     private string deviceId = "";
     private bool _subscribed;
+    private EngineRuntime? _runtime;
 
     public readonly string e_Loading = "Loading";
     public readonly string e_Level = "Level";
@@ -126,6 +127,7 @@ public sealed class Analytics : Behaviour
         }
         if (use_anilytics && ExceptionsReporting && !_subscribed)
         {
+            _runtime = EngineRuntime.Current;
             EngineLog.MessageLogged += HandleLog;
             _subscribed = true;
         }
@@ -140,7 +142,8 @@ public sealed class Analytics : Behaviour
 
     private void HandleLog(string condition, string stackTrace, LogKind kind)
     {
-        if (kind != LogKind.Exception) return;
+        // the engine log is shared by every runtime of the process; only this game's thread counts
+        if (kind != LogKind.Exception || EngineRuntime.Current != _runtime || IsDestroyed) return;
         Api.ReportError(condition, stackTrace);
     }
 

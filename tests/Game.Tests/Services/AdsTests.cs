@@ -1,0 +1,157 @@
+using Veltrano.Engine;
+using Veltrano.Quorvex.Tests.Core;
+
+namespace Veltrano.Quorvex.Tests.Services;
+
+public class AdsTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public readonly EngineRuntime Rt = new();
+        public readonly LogLines Log = new();
+        public readonly ScriptedNetwork Net = new();
+        public readonly MediationAdsProvider Provider;
+        public readonly AdsHeader Ads;
+        public DateTime Now = new(2026, 12, 23, 12, 0, 0);
+
+        public Fixture(RuntimePlatform platform = RuntimePlatform.Android)
+        {
+            Application.Platform = platform;
+            Provider = new MediationAdsProvider(Net);
+            Ads = new AdsHeader(null, Provider, Net) { Now = () => Now };
+        }
+
+        public bool? Show(int level)
+        {
+            bool? result = null;
+            Ads.Show(level, ok => result = ok);
+            return result;
+        }
+
+        public void Dispose() { Log.Dispose(); Rt.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, "1a2b3c4d", true, true)]
+    [InlineData(RuntimePlatform.IPhone, "1a2b3c4d", true, true)]
+    [InlineData(RuntimePlatform.Linux, "1a2b3c4d", false, false)]   // ads exist only on phones
+    [InlineData(RuntimePlatform.Android, "", true, false)]          // no key: the provider refuses
+    public void Initialisation_switches_ads_on_only_on_phones_with_a_key(RuntimePlatform platform, string key, bool enabled, bool inited)
+    {
+        using var f = new Fixture(platform);
+        f.Ads.Init(key, true, false, 4, 120);
+        Assert.Equal((enabled, inited), (f.Ads.IsEnabled, f.Ads.IsInited));
+        Assert.Equal(inited ? new[] { "Init interstitial", "Init rewardedvideo", "Validate", "Track", "Load" } : Array.Empty<string>(), f.Net.Calls);
+    }
+
+    [Fact]
+    public void With_everything_off_interstitials_fail_at_once_and_rewards_are_granted()
+    {
+        using var f = new Fixture();
+        f.Ads.Init("", false, false, 0, 0);
+        Assert.False(f.Ads.IsEnabled);
+        Assert.False(f.Show(9));
+        var rewarded = false;
+        f.Ads.ShowRewarded(() => rewarded = true, () => { });
+        Assert.True(rewarded);
+        Assert.Empty(f.Net.Calls);
+    }
+
+    [Theory]
+    [InlineData(4, 1000, false)]   // 4 is not greater than 4
+    [InlineData(5, 1000, true)]
+    [InlineData(5, 120, false)]    // the interval must be exceeded
+    [InlineData(5, 121, true)]
+    public void An_interstitial_needs_a_level_past_the_threshold_and_an_interval_past_the_minimum(int level, int secondsSinceLast, bool shown)
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", true, false, 4, 120);
+        Assert.True(f.Show(6));            // the first of the run is never held back
+        f.Now = f.Now.AddSeconds(secondsSinceLast);
+        f.Net.Calls.Clear();
+        Assert.Equal(shown, f.Show(level));
+        Assert.Equal(shown, f.Net.Calls.Contains("Show"));
+    }
+
+    [Fact]
+    public void A_failed_show_does_not_reset_the_interval()
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", true, false, 4, 120);
+        f.Net.OnShow = "failed";
+        Assert.False(f.Show(5));
+        f.Net.OnShow = "closed";
+        Assert.True(f.Show(5));
+        Assert.False(f.Show(6));
+    }
+
+    [Fact]
+    public void Only_the_latest_of_two_pending_shows_is_answered_and_only_once()
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", true, false, 0, 0);
+        f.Ads.Show_each_level = true;
+        f.Net.OnShow = null;
+        var answers = new List<string>();
+        f.Ads.Show(1, ok => answers.Add($"first {ok}"));
+        f.Ads.Show(2, ok => answers.Add($"second {ok}"));
+        f.Net.RaiseClosed();
+        f.Net.RaiseLoadFailed();
+        Assert.Equal(new[] { "second True" }, answers);
+        Assert.Equal(3, f.Net.Calls.Count(c => c == "Load"));   // after init, after the close, after the failure
+    }
+
+    [Fact]
+    public void The_banner_is_hidden_and_reloaded_at_the_remembered_position_only_when_enabled()
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", false, true, 4, 120);
+        f.Net.Calls.Clear();
+        f.Ads.HideBanner();
+        f.Ads.ReloadBanner();
+        f.Ads.ShowBanner(BannerPosition.TOP);
+        Assert.Equal(new[] { "HideBanner", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner", "LoadBanner TOP", "DisplayBanner" }, f.Net.Calls);
+
+        using var off = new Fixture();
+        off.Ads.Init("1a2b3c4d", true, false, 4, 120);
+        off.Net.Calls.Clear();
+        off.Ads.HideBanner();
+        off.Ads.ReloadBanner();
+        Assert.Empty(off.Net.Calls);
+    }
+
+    [Fact]
+    public void Requests_before_a_successful_initialisation_warn_and_fail()
+    {
+        using var f = new Fixture();
+        f.Provider.Show(3, ok => Assert.False(ok));
+        var cancelled = false;
+        f.Provider.ShowRewarded(() => { }, () => cancelled = true);
+        Assert.True(cancelled);
+        Assert.Equal(2, f.Log.Of(LogKind.Warning).Count(w => w == "Перед использованием рекламы, необходимо сначала ее инициализировать Init()"));
+        Assert.Throws<NotSupportedException>(() => f.Provider.ShowBanner());
+    }
+
+    [Fact]
+    public void Moving_on_to_level_5_on_a_phone_shows_an_interstitial_behind_the_overlay_and_reloads_the_banner()
+    {
+        var config = TestGame.Quiet(c => { c.ADS_APP_KEY = "1a2b3c4d"; c.ADS_ENABLE_BANNER = true; });
+        using var g = new TestGame(config, levelScenes: 6);
+        Application.Platform = RuntimePlatform.Android;
+        g.Started();
+        var net = (OfflineAdNetwork)((MediationAdsProvider)g.Game.AdsProvider).Sdk;
+        Assert.True(g.Game.ADS.IsInited);
+        var done = false;
+        g.Game.Levels.Load(4, () => done = true);
+        g.RunUntil(() => done);
+        net.Calls.Clear();
+        done = false;
+        g.Game.Levels.LoadNext(() => done = true);
+        g.RunUntil(() => done);
+        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner" }.Order(), net.Calls.Order());
+        Assert.Equal("HideBanner", net.Calls[0]);
+        // the network of this build has no inventory: the show failed and the level flow went on
+        Assert.False(g.Game.Levels.IsLoading);
+        Assert.Equal(5, g.Game.Levels.CurrentNumber);
+    }
+}
