@@ -22,6 +22,8 @@ public sealed class DrawListRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly MeshPainter _meshes;
     private readonly CanvasPainter _canvas;
+    private readonly QuadBatch _batch = new();
+    private uint _maskTexture;
 
     private readonly Raylib_cs.Shader _blurDown, _blurAxis, _mask;
     private readonly int _locDownTexel, _locDownValue, _locAxisTexel, _locAxisDir, _locAxisValue;
@@ -87,6 +89,9 @@ public sealed class DrawListRenderer : IDisposable
         var sw = list.ScreenWidth;
         var sh = list.ScreenHeight;
         var any = false;
+        // flips and mirrored transforms turn a quad's winding over: 2D draws both sides
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         LastSpriteCount = 0;
         for (var i = 0; i < list.Cameras.Count; i++)
         {
@@ -99,6 +104,7 @@ public sealed class DrawListRenderer : IDisposable
         _canvas.Draw(list);
         _canvas.DrawLabels(list);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Bookkeeping after the frame was shown.</summary>
@@ -155,15 +161,16 @@ public sealed class DrawListRenderer : IDisposable
             }
             Quad(ref s);
         }
-        if (mode != SpriteMaskInteraction.None) RL.EndShaderMode();
+        _batch.Flush();
+        _batch.UseDefaultShader();
     }
 
-    private void SetMaskMode(SpriteMaskInteraction from, SpriteMaskInteraction to)
+    private unsafe void SetMaskMode(SpriteMaskInteraction from, SpriteMaskInteraction to)
     {
-        if (to == SpriteMaskInteraction.None) { RL.EndShaderMode(); return; }
-        if (from == SpriteMaskInteraction.None) RL.BeginShaderMode(_mask);
-        else Rlgl.DrawRenderBatchActive(); // the next uniform must apply to the next draws only
+        _batch.Flush(); // the next uniform must apply to the next quads only
+        if (to == SpriteMaskInteraction.None) { _batch.UseDefaultShader(); return; }
         RL.SetShaderValue(_mask, _locMaskMode, to == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
+        _batch.UseShader(_mask.Id, _mask.Locs, _maskTexture, _locMaskTex);
     }
 
     /// <summary>
@@ -204,7 +211,7 @@ public sealed class DrawListRenderer : IDisposable
         RL.SetShaderValue(_mask, _locFlip, (float)_targetHeight, ShaderUniformDataType.Float);
         var scale = toImage ? Vector2.One : new Vector2((float)sw / Math.Max(1, _targetWidth), (float)sh / Math.Max(1, _targetHeight));
         RL.SetShaderValue(_mask, _locFragScale, scale, ShaderUniformDataType.Vec2);
-        RL.SetShaderValueTexture(_mask, _locMaskTex, _textures.Get(tex));
+        _maskTexture = _textures.Get(tex).Id;
         return n;
     }
 
@@ -246,8 +253,7 @@ public sealed class DrawListRenderer : IDisposable
             texId = _dot.Id;
             u0 = 0; v0 = 0; u1 = 1; v1 = 1;
         }
-        var c = s.Color;
-        EmitQuad(texId, s.P3, s.P0, s.P1, s.P2, u0, v0, u1, v1, c);
+        _batch.Add(texId, s.P3, s.P0, s.P1, s.P2, u0, v0, u1, v1, s.Color);
     }
 
     /// <summary>A textured quad: corners top left, bottom left, bottom right, top right of the picture.</summary>
@@ -332,6 +338,7 @@ public sealed class DrawListRenderer : IDisposable
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _targets.Clear();
         _textures.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         _canvas.Dispose();
         _fonts.Dispose();
