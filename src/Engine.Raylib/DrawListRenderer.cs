@@ -117,7 +117,17 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawCamera(DrawList list, ref CameraDraw cam, int sw, int sh)
     {
         var toImage = cam.Target is not null;
-        if (toImage) RL.BeginTextureMode(Target(cam.Target!));
+        if (toImage)
+        {
+            var rt = Target(cam.Target!);
+            if (cam.ClearFlags != CameraClearFlags.SolidColor)
+            {
+                // the camera draws over what the cameras before it drew: its image starts from the screen
+                Rlgl.DrawRenderBatchActive();
+                Gl.CopyScreenInto(rt.Id, RL.GetRenderWidth(), RL.GetRenderHeight(), cam.Target!.Width, cam.Target!.Height);
+            }
+            RL.BeginTextureMode(rt);
+        }
         _targetWidth = toImage ? cam.Target!.Width : RL.GetRenderWidth();
         _targetHeight = toImage ? cam.Target!.Height : RL.GetRenderHeight();
 
