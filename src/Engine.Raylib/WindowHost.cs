@@ -59,6 +59,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window (and the sound device); false when no window can be made.</summary>
     public bool Open()
     {
+        // without a display the window library fails half-way and takes the process down: say so instead
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            EngineLog.Error("There is no display to open the window on (DISPLAY is not set). Run under a desktop, under xvfb-run, or with --headless.");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RL.InitWindow(Math.Max(_settings.MinWidth, _settings.Width), Math.Max(_settings.MinHeight, _settings.Height), _settings.Title);
