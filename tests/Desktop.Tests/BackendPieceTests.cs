@@ -126,6 +126,7 @@ public class BackendPieceTests
         Assert.Contains('~', cps);
         Assert.Contains('Ж', cps);
         Assert.Contains('ё', cps);
+        Assert.Contains('ӿ', cps);
         Assert.Contains('×', cps);
         Assert.Equal(cps.Length, cps.Distinct().Count());
     }
