@@ -71,6 +71,12 @@ public sealed class FontLibrary : IDisposable
             if (RL.IsFontValid(f))
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                // a missing letter is drawn as the question mark's glyph
+                if (!_warned && RL.GetGlyphIndex(f, 'Ж') == RL.GetGlyphIndex(f, '?'))
+                {
+                    _warned = true;
+                    EngineLog.Warning($"The font \"{path}\" has no Cyrillic letters; Russian texts show question marks.");
+                }
                 return f;
             }
             if (!_warned)
