@@ -196,10 +196,12 @@ public sealed class AudioSource : Behaviour
 /// <summary>Where the player hears from; positioned sounds fade with distance from it.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float s_volume = 1f;
-
-    /// <summary>Master volume of every sound, 0..1.</summary>
-    public static float Volume { get => s_volume; set => s_volume = Mathf.Clamp01(value); }
+    /// <summary>Master volume of every sound of the current runtime, 0..1.</summary>
+    public static float Volume
+    {
+        get => PresentationSystem.Current.Audio.masterVolume;
+        set => PresentationSystem.Current.Audio.masterVolume = Mathf.Clamp01(value);
+    }
 
     protected internal override void OnEnable() => PresentationSystem.Of(GameObject.runtime).Audio.listeners.Add(this);
     protected internal override void OnDisable() => PresentationSystem.Of(GameObject.runtime).Audio.listeners.Remove(this);
@@ -211,6 +213,7 @@ public sealed class AudioSystem
     private readonly PresentationSystem _p;
     private readonly List<AudioVoice> _voices = new();
     internal readonly List<AudioListener> listeners = new();
+    internal float masterVolume = 1f;
     private IAudioBackend? _backend;
 
     internal AudioSystem(PresentationSystem p) => _p = p;
@@ -275,7 +278,7 @@ public sealed class AudioSystem
     private void UpdateMix(AudioVoice v)
     {
         var s = v.Source;
-        var vol = s.Mute ? 0 : s.Volume * v.VolumeScale * AudioListener.Volume;
+        var vol = s.Mute ? 0 : s.Volume * v.VolumeScale * masterVolume;
         var pan = 0f;
         if (s.SpatialBlend > 0 && listeners.Count > 0)
         {

@@ -23,6 +23,7 @@ internal sealed class DrawListBuilder
     private RenderImage? _screen;
 
     public bool InGui { get; private set; }
+    internal Color guiColor = Color.White;
 
     public DrawListBuilder(PresentationSystem p) => _p = p;
 
@@ -55,6 +56,7 @@ internal sealed class DrawListBuilder
         foreach (var c in _canvases) BuildCanvas(list, c);
 
         InGui = true;
+        guiColor = Color.White;
         try
         {
             var gui = _p.guiDrawers;

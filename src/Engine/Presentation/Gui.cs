@@ -24,7 +24,12 @@ public interface IGuiDrawer
 /// </summary>
 public static class Gui
 {
-    public static Color Color { get; set; } = Color.White;
+    /// <summary>Tint of the labels drawn after it is set (for the current runtime).</summary>
+    public static Color Color
+    {
+        get => PresentationSystem.Current.builder.guiColor;
+        set => PresentationSystem.Current.builder.guiColor = value;
+    }
 
     public static void Label(Rect rect, string text) => Label(rect, text, GuiStyle.Default);
 
@@ -37,7 +42,7 @@ public static class Gui
             Rect = rect,
             Text = text ?? "",
             FontSize = style.FontSize,
-            Color = style.TextColor * Color,
+            Color = style.TextColor * p.builder.guiColor,
             Alignment = style.Alignment,
             Wrap = style.Wrap,
             Bold = style.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,

@@ -20,7 +20,11 @@ public abstract class Renderer : Behaviour
     {
         drawSeq = Presentation.NextSeq();
         Presentation.builder.Enabled(this);
-        Transform.MarkDrawChanged();
+        // the whole chain, not only up to the first marked ancestor: a copied transform may carry
+        // marks from its template that no walk will clear above it
+        var t = Transform;
+        t.drawSelfChanged = true;
+        for (var p = t.parent; p is not null; p = p.parent) p.drawChildChanged = true;
     }
 
     protected internal override void OnDisable() => Presentation.builder.Disabled(this);

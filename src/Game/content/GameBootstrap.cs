@@ -34,7 +34,7 @@ public static class GameBootstrap
     public static IReadOnlyDictionary<string, (string Description, Action<EngineRuntime> Start)> Demos { get; } =
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
-            ["simple"] = ("The framework's demonstration level: keys C, F and R complete, fail and restart it.", StartSimple),
+            ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
         };
 
     /// <summary>

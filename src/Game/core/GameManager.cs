@@ -24,6 +24,7 @@ public sealed class GameManager : Behaviour
     public Analytics Analytics { get; private set; } = null!;
     public bool IsInited { get; private set; }
     private Loading? ld;
+    private EngineRuntime? _runtime;
 
     // one game per runtime: tests run several runtimes side by side, each on its own thread
     [ThreadStatic] private static GameManager? t_api;
@@ -31,7 +32,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The game manager of the current runtime.</summary>
     public static GameManager? API
     {
-        get => t_api is { } g && !g.IsDestroyed && g.GameObject.Scene.IsLoaded ? g : null;
+        get => t_api is { } g && !g.IsDestroyed && g._runtime == EngineRuntime.Current ? g : null;
         private set => t_api = value;
     }
 
@@ -50,6 +51,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
+        _runtime = EngineRuntime.Current;
         API = this;
         if (!Prepare()) return;
         Init();

@@ -28,6 +28,7 @@ public sealed class Analytics : Behaviour
     private string deviceId = "";
     private bool _subscribed;
     private EngineRuntime? _runtime;
+    private bool _duplicate;   // another analytics object came first: this one only goes away
 
     public readonly string e_Loading = "Loading";
     public readonly string e_Level = "Level";
@@ -80,6 +81,7 @@ public sealed class Analytics : Behaviour
         var rt = EngineRuntime.Require();
         if (s_initialized.TryGetValue(rt, out _))
         {
+            _duplicate = true;
             Destroy(GameObject);
             return;
         }
@@ -117,7 +119,7 @@ public sealed class Analytics : Behaviour
 
     protected override void OnEnable()
     {
-        if (IsDestroyed || GameObject.IsDestroyed) return;
+        if (_duplicate) return;
         var config = Config;
         ExceptionsReporting = config.ANALYTICS_EXCEPTIONS_REPORTING;
         if (string.IsNullOrEmpty(config.ANALYTICS_APP_KEY))
@@ -149,7 +151,7 @@ public sealed class Analytics : Behaviour
 
     protected override void Start()
     {
-        if (!use_anilytics) return;
+        if (_duplicate || !use_anilytics) return;
         Api.RequestDeviceId((id, error) =>
         {
             if (!string.IsNullOrEmpty(id)) deviceId = id;

@@ -103,6 +103,12 @@ public sealed class MediationAdsProvider : IAdsProvider
             OnCansel?.Invoke();
             return;
         }
+        // without video no rewarded event was subscribed: the request could never be answered
+        if (!ENABLE_VIDEO)
+        {
+            OnCansel?.Invoke();
+            return;
+        }
         OnRewardedOk = OnSuccess;
         OnRewardedError = OnCansel;
         Sdk.ShowRewardedVideo();

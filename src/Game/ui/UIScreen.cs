@@ -52,9 +52,9 @@ public abstract class UIScreen : Behaviour
     public abstract void OnOpen();
     public abstract void OnClose();
 
-    public void Open(bool use_animate) => Open(null, use_animate);
+    public virtual void Open(bool use_animate) => Open(null, use_animate);
 
-    public void Open(Action? OnClose, bool use_animate)
+    public virtual void Open(Action? OnClose, bool use_animate)
     {
         if (!content.IsAlive())
         {
@@ -102,7 +102,7 @@ public abstract class UIScreen : Behaviour
         OnOpen();
     }
 
-    public void Close(bool use_animate)
+    public virtual void Close(bool use_animate)
     {
         if (!content.IsAlive())
         {

@@ -266,3 +266,53 @@ public sealed class DrawListChangeTests : IDisposable
         Assert.Equal(0, _p.DrawList.Cameras[0].SpriteCount);
     }
 }
+
+public sealed class DrawListCopyTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+    private readonly PresentationSystem _p;
+
+    public DrawListCopyTests()
+    {
+        _p = PresentationSystem.Of(_rt);
+        _p.SetScreen(1000, 1000);
+        var cam = new GameObject("camera");
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().OrthographicSize = 5;
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void CopiesOfATemplateAreDrawnWhereTheyAreAndFollowLaterMoves()
+    {
+        var sprite = Sprite.Create(new Texture(100, 100, "unit"), pixelsPerUnit: 100);
+        GameObject template;
+        using (_rt.CreateObjectsIn(_rt.AssetStore))
+        {
+            template = GameObject.Create<RectTransform>("cell");     // a special transform is copied field by field
+            var rot = new GameObject("tr_pin_rot");
+            rot.Transform.SetParent(template.Transform, false);
+            var arm = new GameObject("go_up");
+            arm.Transform.SetParent(rot.Transform, false);
+            arm.AddComponent<SpriteRenderer>().Sprite = sprite;
+        }
+        var board = new GameObject("board").Transform;
+        var copies = new[] { -3f, 3f }.Select(x =>
+        {
+            var c = EngineObject.Instantiate(template, board);
+            c.Transform.LocalPosition = new Vector3(x, 0, 0);
+            return c;
+        }).ToArray();
+        _rt.Step(1 / 60f);
+        Assert.Equal(2, _p.DrawList.Cameras[0].SpriteCount);
+        EngineObject.Instantiate(template, board);                     // later, left where the template stands
+        _rt.Step(1 / 60f);
+        Assert.Equal(3, _p.DrawList.Cameras[0].SpriteCount);
+
+        copies[0].Transform.Find("tr_pin_rot/go_up")!.LocalPosition = new Vector3(0, 2, 0);
+        _rt.Step(1 / 60f);
+        var ys = _p.DrawList.Sprites.Span.ToArray().Select(s => MathF.Round((s.P0.Y + s.P2.Y) / 2)).OrderBy(y => y);
+        Assert.Equal(new[] { 300f, 500f, 500f }, ys);
+    }
+}

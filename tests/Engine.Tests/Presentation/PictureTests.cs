@@ -17,6 +17,22 @@ public sealed class PictureTests
         Assert.Equal(expected, got);
     }
 
+    [Fact]
+    public void ALabelsColourRecoloursOnlyItsUntaggedRuns()
+    {
+        using var rt = new EngineRuntime();
+        var t = new GameObject("label").AddComponent<Text>();
+        t.Value = "COLLECT<color=orange>X</color>2";
+        Assert.Equal("COLLECTX2", t.PlainText);
+        t.Color = new Color(0, 0, 0, 0.5f);
+        Assert.Equal(new[] { "#000000", "#FFA500", "#000000" }, t.Runs.Select(r => Hex(r.Color)));
+        Assert.Equal(0.5f, t.Runs[0].Color.A);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) { t.Color = new Color(1, 1, 1, i / 10f); _ = t.Runs; }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static string Hex(Color c) => $"#{Texture.ToByte(c.R):X2}{Texture.ToByte(c.G):X2}{Texture.ToByte(c.B):X2}";
 
     [Fact]

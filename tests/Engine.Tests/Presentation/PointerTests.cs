@@ -187,3 +187,101 @@ public sealed class PointerTests : IDisposable
         Assert.Empty(_log);
     }
 }
+
+public sealed class GestureAndCameraTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+    private readonly PresentationSystem _p;
+    private readonly List<string> _log = new();
+
+    public GestureAndCameraTests()
+    {
+        _p = PresentationSystem.Of(_rt);
+        _p.SetScreen(1080, 1920);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Probe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string> Log = null!;
+        public void OnPointerDown(PointerEventData e) => Log.Add("down");
+        public void OnPointerUp(PointerEventData e) => Log.Add("up");
+        public void OnPointerClick(PointerEventData e) => Log.Add("click");
+    }
+
+    [Fact]
+    public void ASecondFingerTurnsATapIntoAGestureThatClicksNothing()
+    {
+        var canvas = GameObject.Create<RectTransform>("c");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var b = GameObject.Create<RectTransform>("b");
+        b.Transform.SetParent(canvas.Transform, false);
+        ((RectTransform)b.Transform).StretchToParent();
+        b.AddComponent<Image>();
+        b.AddComponent<Probe>().Log = _log;
+
+        var mouse = new PointerEmulator();
+        void Frame(bool down, float wheel)
+        {
+            mouse.Feed(new MouseSample(new Vector2(500, 500), down, wheel), _p.ScreenHeight, _p.Input);
+            _rt.Step(1 / 60f);
+        }
+        Frame(false, 1);                        // a wheel pinch over a button
+        for (var i = 0; i < 12; i++) Frame(false, 0);
+        Assert.False(mouse.Pinching);
+        Assert.Empty(_log);
+
+        _p.Input.SetTouches([new Touch(0, TouchPhase.Began, new Vector2(10, 10))]);
+        _rt.Step(1 / 60f);
+        _p.Input.SetTouches([new Touch(0, TouchPhase.Stationary, new Vector2(10, 10)), new Touch(1, TouchPhase.Began, new Vector2(90, 90))]);
+        _rt.Step(1 / 60f);
+        _p.Input.SetTouches([new Touch(0, TouchPhase.Ended, new Vector2(10, 10)), new Touch(1, TouchPhase.Ended, new Vector2(90, 90))]);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "down", "up" }, _log);
+    }
+
+    [Theory]
+    [InlineData(true, 0, 0)]
+    [InlineData(true, 100, 1700)]
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 30, 1800)]
+    public void ScreenAndWorldPointsConvertBothWays(bool orthographic, float sx, float sy)
+    {
+        var go = new GameObject("camera");
+        go.Transform.Position = new Vector3(3, -2, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 7.5f;
+        cam.FieldOfView = 60;
+        var world = cam.ScreenToWorldPoint(new Vector3(sx, sy, 10));
+        Assert.Equal(0, world.Z, 3);                               // 10 units in front of the camera
+        var back = cam.WorldToScreenPoint(world);
+        Assert.Equal(sx, back.X, 2);
+        Assert.Equal(sy, back.Y, 2);
+        if (orthographic) Assert.Equal(3 - 7.5f * 1080 / 1920f, cam.ScreenToWorldPoint(Vector3.Zero).X, 3);
+
+        var ray = cam.ScreenPointToRay(new Vector2(sx, sy));
+        var hit = ray.GetPoint((0 - ray.Origin.Z) / ray.Direction.Z);
+        Assert.Equal(world.X, hit.X, 2);
+        Assert.Equal(world.Y, hit.Y, 2);
+    }
+
+    [Fact]
+    public void APerspectiveCameraHitsTheNearestSphere()
+    {
+        var go = new GameObject("camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.Orthographic = false;
+        foreach (var (name, z) in new[] { ("far", 5f), ("near", 0f) })
+        {
+            var s = new GameObject(name);
+            s.Transform.Position = new Vector3(0, 0, z);
+            s.AddComponent<SphereCollider>().Radius = 1;
+        }
+        Assert.Equal("near", _p.Events.RaycastTop(new Vector2(540, 960))?.Name);
+        Assert.Null(_p.Events.RaycastTop(new Vector2(5, 5)));
+    }
+}

@@ -277,3 +277,24 @@ public class LevelLifecycleTests
         Assert.Equal(4, levels.Count);     // a record asked for outside the list is added to it
     }
 }
+
+public class LevelOutsideTheListTests
+{
+    [Fact]
+    public void A_current_level_outside_the_list_is_not_unloaded_and_moving_on_ends_without_hanging()
+    {
+        var config = TestGame.Quiet(c => { c.LEVEL_USE_ONE_SCENE_FOR_ALL = true; c.LEVEL_ONE_SCENE_LEVELS_COUNT = 3; });
+        using var g = new TestGame(config, levelScenes: 1).Started();
+        var levels = g.Game.Levels;
+        var done = false;
+        levels.Load(5, () => done = true);
+        g.RunUntil(() => done);
+        Assert.Equal(5, levels.CurrentNumber);
+        levels.LoadNext(() => Assert.Fail("a failed load calls nothing back"));
+        g.RunFor(1);
+        Assert.False(levels.IsLoading);
+        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("Уровень #5 не найден."));
+        Assert.True(g.Log.Has(LogKind.Error, "<color=red><b>Scene> </b></color>Ошибка загрузки сцены #1 в память."));
+        Assert.False(g.Game.UI.GFX.Image!.Enabled);
+    }
+}

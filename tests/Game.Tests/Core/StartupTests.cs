@@ -127,13 +127,66 @@ public class StartupTests
     [Fact]
     public void With_every_log_switch_off_only_the_direct_engine_messages_appear()
     {
-        var config = TestGame.Quiet(c => { c.LOG_SHOW_WARNING = false; c.LOG_SHOW_ERROR = false; });
-        using var g = new TestGame(config, levelScenes: 0).Started();
-        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
+        var config = TestGame.Quiet(c => { c.LOG_SHOW_WARNING = false; c.LOG_SHOW_ERROR = false; c.LOG_SHOW_DEBUG = false; c.LOG_SHOW_INFO = false; });
+        using var g = new TestGame(config, levelScenes: 1).Started();
         var done = false;
         g.Game.Levels.Load(1, () => done = true);
+        g.RunUntil(() => done);
+        g.Game.Levels.Load(7, null);              // a scene error, silenced
         g.RunFor(1);
-        Assert.False(done);
+        new LevelProgressHeader(null!, new LevelData(1), g.Game).ScoreAdd(1);
         Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("<color="));
+        Assert.True(g.Log.Has(LogKind.Info, "Уровень #1 загружен."));
+        Assert.True(g.Log.Has(LogKind.Warning, "Уровень не инициализирован"));
+    }
+}
+
+public class LoadingScreenTests
+{
+    [Fact]
+    public void A_loading_screen_left_alone_fills_in_its_duration_and_removes_itself_8_s_later()
+    {
+        using var g = new TestGame();
+        Content.Templates.Register();
+        var loading = EngineObject.Instantiate(Resources.Load(GameManager.LoadingTemplate)!).GetComponent<Loading>()!;
+        loading.StartProcess(null!);
+        g.RunFor(0.5);
+        Assert.InRange(loading.progress!.FillAmount, 0.45f, 0.55f);
+        g.RunFor(0.52);
+        Assert.Equal(1f, loading.progress.FillAmount);
+        g.RunFor(7.9);
+        Assert.False(loading.IsDestroyed);
+        g.RunFor(0.2);
+        Assert.True(loading.IsDestroyed);
+    }
+}
+
+public class BootstrapTests
+{
+    [Fact]
+    public void The_installed_game_starts_for_real_from_the_shipped_configuration()
+    {
+        using var rt = new EngineRuntime();
+        Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
+        Content.GameBootstrap.Install(rt);
+        Assert.Equal(2, SceneManager.SceneCountInBuildSettings);
+        Content.GameBootstrap.Start(rt);
+        for (var i = 0; i < 40; i++) rt.Step(1 / 60f);
+        var game = GameManager.API!;
+        Assert.True(game.IsInited);
+        Assert.Equal(100, game.Levels.Count);
+        Assert.Equal(2, game.Scenes.Count);
+        Assert.Null(EngineObject.FindObjectOfType<GDRPPolicy>());
+    }
+
+    [Fact]
+    public void The_simple_demo_runs_the_demonstration_level_in_a_preloaded_level_scene()
+    {
+        using var rt = new EngineRuntime();
+        Content.GameBootstrap.Demos["simple"].Start(rt);
+        for (var i = 0; i < 60; i++) rt.Step(1 / 60f);
+        var level = Assert.IsType<SimpleGameplay>(GameManager.API!.Levels.Current);
+        Assert.Equal(1, level.Data.number);
+        Assert.Equal(1, GameManager.API.Levels.CurrentNumber);
     }
 }

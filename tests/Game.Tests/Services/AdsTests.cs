@@ -154,4 +154,19 @@ public class AdsTests
         Assert.False(g.Game.Levels.IsLoading);
         Assert.Equal(5, g.Game.Levels.CurrentNumber);
     }
+
+    [Theory]
+    [InlineData(true, "rewarded", "success")]
+    [InlineData(true, "failed", "cancel")]
+    [InlineData(true, null, "")]          // closed without the reward: neither
+    [InlineData(false, "rewarded", "cancel")]  // banners only: no video events to answer it
+    public void A_rewarded_request_is_answered_by_the_latest_callbacks(bool video, string? outcome, string expected)
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", video, true, 4, 120);
+        f.Net.OnRewarded = outcome;
+        var answers = new List<string>();
+        f.Ads.ShowRewarded(() => answers.Add("success"), () => answers.Add("cancel"));
+        Assert.Equal(expected == "" ? Array.Empty<string>() : new[] { expected }, answers);
+    }
 }

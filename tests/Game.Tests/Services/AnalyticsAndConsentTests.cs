@@ -139,3 +139,53 @@ public class AnalyticsAndConsentTests
         Assert.Contains("Loading", g.Journal);
     }
 }
+
+public class AnalyticsCrashReportTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // the switch is read only after activation: stored reports still go once
+    public void Crash_reports_of_earlier_runs_are_sent_once_at_start_up_and_deleted(bool exceptionsReporting)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"quorvex-crash-{Guid.NewGuid():N}");
+        try
+        {
+            using (var earlier = new EngineRuntime())
+                new CrashReports(dir).Write(new InvalidOperationException("it broke"), "Update of X");
+
+            var config = TestGame.Quiet(c => { c.ANALYTICS_APP_KEY = "k"; c.ANALYTICS_EXCEPTIONS_REPORTING = exceptionsReporting; });
+            using var g = new TestGame(config);
+            g.Rt.CrashReports = new CrashReports(dir);
+            var r = new JournalReporter();
+            Analytics.UseReporterOnThisThread(r);
+            g.Started();
+            var crash = Assert.Single(r.Errors);
+            Assert.Equal("Crash", crash.id);
+            Assert.StartsWith("Time: ", crash.text);
+            Assert.Contains("\nText: ", crash.text);
+            Assert.Contains("it broke", crash.text);
+            Assert.Empty(g.Rt.CrashReports.Reports);
+            Assert.Empty(new CrashReports(dir).Reports);
+
+            EngineLog.Exception(new InvalidOperationException("later"));
+            Assert.Equal(exceptionsReporting ? 2 : 1, r.Errors.Count);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_session_follows_the_application_pause()
+    {
+        var config = TestGame.Quiet(c => c.ANALYTICS_APP_KEY = "k");
+        using var g = new TestGame(config);
+        Analytics.UseReporterOnThisThread(new JournalReporter());
+        g.Started();
+        g.Journal.Clear();
+        g.Rt.SendApplicationPause(true);
+        g.Rt.SendApplicationPause(false);
+        Assert.Equal(new[] { "pause", "resume" }, g.Journal);
+    }
+}

@@ -180,4 +180,19 @@ public class ScreenTests
         Assert.False(s.IsOpen);
         Assert.Equal(0, s.Opens);
     }
+
+    [Fact]
+    public void An_open_without_animation_after_an_animated_close_shows_the_parts_whole()
+    {
+        using var g = Game(_ => TestScreen.Make(UITypes.Custom)).Started();
+        var s = Screen(g, UITypes.Custom);
+        s.Open(true);
+        g.RunFor(0.5);
+        s.Close(true);
+        g.RunFor(0.5);
+        Assert.All(s.content!.Transform, c => Assert.Equal(Vector3.Zero, c.LocalScale));
+        s.Open(false);
+        Assert.All(s.content.Transform, c => Assert.Equal(Vector3.One, c.LocalScale));
+        Assert.Equal(2, s.Opens);
+    }
 }

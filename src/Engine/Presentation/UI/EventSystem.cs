@@ -33,7 +33,8 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 /// pointer through the cameras (nearest first). The handler is the first object from the hit up
 /// through its parents with an enabled component implementing the handler interface.
 /// A release goes to the object the press began on, wherever the pointer is; a click follows
-/// only when the release is over that same click handler.
+/// only when the release is over that same click handler. Two or more fingers down make a
+/// gesture: a press already made is canceled (released without a click) and no new one begins.
 /// </summary>
 public sealed class EventSystem
 {
@@ -68,9 +69,19 @@ public sealed class EventSystem
     {
         if (!Enabled) { _presses.Clear(); return; }
         var input = _p.Input;
+        // two fingers or more make a gesture (a pinch), not a tap: presses are canceled and none begin
+        var down = 0;
+        for (var i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) down++;
+        var gesture = down > 1;
         for (var i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
+            if (gesture)
+            {
+                if (_presses.Remove(t.FingerId, out var pressed)) Release(pressed, t, canceled: true);
+                continue;
+            }
             switch (t.Phase)
             {
                 case TouchPhase.Began: Begin(t); break;

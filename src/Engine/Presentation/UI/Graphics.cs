@@ -99,19 +99,42 @@ public sealed class Text : Graphic
     /// <summary>Styled runs over <see cref="PlainText"/>, in order, covering it all.</summary>
     public IReadOnlyList<TextRun> Runs { get { Parse(); return _runs; } }
 
+    // parsing happens when the text or the style changes; a colour change (a fade, a button
+    // tint) only recolours the untagged runs in place, so an animated label allocates nothing
+    private List<bool> _ownColor = new();
+
     private void Parse()
     {
         var baseColor = DrawColor;
-        if (ReferenceEquals(_parsedFor, _text) && _parsedRich == RichText && _parsedColor == baseColor && _parsedStyle == FontStyle) return;
-        _parsedFor = _text;
-        _parsedRich = RichText;
+        if (!ReferenceEquals(_parsedFor, _text) || _parsedRich != RichText || _parsedStyle != FontStyle)
+        {
+            _parsedFor = _text;
+            _parsedRich = RichText;
+            _parsedStyle = FontStyle;
+            _parsedColor = baseColor;
+            var bold = FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+            var italic = FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
+            _ownColor = new List<bool>();
+            if (!RichText)
+            {
+                _plain = _text;
+                _runs = new List<TextRun>();
+                if (_text.Length > 0) { _runs.Add(new TextRun(0, _text.Length, baseColor, bold, italic)); _ownColor.Add(false); }
+                return;
+            }
+            (_plain, _runs) = RichTextParser.Parse(_text, baseColor, bold, italic, _ownColor);
+            return;
+        }
+        if (_parsedColor == baseColor) return;
         _parsedColor = baseColor;
-        _parsedStyle = FontStyle;
-        var bold = FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
-        var italic = FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-        _runs = new List<TextRun>();
-        if (!RichText) { _plain = _text; if (_text.Length > 0) _runs.Add(new TextRun(0, _text.Length, baseColor, bold, italic)); return; }
-        (_plain, _runs) = RichTextParser.Parse(_text, baseColor, bold, italic);
+        for (var i = 0; i < _runs.Count; i++)
+            if (!_ownColor[i]) _runs[i] = _runs[i] with { Color = baseColor };
+    }
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        _parsedFor = null; // the copy parses into lists of its own
     }
 }
 
@@ -139,7 +162,10 @@ public static class RichTextParser
     }
 
     /// <summary>Splits marked-up text into plain text and styled runs; unknown or unmatched tags stay as text.</summary>
-    public static (string Plain, List<TextRun> Runs) Parse(string text, Color baseColor, bool bold = false, bool italic = false)
+    public static (string Plain, List<TextRun> Runs) Parse(string text, Color baseColor, bool bold = false, bool italic = false) =>
+        Parse(text, baseColor, bold, italic, null);
+
+    internal static (string Plain, List<TextRun> Runs) Parse(string text, Color baseColor, bool bold, bool italic, List<bool>? ownColor)
     {
         var plain = new System.Text.StringBuilder(text.Length);
         var runs = new List<TextRun>();
@@ -151,7 +177,10 @@ public static class RichTextParser
         void Flush()
         {
             if (plain.Length > runStart)
+            {
                 runs.Add(new TextRun(runStart, plain.Length - runStart, Cur(), bold || boldDepth > 0, italic || italicDepth > 0));
+                ownColor?.Add(colors.Count > 0);
+            }
             runStart = plain.Length;
         }
 
