@@ -136,6 +136,15 @@ public sealed class PointerTests : IDisposable
         Tap(new Vector2(10, 10));
         Assert.Equal(new[] { "down btn", "up btn", "click btn" }, _log);
         Assert.Equal(ColorBlock.Default.DisabledColor, img.TintColor);
+        button.Interactable = true;
+        Assert.Equal(Color.White, img.TintColor);
+
+        // a button added before its image still finds the image to tint
+        var late = new GameObject("late");
+        var lateButton = late.AddComponent<Button>();
+        var lateImage = late.AddComponent<Image>();
+        lateButton.Interactable = false;
+        Assert.Equal(ColorBlock.Default.DisabledColor, lateImage.TintColor);
 
         // a listener that is a method of a component in the copied hierarchy is bound to the copy
         var template = new GameObject("template");
