@@ -28,7 +28,7 @@ internal sealed class CanvasPainter : IDisposable
         public int LastUsed;
     }
 
-    private readonly record struct TextStamp(string Plain, IReadOnlyList<TextRun> Runs, float Size, Vector2 Box, bool Wrap, TextAnchor Alignment, float LineSpacing);
+    private readonly record struct TextStamp(string Plain, int RunsVersion, float Size, Vector2 Box, bool Wrap, TextAnchor Alignment, float LineSpacing);
     private readonly record struct LabelKey(string Text, int Size, Vector2 Box, bool Wrap, TextAnchor Alignment, bool Bold, Color Color);
 
     public CanvasPainter(TextureCache textures, FontLibrary fonts)
@@ -282,7 +282,8 @@ internal sealed class CanvasPainter : IDisposable
         var plain = t.PlainText;
         var runs = t.Runs;
         var box = e.ScreenRect.Size;
-        var stamp = new TextStamp(plain, runs, size, box, e.Wrap, e.Alignment, t.LineSpacing);
+        // the runs list may be reused with new colours: its version tells
+        var stamp = new TextStamp(plain, t.RunsVersion, size, box, e.Wrap, e.Alignment, t.LineSpacing);
         if (!_layouts.TryGetValue(t, out var cached) || !cached.Stamp.Equals(stamp))
         {
             cached = new CachedLayout { Layout = Layout(plain, runs, t.DrawColor, size, t.LineSpacing, box, e.Wrap, e.Alignment), Stamp = stamp };
