@@ -183,14 +183,15 @@ internal sealed class CanvasPainter : IDisposable
     /// <summary>A pie of the rectangle: a fan of thin wedges from the centre (or the origin corner/edge).</summary>
     private static void Radial(Frame f, uint tex, Vector4 uv, ref UiDraw e, float amount)
     {
-        var (sweep, centre, start) = e.FillMethod switch
+        // angles count counter-clockwise as seen from +x; a clockwise fill starts where the
+        // origin's sweep begins, a counter-clockwise one at the other end of it
+        var (sweep, centre, clockwiseStart) = e.FillMethod switch
         {
-            FillMethod.Radial90 => (90f, Corner(e.FillOrigin), 0f),
-            FillMethod.Radial180 => (180f, Edge(e.FillOrigin), 0f),
-            _ => (360f, new Vector2(0.5f, 0.5f), 90f - e.FillOrigin * 90f),
+            FillMethod.Radial90 => (90f, Corner(e.FillOrigin), 90f - e.FillOrigin * 90f),
+            FillMethod.Radial180 => (180f, Edge(e.FillOrigin), 180f - e.FillOrigin * 90f),
+            _ => (360f, new Vector2(0.5f, 0.5f), -90f + e.FillOrigin * 90f),
         };
-        if (e.FillMethod == FillMethod.Radial90) start = 90f - e.FillOrigin * 90f;
-        if (e.FillMethod == FillMethod.Radial180) start = 180f - e.FillOrigin * 90f;
+        var start = e.FillClockwise || sweep >= 360f ? clockwiseStart : clockwiseStart - sweep;
         var total = sweep * amount;
         var steps = Math.Max(1, (int)MathF.Ceiling(total / 6f));
         var dir = e.FillClockwise ? -1f : 1f;
@@ -215,6 +216,7 @@ internal sealed class CanvasPainter : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>Radial 90 origins: bottom left, top left, top right, bottom right; radial 180: bottom, left, top, right.</summary>
     private static Vector2 Corner(int origin) => origin switch { 1 => new(0, 0), 2 => new(1, 0), 3 => new(1, 1), _ => new(0, 1) }; // (x, y from top)
     private static Vector2 Edge(int origin) => origin switch { 1 => new(0, 0.5f), 2 => new(0.5f, 0), 3 => new(1, 0.5f), _ => new(0.5f, 1) };
 
