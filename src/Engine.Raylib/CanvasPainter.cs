@@ -160,7 +160,7 @@ internal sealed class CanvasPainter : IDisposable
             }
     }
 
-    private static void Filled(Frame f, uint tex, Vector4 uv, ref UiDraw e)
+    private void Filled(Frame f, uint tex, Vector4 uv, ref UiDraw e)
     {
         var a = Mathf.Clamp01(e.FillAmount);
         switch (e.FillMethod)
@@ -180,40 +180,64 @@ internal sealed class CanvasPainter : IDisposable
         }
     }
 
-    /// <summary>A pie of the rectangle: a fan of thin wedges from the centre (or the origin corner/edge).</summary>
-    private static void Radial(Frame f, uint tex, Vector4 uv, ref UiDraw e, float amount)
+    /// <summary>A pie of the rectangle: a fan from the centre (or the origin corner or edge) over the rim.</summary>
+    private void Radial(Frame f, uint tex, Vector4 uv, ref UiDraw e, float amount)
     {
-        // angles count counter-clockwise as seen from +x; a clockwise fill starts where the
-        // origin's sweep begins, a counter-clockwise one at the other end of it
-        var (sweep, centre, clockwiseStart) = e.FillMethod switch
-        {
-            FillMethod.Radial90 => (90f, Corner(e.FillOrigin), 90f - e.FillOrigin * 90f),
-            FillMethod.Radial180 => (180f, Edge(e.FillOrigin), 180f - e.FillOrigin * 90f),
-            _ => (360f, new Vector2(0.5f, 0.5f), -90f + e.FillOrigin * 90f),
-        };
-        var start = e.FillClockwise || sweep >= 360f ? clockwiseStart : clockwiseStart - sweep;
-        var total = sweep * amount;
-        var steps = Math.Max(1, (int)MathF.Ceiling(total / 6f));
-        var dir = e.FillClockwise ? -1f : 1f;
-        Rlgl.CheckRenderBatchLimit(steps * 4);
+        _rim.Clear();
+        var centre = RadialRim(e.FillMethod, e.FillOrigin, e.FillClockwise, amount, _rim);
+        if (_rim.Count < 2) return;
+        Rlgl.CheckRenderBatchLimit((_rim.Count - 1) * 4);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Triangles);
         var c = e.Color;
         Rlgl.Color4ub(DrawListRenderer.ToByte(c.R), DrawListRenderer.ToByte(c.G), DrawListRenderer.ToByte(c.B), DrawListRenderer.ToByte(c.A));
-        var prev = RayToBox(centre, (start) * Mathf.Deg2Rad);
-        for (var i = 1; i <= steps; i++)
+        for (var i = 1; i < _rim.Count; i++)
         {
-            var ang = (start + dir * total * i / steps) * Mathf.Deg2Rad;
-            var next = RayToBox(centre, ang);
-            // counter-clockwise on screen (y down): centre, then the two rim points in screen order
-            var (p1, p2) = dir < 0 ? (prev, next) : (next, prev);
             f.Vertex(centre, uv);
-            f.Vertex(p2, uv);
-            f.Vertex(p1, uv);
-            prev = next;
+            f.Vertex(_rim[i - 1], uv);
+            f.Vertex(_rim[i], uv);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    private readonly List<Vector2> _rim = new(8);
+
+    /// <summary>
+    /// The filled part of a radial fill in the unit square (x right, y from the top): answers the
+    /// fan's centre and adds the rim points in sweep order, the square's corners included, so the
+    /// pie's edge is exact. Angles count counter-clockwise as seen from +x; a clockwise fill starts
+    /// where its origin's sweep begins, a counter-clockwise one at the other end of it.
+    /// </summary>
+    internal static Vector2 RadialRim(FillMethod method, int origin, bool clockwise, float amount, List<Vector2> rim)
+    {
+        origin &= 3;
+        var (sweep, centre, clockwiseStart) = method switch
+        {
+            FillMethod.Radial90 => (90f, Corner(origin), 90f - origin * 90f),
+            FillMethod.Radial180 => (180f, Edge(origin), 180f - origin * 90f),
+            _ => (360f, new Vector2(0.5f, 0.5f), -90f + origin * 90f),
+        };
+        amount = Mathf.Clamp01(amount);
+        if (amount <= 0) return centre;
+        var from = clockwise || sweep >= 360f ? clockwiseStart : clockwiseStart - sweep;
+        var dir = clockwise ? -1f : 1f;
+        var total = sweep * amount;
+        rim.Add(RayToBox(centre, from * Mathf.Deg2Rad));
+        // the square's corners met on the way, in order
+        Span<(float Along, Vector2 Point)> corners = stackalloc (float, Vector2)[4];
+        var n = 0;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(1, 0), new(0, 0), new(0, 1), new(1, 1)])
+        {
+            var d = corner - centre;
+            if (d.LengthSquared() < 1e-8f) continue;
+            var ang = MathF.Atan2(-d.Y, d.X) * Mathf.Rad2Deg;
+            var along = ((ang - from) * dir % 360f + 360f) % 360f;
+            if (along > 1e-3f && along < total - 1e-3f) corners[n++] = (along, corner);
+        }
+        corners[..n].Sort((a, b) => a.Along.CompareTo(b.Along));
+        foreach (var (_, p) in corners[..n]) rim.Add(p);
+        rim.Add(RayToBox(centre, (from + dir * total) * Mathf.Deg2Rad));
+        return centre;
     }
 
     /// <summary>Radial 90 origins: bottom left, top left, top right, bottom right; radial 180: bottom, left, top, right.</summary>

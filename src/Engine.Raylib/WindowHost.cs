@@ -37,6 +37,8 @@ public sealed class WindowHost : IDisposable
     private bool _open;
     private int _appliedFps = int.MinValue;
     private float _lastDelta;
+    private bool _minimised;
+    private string _title = "";
 
     public WindowHost(EngineRuntime runtime, WindowSettings settings)
     {
@@ -118,6 +120,7 @@ public sealed class WindowHost : IDisposable
     {
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreen();
+        FollowWindowState();
 
         var t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
@@ -136,6 +139,23 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>The frame rate aimed at (0: as fast as the machine goes).</summary>
+    /// <summary>A minimised window pauses the game as a phone's home button does; the title follows the product name.</summary>
+    private void FollowWindowState()
+    {
+        var minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _rt.SendApplicationPause(minimised);
+        }
+        var title = _rt.App.ProductName;
+        if (!string.IsNullOrEmpty(title) && title != _title)
+        {
+            _title = title;
+            RL.SetWindowTitle(title);
+        }
+    }
+
     private int FrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Math.Max(0, _settings.DefaultFrameRate);
 
     private void ApplyFrameRate()

@@ -131,3 +131,46 @@ public class BackendPieceTests
         Assert.Equal(cps.Length, cps.Distinct().Count());
     }
 }
+
+public class RadialFillTests
+{
+    private static List<Vector2> Rim(FillMethod m, int origin, bool clockwise, float amount, out Vector2 centre)
+    {
+        var rim = new List<Vector2>();
+        centre = Veltrano.Engine.Raylib.CanvasPainter.RadialRim(m, origin, clockwise, amount, rim);
+        return rim;
+    }
+
+    // points are (x, y from the top) in the unit square
+    public static TheoryData<FillMethod, int, bool, float, float[]> Cases => new()
+    {
+        // a full circle from the bottom, clockwise: a quarter ends at the left edge, passing the bottom-left corner
+        { FillMethod.Radial360, 0, true, 0.25f, [0.5f, 0.5f, 0.5f, 1, 0, 1, 0, 0.5f] },
+        // from the top, counter-clockwise: a quarter ends at the left edge too, passing the top-left corner
+        { FillMethod.Radial360, 2, false, 0.25f, [0.5f, 0.5f, 0.5f, 0, 0, 0, 0, 0.5f] },
+        // from the right, clockwise, half: down past the bottom corners to the left edge
+        { FillMethod.Radial360, 1, true, 0.5f, [0.5f, 0.5f, 1, 0.5f, 1, 1, 0, 1, 0, 0.5f] },
+        // a quarter pie from the bottom-left corner, clockwise, whole: from the top-left over the top-right corner to the bottom right
+        { FillMethod.Radial90, 0, true, 1f, [0, 1, 0, 0, 1, 0, 1, 1] },
+        // the same corner counter-clockwise, half: from the bottom edge up to the diagonal
+        { FillMethod.Radial90, 0, false, 0.5f, [0, 1, 1, 1, 1, 0] },
+        // a half disc on the bottom edge, clockwise, half: from the left edge's foot up to the top middle
+        { FillMethod.Radial180, 0, true, 0.5f, [0.5f, 1, 0, 1, 0, 0, 0.5f, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Radial_fills_cover_the_part_of_the_square_their_origin_and_direction_say(FillMethod m, int origin, bool clockwise, float amount, float[] expected)
+    {
+        var rim = Rim(m, origin, clockwise, amount, out var centre);
+        var want = new List<Vector2>();
+        for (var i = 2; i < expected.Length; i += 2) want.Add(new Vector2(expected[i], expected[i + 1]));
+        Assert.True(Vector2.Distance(new Vector2(expected[0], expected[1]), centre) < 1e-4f, $"centre {centre}");
+        Assert.Equal(want.Count, rim.Count);
+        for (var i = 0; i < want.Count; i++)
+            Assert.True(Vector2.Distance(want[i], rim[i]) < 1e-4f, $"rim point {i}: expected {want[i]}, got {rim[i]}");
+    }
+
+    [Fact]
+    public void An_empty_radial_fill_draws_nothing() => Assert.Empty(Rim(FillMethod.Radial360, 0, true, 0, out _));
+}
