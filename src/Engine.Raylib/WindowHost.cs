@@ -126,12 +126,12 @@ public sealed class WindowHost : IDisposable
         RL.BeginDrawing();
         _rt.Step(dt);
         var t1 = Stopwatch.GetTimestamp();
-        _renderer!.Render(_presentation.DrawList);
+        DrawFrame();
         Frames++;
         if (isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
         var t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
-        _renderer.EndFrame();
+        _renderer!.EndFrame();
         var t3 = Stopwatch.GetTimestamp();
         LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastDrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -139,6 +139,32 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>The frame rate aimed at (0: as fast as the machine goes).</summary>
+    /// <summary>
+    /// Draws the frame's list; a fault in drawing is logged (once per kind) and the frame is left
+    /// as far as it got, so one bad picture does not end the game.
+    /// </summary>
+    private void DrawFrame()
+    {
+        try
+        {
+            _renderer!.Render(_presentation.DrawList);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            RL.EndScissorMode();
+            RL.EndBlendMode();
+            RL.EndShaderMode();
+            RL.EndTextureMode();
+            if (_drawFaults.Add($"{e.GetType().FullName}: {e.Message}"))
+            {
+                EngineLog.Exception(e);
+                _rt.CrashReports.Write(e, "drawing the frame");
+            }
+        }
+    }
+
+    private readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
+
     /// <summary>A minimised window pauses the game as a phone's home button does; the title follows the product name.</summary>
     private void FollowWindowState()
     {
