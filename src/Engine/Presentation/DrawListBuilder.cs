@@ -54,6 +54,7 @@ internal sealed class DrawListBuilder
 
         EventSystem.SortCanvases(_p.canvases, _canvases);
         foreach (var c in _canvases) BuildCanvas(list, c);
+        BuildOverlay(list);
 
         InGui = true;
         guiColor = Color.White;
@@ -125,6 +126,7 @@ internal sealed class DrawListBuilder
             var comps = t.gameObject.components;
             for (var i = 1; i < comps.Count; i++)
             {
+                if (comps[i] is BoxCollider2D col) { col.drawWorld = world; continue; }
                 if (comps[i] is not Renderer r || !r.enabledLive) continue;
                 r.drawWorld = world;
                 if (r is SpriteRenderer sr)
@@ -219,6 +221,7 @@ internal sealed class DrawListBuilder
         _candidates.Clear();
         foreach (var ps in _particles)
         {
+            if (ps.Space != ParticleSpace.World) continue;
             foreach (ref readonly var pt in ps.Particles)
             {
                 var (color, size) = ps.Appearance(pt);
@@ -414,6 +417,33 @@ internal sealed class DrawListBuilder
             d.Depth = c.Z;
             return true;
         }
+    }
+
+    // ------------------------------------------------------------------ screen-space particles
+
+    private void BuildOverlay(DrawList list)
+    {
+        var h = (float)_p.ScreenHeight;
+        var w = (float)_p.ScreenWidth;
+        foreach (var ps in _particles)
+        {
+            if (ps.Space != ParticleSpace.Screen) continue;
+            foreach (ref readonly var pt in ps.Particles)
+            {
+                var (color, size) = ps.Appearance(pt);
+                var half = size * 0.5f;
+                var x = pt.Position.X; var y = h - pt.Position.Y;
+                if (x + half < 0 || x - half > w || y + half < 0 || y - half > h) continue;
+                list.Overlay.Add(new SpriteDraw
+                {
+                    Sprite = ps.Sprite, Color = color,
+                    P0 = new Vector2(x - half, y + half), P1 = new Vector2(x + half, y + half),
+                    P2 = new Vector2(x + half, y - half), P3 = new Vector2(x - half, y - half),
+                    SortingLayer = ps.SortingLayer, SortingOrder = ps.SortingOrder, seq = ps.drawSeq,
+                });
+            }
+        }
+        SortSprites(list.Overlay.Span);
     }
 
     // ------------------------------------------------------------------ canvases

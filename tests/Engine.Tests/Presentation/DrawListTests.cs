@@ -137,6 +137,33 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(("fps 60", 30, new Rect(10, 10, 200, 40)), (label.Text, label.FontSize, label.Rect));
     }
 
+    [Fact]
+    public void AScreenSpaceBurstStandsOnACanvasElementOverTheCanvases()
+    {
+        var canvas = GameObject.Create<RectTransform>("ui");
+        canvas.AddComponent<Canvas>();
+        var star = GameObject.Create<RectTransform>("Star1");
+        star.Transform.SetParent(canvas.Transform, false);
+        ((RectTransform)star.Transform).Place(new Vector2(0.5f, 1), new Vector2(100, 100), new Vector2(0, -200));
+        var at = ((RectTransform)star.Transform).ScreenPosition;
+        Assert.Equal(new Vector3(500, 800, 0), at);
+
+        var fx = new GameObject("fxStarShow");
+        fx.Transform.Position = at;
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.Space = ParticleSpace.Screen;
+        ps.StartSpeed = Vector2.Zero;
+        ps.StartSize = new Vector2(20, 20);
+        ps.Bursts.Add(new ParticleBurst(0, 3));
+        MakeCamera(5, new Vector3(0, 0, -10));
+
+        _rt.Step(1 / 60f);
+        var dl = _p.DrawList;
+        Assert.Equal(0, dl.Cameras[0].SpriteCount);           // not in the world
+        Assert.Equal(3, dl.Overlay.Count);
+        Assert.Equal(new Vector2(490, 210), dl.Overlay[0].P0); // bottom left, y down from the top
+    }
+
     private sealed class Labeler : Behaviour, IGuiDrawer
     {
         private readonly GuiStyle _style = new() { FontSize = 30 };

@@ -277,6 +277,25 @@ public sealed class GestureAndCameraTests : IDisposable
         Assert.Equal(world.Y, hit.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0.9f, true)]    // the scaled side now runs along y
+    [InlineData(0.9f, 0f, false)]
+    [InlineData(0.4f, -0.95f, true)]
+    public void CollidersFollowTheirObjectsScaleAndRotation(float wx, float wy, bool hit)
+    {
+        var go = new GameObject("camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        var parent = new GameObject("board");
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        var cell = new GameObject("cell");
+        cell.Transform.SetParent(parent.Transform, false);
+        parent.Transform.LocalAngleZ = 90;
+        cell.AddComponent<BoxCollider2D>();
+        var screen = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
+        Assert.Equal(hit, _p.Events.RaycastTop(new Vector2(screen.X, screen.Y)) == cell);
+    }
+
     [Fact]
     public void APerspectiveCameraHitsTheNearestSphere()
     {
