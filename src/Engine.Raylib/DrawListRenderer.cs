@@ -7,8 +7,8 @@ namespace Veltrano.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's frame draw list in the window: each camera (clear, lit meshes, sprites in
-/// their order with mask tests, then its post-processing blits), the canvases in order, then the
-/// immediate-mode labels. Textures are uploaded once; render targets live as long as the
+/// their order with mask tests, then its post-processing blits), the canvases in order, the
+/// screen-space particles, then the immediate-mode labels. Textures are uploaded once; render targets live as long as the
 /// engine's images.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
@@ -102,6 +102,9 @@ public sealed class DrawListRenderer : IDisposable
         if (!any) RL.ClearBackground(RColor.Black);
 
         _canvas.Draw(list);
+        // screen-space particles (bursts over canvas elements) go over the canvases, under the labels
+        foreach (ref var s in list.Overlay.Span) Quad(ref s);
+        _batch.Flush();
         _canvas.DrawLabels(list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
