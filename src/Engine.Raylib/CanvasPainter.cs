@@ -15,7 +15,7 @@ internal sealed class CanvasPainter : IDisposable
     private readonly FontLibrary _fonts;
     private readonly Dictionary<object, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<LabelKey, CachedLayout> _labelLayouts = new();
-    private readonly TextLayout.Measure _measureRegular, _measureBold;
+    private readonly TextLayout.Measure _measure;
     private float _measureSize;
     private int _frame;
     private bool _scissor;
@@ -35,8 +35,7 @@ internal sealed class CanvasPainter : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
-        _measureRegular = (s, bold) => _fonts.Measure(s, _measureSize, bold).X;
-        _measureBold = _measureRegular;
+        _measure = (s, bold) => _fonts.Measure(s, _measureSize, bold).X;
     }
 
     public void Draw(DrawList list)
@@ -140,7 +139,6 @@ internal sealed class CanvasPainter : IDisposable
     private static void Sliced(Frame f, uint tex, Sprite s, Vector4 border, float pixelScale, Color c)
     {
         var uv = s.Uv;
-        var sr = s.Rect;
         var scale = pixelScale > 0 ? pixelScale : 1f;
         // border: left, bottom, right, top in sprite pixels; shrink when the element is smaller than its borders
         float l = border.X * scale, b = border.Y * scale, rr = border.Z * scale, t = border.W * scale;
@@ -151,7 +149,6 @@ internal sealed class CanvasPainter : IDisposable
         Span<float> ys = [0, t / f.Height, 1 - b / f.Height, 1]; // from the top
         Span<float> us = [uv.X, uv.X + border.X / s.Texture.Width, uv.Z - border.Z / s.Texture.Width, uv.Z];
         Span<float> vs = [uv.Y, uv.Y + border.W / s.Texture.Height, uv.W - border.Y / s.Texture.Height, uv.W];
-        _ = sr;
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
@@ -322,7 +319,7 @@ internal sealed class CanvasPainter : IDisposable
     private TextLayout Layout(string plain, IReadOnlyList<TextRun> runs, Color baseColor, float size, float lineSpacing, Vector2 box, bool wrap, TextAnchor align)
     {
         _measureSize = size;
-        return TextLayout.Build(plain, runs, baseColor, size, lineSpacing, box, wrap, align, _measureRegular);
+        return TextLayout.Build(plain, runs, baseColor, size, lineSpacing, box, wrap, align, _measure);
     }
 
     private void DrawLayout(TextLayout layout, Vector2 topLeft, float size)
