@@ -12,7 +12,11 @@ namespace Veltrano.Engine;
 /// </summary>
 public sealed class ObjectRemapper
 {
-    internal readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<EngineObject, EngineObject> map;
+
+    public ObjectRemapper() : this(0) { }
+
+    internal ObjectRemapper(int capacity) => map = new(capacity, ReferenceEqualityComparer.Instance);
 
     /// <summary>The copy of <paramref name="obj"/> when it belongs to the copied hierarchy, else itself.</summary>
     public T? Remap<T>(T? obj) where T : class => (T?)RemapValue(obj);
@@ -163,8 +167,10 @@ public sealed partial class EngineRuntime
             throw new InvalidOperationException("cannot copy under a destroyed parent");
         }
 
-        var remap = new ObjectRemapper();
-        var clones = new List<(Component copy, Component source)>();
+        // sized from the template once, so that copying many cells does not regrow the map per copy
+        CountTree(srcRoot, out var objects, out var components);
+        var remap = new ObjectRemapper(2 * objects + components);
+        var clones = new List<(Component copy, Component source)>(components);
         var copyRoot = CopyTree(srcRoot, remap, clones);
         copyRoot.Name = srcRoot.Name + "(Clone)";
 
@@ -187,6 +193,18 @@ public sealed partial class EngineRuntime
 
         if (original is GameObject) return (T)(EngineObject)copyRoot;
         return (T)remap.map[original];
+    }
+
+    private static void CountTree(GameObject src, out int objects, out int components)
+    {
+        objects = 1;
+        components = src.components.Count - 1;
+        foreach (var child in src.Transform.children)
+        {
+            CountTree(child.gameObject, out var o, out var c);
+            objects += o;
+            components += c;
+        }
     }
 
     private GameObject CopyTree(GameObject src, ObjectRemapper remap, List<(Component, Component)> clones)

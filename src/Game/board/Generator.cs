@@ -96,7 +96,7 @@ public class Generator : Behaviour
             EngineLog.Error("Generator: a board needs a maze of at least 2 x 2 cells, not " + map_max_x + " x " + map_max_y);
             return;
         }
-        level.cells = new Cell?[map_max_x + 1, map_max_y + 1];
+        level.NewGrid(map_max_x + 1, map_max_y + 1);
         var maze = new EllerGenerator().Generate(map_max_x, map_max_y);
         var graph = new MazeGraph(maze, true);
 

@@ -90,6 +90,13 @@ public class LevelController : Level
         return list;
     }
 
+    /// <summary>Gives the board a new empty grid for a new board (which has not been won yet).</summary>
+    internal void NewGrid(int width, int height)
+    {
+        cells = new Cell?[width, height];
+        _boardWon = false;
+    }
+
     /// <summary>Removes every cell and source; the grid and its extent stay as they are.</summary>
     public void MapClear()
     {
@@ -235,7 +242,7 @@ public class LevelController : Level
             EngineLog.Error("Ячейки не могут зать с отрицательными координатами");
             return;
         }
-        cells = new Cell?[max_x + 1, max_y + 1];
+        NewGrid(max_x + 1, max_y + 1);
         foreach (var (c, x, y) in at)
         {
             c.Pos = new Vector2Int(x, y);

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Zelkovar.Mazes;
 
@@ -10,9 +12,10 @@ namespace Zelkovar.Mazes;
 /// </summary>
 /// <remarks>
 /// All points lie on the half-integer grid, so "the same segment within EPSILON" is the same unit
-/// wall or the same pair of nodes: duplicates are found through per-wall slots and node-pair keys
-/// instead of list searches, and walls are merged by walking each straight line from its first
-/// piece, absorbing the touching piece that a front-to-back scan would meet first.
+/// wall or the same pair of nodes: duplicate walls are found through per-wall slots and duplicate
+/// links by looking into the few neighbours of the node met earlier, instead of list searches;
+/// walls are merged by walking each straight line from its first piece, absorbing the touching
+/// piece that a front-to-back scan would meet first. Scratch arrays come from the shared pools.
 /// </remarks>
 public class MazeGraph
 {
@@ -32,50 +35,62 @@ public class MazeGraph
         var h = maze.RowCount;
         var count = w * h;
         _Cells = new List<MazeGraphCell>(count);
-        for (var i = 0; i < count; i++) _Cells.Add(new MazeGraphCell { MazeIndex = i });
+        for (var i = 0; i < count; i++) _Cells.Add(new MazeGraphCell(i));
 
-        // slot of every unit wall in _WallEdges: horizontal (x, z)-(x+1, z), vertical (x, z)-(x, z+1)
-        var hWall = new int[w * (h + 1)];
-        var vWall = new int[(w + 1) * h];
-        Array.Fill(hWall, -1);
-        Array.Fill(vWall, -1);
-        var unitWalls = new List<Edge>(count * 2 + w + h);
-
-        for (var z = 0; z < h; z++)
+        // slot of every unit wall in the wall list: horizontal (x, z)-(x+1, z), vertical (x, z)-(x, z+1)
+        var hCount = w * (h + 1);
+        var vCount = (w + 1) * h;
+        var hWall = ArrayPool<int>.Shared.Rent(hCount);
+        var vWall = ArrayPool<int>.Shared.Rent(vCount);
+        var walls = ArrayPool<Edge>.Shared.Rent(hCount + vCount);
+        Array.Fill(hWall, -1, 0, hCount);
+        Array.Fill(vWall, -1, 0, vCount);
+        var wallCount = 0;
+        try
         {
-            for (var x = 0; x < w; x++)
+            for (var z = 0; z < h; z++)
             {
-                var cell = maze.GetCell(x, z)!;
-                var i = x + z * w;
-                var node = _Cells[i];
-                var links = new List<MazeGraphCell>(4);
-                if (!cell.LeftWall) links.Add(_Cells[i - 1]);
-                if (!cell.TopWall) links.Add(_Cells[i + w]);
-                if (!cell.RightWall) links.Add(_Cells[i + 1]);
-                if (!cell.BotWall) links.Add(_Cells[i - w]);
-                node.Neighbours = links;
-                var p = new Vector2(x + 0.5f, z + 0.5f);
-                node.Position = p;
-                node.CanBeSimplifiied =
-                    (cell.TopWall && cell.BotWall && !cell.LeftWall && !cell.RightWall) ||
-                    (cell.LeftWall && cell.RightWall && !cell.TopWall && !cell.BotWall);
+                for (var x = 0; x < w; x++)
+                {
+                    var cell = maze.GetCell(x, z)!;
+                    var i = x + z * w;
+                    var node = _Cells[i];
+                    var open = (cell.LeftWall ? 0 : 1) + (cell.TopWall ? 0 : 1) + (cell.RightWall ? 0 : 1) + (cell.BotWall ? 0 : 1);
+                    var links = new List<MazeGraphCell>(open);
+                    if (!cell.LeftWall) links.Add(_Cells[i - 1]);
+                    if (!cell.TopWall) links.Add(_Cells[i + w]);
+                    if (!cell.RightWall) links.Add(_Cells[i + 1]);
+                    if (!cell.BotWall) links.Add(_Cells[i - w]);
+                    node.Neighbours = links;
+                    var p = new Vector2(x + 0.5f, z + 0.5f);
+                    node.Position = p;
+                    node.CanBeSimplifiied =
+                        (cell.TopWall && cell.BotWall && !cell.LeftWall && !cell.RightWall) ||
+                        (cell.LeftWall && cell.RightWall && !cell.TopWall && !cell.BotWall);
 
-                if (cell.BotWall) AddWall(hWall, z * w + x, p + new Vector2(-0.5f, -0.5f), p + new Vector2(0.5f, -0.5f));
-                if (cell.TopWall) AddWall(hWall, (z + 1) * w + x, p + new Vector2(-0.5f, 0.5f), p + new Vector2(0.5f, 0.5f));
-                if (cell.LeftWall) AddWall(vWall, x * h + z, p + new Vector2(-0.5f, -0.5f), p + new Vector2(-0.5f, 0.5f));
-                if (cell.RightWall) AddWall(vWall, (x + 1) * h + z, p + new Vector2(0.5f, 0.5f), p + new Vector2(0.5f, -0.5f));
+                    if (cell.BotWall) AddWall(hWall, z * w + x, p + new Vector2(-0.5f, -0.5f), p + new Vector2(0.5f, -0.5f));
+                    if (cell.TopWall) AddWall(hWall, (z + 1) * w + x, p + new Vector2(-0.5f, 0.5f), p + new Vector2(0.5f, 0.5f));
+                    if (cell.LeftWall) AddWall(vWall, x * h + z, p + new Vector2(-0.5f, -0.5f), p + new Vector2(-0.5f, 0.5f));
+                    if (cell.RightWall) AddWall(vWall, (x + 1) * h + z, p + new Vector2(0.5f, 0.5f), p + new Vector2(0.5f, -0.5f));
+                }
             }
-        }
 
-        if (isSimplify) Simplify();
-        CalculatePathEdges(count);
-        ProcessWallEdges(unitWalls, hWall, vWall, w, h);
+            if (isSimplify) Simplify();
+            CalculatePathEdges(count);
+            ProcessWallEdges(walls.AsSpan(0, wallCount), hWall, vWall, w, h);
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(hWall);
+            ArrayPool<int>.Shared.Return(vWall);
+            ArrayPool<Edge>.Shared.Return(walls);
+        }
 
         void AddWall(int[] slots, int slot, Vector2 begin, Vector2 end)
         {
             if (slots[slot] >= 0) return; // shared with a cell met earlier
-            slots[slot] = unitWalls.Count;
-            unitWalls.Add(new Edge(begin, end));
+            slots[slot] = wallCount;
+            walls[wallCount++] = new Edge(begin, end);
         }
     }
 
@@ -112,62 +127,100 @@ public class MazeGraph
         b.Neighbours[b.Neighbours.IndexOf(c)] = a;
     }
 
-    // A link is stored once, in the direction it is first met.
-    private void CalculatePathEdges(int nodeCount)
+    // A link is stored once, in the direction it is first met: the pair was met before when this
+    // node already listed the neighbour, or when the neighbour was walked earlier and listed this node.
+    private void CalculatePathEdges(int mazeCellCount)
     {
-        var seen = new HashSet<long>(nodeCount);
-        foreach (var node in _Cells)
+        var order = ArrayPool<int>.Shared.Rent(mazeCellCount);
+        try
         {
-            foreach (var n in node.Neighbours)
+            Array.Fill(order, -1, 0, mazeCellCount);
+            var links = 0;
+            for (var k = 0; k < _Cells.Count; k++)
             {
-                var lo = Math.Min(node.MazeIndex, n.MazeIndex);
-                var hi = Math.Max(node.MazeIndex, n.MazeIndex);
-                if (seen.Add(((long)lo << 32) | (uint)hi))
-                    _PathEdges.Add(new Edge(node.Position, n.Position));
+                order[_Cells[k].MazeIndex] = k;
+                links += _Cells[k].Neighbours.Count;
             }
+            _PathEdges = new List<Edge>(links / 2 + 1);
+            for (var k = 0; k < _Cells.Count; k++)
+            {
+                var node = _Cells[k];
+                var list = node.Neighbours;
+                for (var j = 0; j < list.Count; j++)
+                {
+                    var n = list[j];
+                    if (IndexOf(list, n, j) >= 0) continue;
+                    var at = order[n.MazeIndex];
+                    if (at >= 0 && at < k && IndexOf(n.Neighbours, node, n.Neighbours.Count) >= 0) continue;
+                    _PathEdges.Add(new Edge(node.Position, n.Position));
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(order);
+        }
+
+        static int IndexOf(List<MazeGraphCell> list, MazeGraphCell item, int before)
+        {
+            for (var i = 0; i < before; i++) if (ReferenceEquals(list[i], item)) return i;
+            return -1;
         }
     }
 
-    private void ProcessWallEdges(List<Edge> walls, int[] hWall, int[] vWall, int w, int h)
+    private void ProcessWallEdges(Span<Edge> walls, int[] hWall, int[] vWall, int w, int h)
     {
-        var done = new bool[walls.Count];
-        _WallEdges = new List<Edge>(walls.Count / 2 + 4);
-        for (var i = 0; i < walls.Count; i++)
+        var done = ArrayPool<bool>.Shared.Rent(walls.Length);
+        var merged = ArrayPool<Edge>.Shared.Rent(walls.Length);
+        var mergedCount = 0;
+        try
         {
-            if (done[i]) continue;
-            done[i] = true;
-            var m = walls[i];
-            while (true)
+            Array.Clear(done, 0, walls.Length);
+            for (var i = 0; i < walls.Length; i++)
             {
-                // the only pieces that can touch a straight wall end to end: one past either end
-                int before, after;
-                if (m.Begin.Y == m.End.Y)
+                if (done[i]) continue;
+                done[i] = true;
+                var m = walls[i];
+                while (true)
                 {
-                    var z = (int)m.Begin.Y;
-                    var lo = (int)MathF.Min(m.Begin.X, m.End.X);
-                    var hi = (int)MathF.Max(m.Begin.X, m.End.X);
-                    before = lo > 0 ? hWall[z * w + lo - 1] : -1;
-                    after = hi < w ? hWall[z * w + hi] : -1;
+                    // the only pieces that can touch a straight wall end to end: one past either end
+                    int before, after;
+                    if (m.Begin.Y == m.End.Y)
+                    {
+                        var z = (int)m.Begin.Y;
+                        var lo = (int)MathF.Min(m.Begin.X, m.End.X);
+                        var hi = (int)MathF.Max(m.Begin.X, m.End.X);
+                        before = lo > 0 ? hWall[z * w + lo - 1] : -1;
+                        after = hi < w ? hWall[z * w + hi] : -1;
+                    }
+                    else
+                    {
+                        var x = (int)m.Begin.X;
+                        var lo = (int)MathF.Min(m.Begin.Y, m.End.Y);
+                        var hi = (int)MathF.Max(m.Begin.Y, m.End.Y);
+                        before = lo > 0 ? vWall[x * h + lo - 1] : -1;
+                        after = hi < h ? vWall[x * h + hi] : -1;
+                    }
+                    var next = FirstMergeable(walls, done, m, before, after);
+                    if (next < 0) break;
+                    done[next] = true;
+                    m = Edge.Merge(m, walls[next]);
                 }
-                else
-                {
-                    var x = (int)m.Begin.X;
-                    var lo = (int)MathF.Min(m.Begin.Y, m.End.Y);
-                    var hi = (int)MathF.Max(m.Begin.Y, m.End.Y);
-                    before = lo > 0 ? vWall[x * h + lo - 1] : -1;
-                    after = hi < h ? vWall[x * h + hi] : -1;
-                }
-                var next = FirstMergeable(walls, done, m, before, after);
-                if (next < 0) break;
-                done[next] = true;
-                m = Edge.Merge(m, walls[next]);
+                merged[mergedCount++] = m;
             }
-            _WallEdges.Add(m);
+            _WallEdges = new List<Edge>(mergedCount);
+            CollectionsMarshal.SetCount(_WallEdges, mergedCount);
+            merged.AsSpan(0, mergedCount).CopyTo(CollectionsMarshal.AsSpan(_WallEdges));
+        }
+        finally
+        {
+            ArrayPool<bool>.Shared.Return(done);
+            ArrayPool<Edge>.Shared.Return(merged);
         }
     }
 
     // the piece a scan from the front would merge first: the lower list index of the two that pass
-    private static int FirstMergeable(List<Edge> walls, bool[] done, Edge m, int a, int b)
+    private static int FirstMergeable(Span<Edge> walls, bool[] done, Edge m, int a, int b)
     {
         var okA = a >= 0 && !done[a] && CanJoin(m, walls[a]);
         var okB = b >= 0 && !done[b] && CanJoin(m, walls[b]);

@@ -1,0 +1,198 @@
+using BenchmarkDotNet.Attributes;
+using Veltrano.Engine;
+using Veltrano.Quorvex;
+using Zelkovar.Mazes;
+using Zelkovar.Mazes.Generators;
+
+namespace Bench;
+
+/// <summary>A headless level with a generator and a cell template shaped like the game's (ten objects).</summary>
+internal sealed class PuzzleLevel : IDisposable
+{
+    public readonly HeadlessHost Host = new(1f / 60f);
+    public readonly LevelController Level;
+    public readonly Generator Gen;
+
+    public PuzzleLevel(bool fullTemplate = true)
+    {
+        GameObject template;
+        using (Host.Runtime.CreateObjectsIn(Host.Runtime.AssetStore)) template = BuildTemplate(fullTemplate);
+        Level = new GameObject("[Level]").AddComponent<LevelController>();
+        Level.pref_cell = template;
+        Gen = new GameObject("[Generator]").AddComponent<Generator>();
+        Gen.level = Level;
+        Host.RunFrames(1);
+    }
+
+    public static GameObject BuildTemplate(bool full)
+    {
+        var root = new GameObject("cell");
+        var cell = root.AddComponent<Cell>();
+        root.AddComponent<BoxCollider2D>();
+        if (!full) return root;
+        GameObject Child(string name, Transform parent)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            return go;
+        }
+        var pin = Child("pin_rot", root.Transform);
+        cell.tr_pin_rot = pin.Transform;
+        cell.go_up = Child("up", pin.Transform);
+        cell.go_down = Child("down", pin.Transform);
+        cell.go_left = Child("left", pin.Transform);
+        cell.go_right = Child("right", pin.Transform);
+        cell.go_pin = Child("pin", pin.Transform);
+        cell.go_server = Child("server", root.Transform);
+        cell.go_computer = Child("computer", root.Transform);
+        cell.go_computer_off = Child("computer_off", root.Transform);
+        return root;
+    }
+
+    /// <summary>Generates a board for the level number and lets its cells start.</summary>
+    public void Board(int levelNum, int seed)
+    {
+        Rand.Seed(seed);
+        Gen.GenerateForLevel(levelNum);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>Removes the board and lets the engine destroy its objects.</summary>
+    public void Clear()
+    {
+        Host.Runtime.MakeCurrent();
+        Level.MapClear();
+        Host.RunFrames(1);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>
+/// The puzzle core at the board sizes players meet: levels 10, 40, 100 and 200 are 6 × 6, 21 × 21,
+/// 51 × 51 and 101 × 101 mazes. The Literal* methods are the plain steps, for comparison.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PuzzleBenchmarks
+{
+    [Params(10, 40, 100, 200)]
+    public int LevelNumber;
+
+    private int _w, _h;
+    private W4Maze _maze = null!;
+    private PuzzleLevel _level = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (_w, _h) = Generator.GetMapSize(LevelNumber);
+        Rand.Seed(1);
+        _maze = new EllerGenerator().Generate(_w, _h);
+        _level = new PuzzleLevel();
+        _level.Board(LevelNumber, 1);
+        // the trace's worst case: every cell back in place, so the signal reaches all of them
+        foreach (var c in _level.Level.GetAllCells()) c.cur_rot_id = c.correct_rot_id;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
+
+    [Benchmark]
+    public W4Maze MazeGeneration()
+    {
+        Rand.Seed(7);
+        return new EllerGenerator().Generate(_w, _h);
+    }
+
+    [Benchmark]
+    public W4Maze LiteralMazeGeneration()
+    {
+        Rand.Seed(7);
+        return PuzzleLiteral.Eller(_w, _h);
+    }
+
+    [Benchmark]
+    public MazeGraph GraphConstruction() => new(_maze, true);
+
+    [Benchmark]
+    public int LiteralGraphConstruction() => PuzzleLiteral.Graph(_maze, true).Walls.Count;
+
+    [Benchmark]
+    public int RefreshLogic()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        _level.Level.RefreshLogic();
+        return _level.Level.onned_comp_cur;
+    }
+
+    [Benchmark]
+    public int LiteralTrace()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        PuzzleLiteral.Trace(_level.Level);
+        return _level.Level.onned_comp_cur;
+    }
+}
+
+/// <summary>
+/// A whole board: maze, graph, cell objects copied from the template, computers, server and
+/// scramble (one generation per iteration; the previous board is destroyed outside the measurement).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PuzzleGenerateLabBenchmarks
+{
+    [Params(10, 40, 100, 200)]
+    public int LevelNumber;
+
+    /// <summary>The game-shaped template (ten objects) or a single object with the cell.</summary>
+    [Params(true, false)]
+    public bool FullTemplate;
+
+    private PuzzleLevel _level = null!;
+    private int _seed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _level = new PuzzleLevel(FullTemplate);
+        (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
+
+    [IterationCleanup]
+    public void ClearBoard() => _level.Clear();
+
+    [Benchmark]
+    public void GenerateLab()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        Rand.Seed(++_seed);
+        _level.Gen.GenerateLab();
+    }
+
+    /// <summary>The generation and the next frame, in which every new cell starts and builds its pieces.</summary>
+    [Benchmark]
+    public void GenerateLabAndFirstFrame()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        Rand.Seed(++_seed);
+        _level.Gen.GenerateLab();
+        _level.Host.RunFrames(1);
+    }
+
+    [Benchmark]
+    public void CreateCellsOnly()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        var l = _level.Level;
+        int w = _level.Gen.map_max_x, h = _level.Gen.map_max_y;
+        l.cells = new Cell?[w + 1, h + 1];
+        for (var x = 1; x <= w; x++)
+            for (var y = 1; y <= h; y++)
+                l.CreateCell(x, y);
+    }
+}
