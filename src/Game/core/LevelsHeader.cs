@@ -43,7 +43,7 @@ public sealed class LevelsHeader
     }
 
     /// <summary>True while a level load runs; further requests are ignored meanwhile.</summary>
-    public bool IsLoading => loadingProcess;
+    internal bool IsLoading => loadingProcess;
 
     public int Count => _Levels.Count;
 
