@@ -95,6 +95,7 @@ public sealed class LevelsHeader
         for (var i = 0; i < SceneManager.SceneCount; i++)
         {
             var s = SceneManager.GetSceneAt(i);
+            // a scene made at run time has no build index (-1): it is no level
             if (s.BuildIndex > 0 && s.IsLoaded) found.Add(s.BuildIndex);
         }
         if (found.Count == 0) return 0;

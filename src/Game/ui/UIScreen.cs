@@ -86,6 +86,7 @@ public abstract class UIScreen : Behaviour
                 _openTweens.Add(Tween.TweenVector3(s => { if (child.IsAlive()) child.LocalScale = s; },
                     Vector3.Zero, Vector3.One, _anim_open_duration, 0f, done, scaledTime: false, animateTypeOpen));
             }
+            // content without parts has no animation to wait for: the hook comes at once
             if (t.ChildCount > 0) return;
         }
         else
@@ -135,6 +136,7 @@ public abstract class UIScreen : Behaviour
                 _closeAnimating = true;
                 return;
             }
+            // without parts the close ends at once, as the open does
         }
         CloseEnd(use_animate && animate);
     }

@@ -11,11 +11,12 @@ public class ScreenTests
     private static TestScreen Screen(TestGame g, UITypes kind) => (TestScreen)g.Game.UI.GetUIOnce(kind)!;
 
     [Theory]
-    [InlineData(true, 0.35, 0.25)]
-    [InlineData(false, 0, 0)]
-    public void A_screen_reports_open_and_close_when_child_0_has_finished_or_at_once(bool animate, double openTime, double closeTime)
+    [InlineData(true, 2, 0.35, 0.25)]
+    [InlineData(false, 2, 0, 0)]
+    [InlineData(true, 0, 0, 0)]     // animated content without parts: nothing to wait for, the hooks still come
+    public void A_screen_reports_open_and_close_when_child_0_has_finished_or_at_once(bool animate, int children, double openTime, double closeTime)
     {
-        using var g = Game(_ => TestScreen.Make(UITypes.ScreenLevelComplete, animate: animate)).Started();
+        using var g = Game(_ => TestScreen.Make(UITypes.ScreenLevelComplete, animate: animate, children: children)).Started();
         g.StepSeconds = 0.001f;
         var s = Screen(g, UITypes.ScreenLevelComplete);
         var t0 = g.Now;
