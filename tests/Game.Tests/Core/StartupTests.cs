@@ -145,6 +145,18 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_consent_template_without_its_dialog_stops_start_up()
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.POLICY_ENABLED = true), templates: false);
+        Content.Templates.Register();
+        Resources.Register(GameManager.PolicyTemplate, () => new GameObject("[GDRPPolicy]"));
+        g.Start();
+        g.RunFor(1);
+        Assert.Equal(Prepared, g.Journal);
+        Assert.False(g.Game.IsInited);
+    }
+
+    [Fact]
     public void With_every_log_switch_off_only_the_direct_engine_messages_appear()
     {
         var config = TestGame.Quiet(c => { c.LOG_SHOW_WARNING = false; c.LOG_SHOW_ERROR = false; c.LOG_SHOW_DEBUG = false; c.LOG_SHOW_INFO = false; });
