@@ -170,7 +170,9 @@ public abstract class UIScreen : Behaviour
         if (!_contentImg.IsAlive() && content.IsAlive()) _contentImg = content.GetComponent<Image>();
     }
 
-    protected override void Awake() => StartUpStep();
+    // before the screen's first frame, after its enabling has taken the content image's own colours
+    // (a first open or close animates between them, not between the constructor's defaults)
+    protected override void Start() => StartUpStep();
 
     /// <summary>Waits for the game manager's start-up, then puts the screen in its first state.</summary>
     protected void StartUpStep()

@@ -128,6 +128,19 @@ public class ScreenTests
         Assert.All(s.content.Transform, c => Assert.Equal(Vector3.Zero, c.LocalScale));
     }
 
+    [Fact]
+    public void A_screen_made_after_start_up_takes_its_first_state_with_its_own_image_colours()
+    {
+        using var g = Game().Started();
+        g.StepSeconds = 0.001f;
+        var color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        var s = TestScreen.Make(UITypes.Custom, showOnStart: true, contentColor: color);
+        g.RunUntil(() => s.Opens == 1);
+        g.RunFor(0.1);
+        Assert.True(s.IsOpen);
+        Assert.Equal(color, s.content!.GetComponent<Image>()!.Color);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
