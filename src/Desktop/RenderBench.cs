@@ -1,6 +1,100 @@
+using System.Diagnostics;
+using System.Numerics;
+using Veltrano.Engine;
+using Veltrano.Engine.Raylib;
+
 namespace Veltrano.Desktop;
 
+/// <summary>
+/// <c>--bench-render</c>: a 101 × 101 board of cells with five pieces each (a tile and four
+/// arms) drawn in the real window, uncapped. Two views: the whole board, and a close view of a
+/// few cells (what a player sees while playing), so the cost of culling shows. Prints the median
+/// CPU milliseconds per frame (engine step with the draw list, drawing, presenting) and the
+/// bytes allocated per frame on the main thread.
+/// </summary>
 public static class RenderBench
 {
-    public static int Run(DesktopOptions options) => 1;
+    private const int Side = 101;
+    private const int Warmup = 30;
+
+    public static int Run(DesktopOptions options)
+    {
+        var frames = options.Frames ?? 200;
+        var size = options.Window ?? (1000, 1000);
+        using var rt = new EngineRuntime();
+        var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, MinWidth = 100, MinHeight = 100, DefaultFrameRate = 0, Title = "Quorvex render benchmark" };
+        using var window = new WindowHost(rt, settings);
+        if (!window.Open()) return 2;
+        var cam = BuildBoard();
+
+        Console.WriteLine($"window {size.Item1}x{size.Item2}, {Side}x{Side} cells x 5 pieces = {Side * Side * 5} sprites, {frames} frames per view after {Warmup} warm-up frames");
+        Measure(window, cam, "whole board", Side / 2f + 1, frames);
+        Measure(window, cam, "close view (about 9 x 9 cells)", 4.5f, frames);
+        window.Dispose();
+        return 0;
+    }
+
+    private static void Measure(WindowHost window, Camera cam, string name, float orthoSize, int frames)
+    {
+        cam.OrthographicSize = orthoSize;
+        var total = new List<double>(frames);
+        var step = new List<double>(frames);
+        var draw = new List<double>(frames);
+        var present = new List<double>(frames);
+        var bytes = new List<long>(frames);
+        var sprites = 0;
+        for (var i = 0; i < Warmup + frames; i++)
+        {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            window.RunFrame(1f / 60f);
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var a1 = GC.GetAllocatedBytesForCurrentThread();
+            if (i < Warmup) continue;
+            total.Add(ms);
+            step.Add(window.LastStepMs);
+            draw.Add(window.LastDrawMs);
+            present.Add(window.LastPresentMs);
+            bytes.Add(a1 - a0);
+            sprites = window.Renderer.LastSpriteCount;
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name}: {sprites} sprites drawn; median CPU ms/frame {Median(total):0.00} (step + draw list {Median(step):0.00}, drawing {Median(draw):0.00}, presenting {Median(present):0.00}); bytes allocated/frame median {Median(bytes)}, max {bytes.Max()}"));
+    }
+
+    private static double Median(List<double> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
+    private static long Median(List<long> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
+
+    private static Camera BuildBoard()
+    {
+        var (_, sprites) = new AtlasBuilder()
+            .Add("tile", 64, 64, p => p.FillRoundedRect(new Rect(2, 2, 60, 60), 10, Color.FromBytes(40, 48, 70)), pixelsPerUnit: 64)
+            .Add("arm", 16, 40, p => p.FillRoundedRect(new Rect(2, 0, 12, 40), 5, Color.White), pixelsPerUnit: 64, pivot: new Vector2(0.5f, 0f))
+            .Build("bench");
+        var camGo = new GameObject("Camera");
+        camGo.Transform.Position = new Vector3(Side / 2f, Side / 2f, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Color.FromBytes(12, 14, 24);
+        var board = new GameObject("Board");
+        for (var y = 0; y < Side; y++)
+            for (var x = 0; x < Side; x++)
+            {
+                var cell = new GameObject("Cell");
+                cell.Transform.SetParent(board.Transform, false);
+                cell.Transform.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
+                var tile = cell.AddComponent<SpriteRenderer>();
+                tile.Sprite = sprites["tile"];
+                for (var k = 0; k < 4; k++)
+                {
+                    var arm = new GameObject("Arm");
+                    arm.Transform.SetParent(cell.Transform, false);
+                    arm.Transform.LocalAngleZ = 90 * k;
+                    var r = arm.AddComponent<SpriteRenderer>();
+                    r.Sprite = sprites["arm"];
+                    r.SortingOrder = 1;
+                    r.Color = (x + y + k) % 3 == 0 ? Color.FromBytes(80, 220, 255) : Color.FromBytes(120, 120, 140);
+                }
+            }
+        return cam;
+    }
 }

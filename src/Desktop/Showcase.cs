@@ -35,6 +35,9 @@ public static class ShowcaseLayout
     /// <summary>The filled image at 50 % over its dark back.</summary>
     public static readonly Rect FillBar = new(70, 680, 400, 30);
 
+    /// <summary>A button that counts its clicks (it shows the mouse acting as a finger).</summary>
+    public static readonly Rect TapButton = new(390, 770, 130, 56);
+
     /// <summary>Where the lit cube shows.</summary>
     public static readonly Rect MeshArea = new(170, 740, 200, 200);
 
@@ -226,6 +229,42 @@ public static class Showcase
         img.FillMethod = FillMethod.Horizontal;
         img.FillAmount = 0.5f;
         img.Color = ShowcaseLayout.FillColor;
+
+        var buttonGo = Element(canvasGo, "Tap Button", ShowcaseLayout.TapButton, k);
+        var face = buttonGo.AddComponent<Image>();
+        face.Color = Color.FromBytes(70, 90, 150, 255);
+        var button = buttonGo.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var label = GameObject.Create<RectTransform>("Label");
+        label.Transform.SetParent(buttonGo.Transform, false);
+        ((RectTransform)label.Transform).StretchToParent();
+        var caption = label.AddComponent<Text>();
+        caption.Value = "Нажми";
+        caption.FontSize = 40;
+        caption.Alignment = TextAnchor.MiddleCenter;
+        var clicks = 0;
+        var click = buttonGo.AddComponent<AudioSource>();
+        click.PlayOnAwake = false;
+        click.Clip = ClickClip();
+        button.OnClick.AddListener(() =>
+        {
+            caption.Value = $"Нажато: {++clicks}";
+            click.PlayOneShot(click.Clip);
+        });
+    }
+
+    /// <summary>A short falling tone with a quick fade, made from samples.</summary>
+    private static AudioClip ClickClip()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 12];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / rate;
+            var env = MathF.Exp(-t * 60f);
+            samples[i] = 0.5f * env * MathF.Sin(2 * MathF.PI * (900f - 3000f * t) * t);
+        }
+        return AudioClip.Create("click", samples, 1, rate);
     }
 
     private static GameObject Element(GameObject canvas, string name, Rect px, float k)
@@ -264,8 +303,19 @@ public sealed class ShowcaseLabels : Behaviour, IGuiDrawer
 {
     private readonly GuiStyle _style = new() { FontSize = 20, TextColor = Color.White };
 
+    private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
+    private string _lastKey = "";
+    private int _touches;
+
+    protected override void Update()
+    {
+        _touches = Input.TouchCount;
+        foreach (var key in s_keys)
+            if (key != KeyCode.None && Input.GetKeyDown(key)) _lastKey = key.ToString();
+    }
+
     public void OnGUI() =>
-        Gui.Label(new Rect(10, 8, 520, 28), $"Showcase · frame {Time.FrameCount} · {Screen.Width}×{Screen.Height}", _style);
+        Gui.Label(new Rect(10, 8, 520, 28), $"Showcase · frame {Time.FrameCount} · {Screen.Width}×{Screen.Height} · touches {_touches} {_lastKey}", _style);
 }
 
 /// <summary>

@@ -15,7 +15,7 @@ internal sealed class CanvasPainter : IDisposable
     private readonly FontLibrary _fonts;
     private readonly Dictionary<object, CachedLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<LabelKey, CachedLayout> _labelLayouts = new();
-    private readonly TextLayout.Measure _measureRegular, _measureBold;
+    private readonly TextLayout.Measure _measure;
     private float _measureSize;
     private int _frame;
     private bool _scissor;
@@ -28,15 +28,14 @@ internal sealed class CanvasPainter : IDisposable
         public int LastUsed;
     }
 
-    private readonly record struct TextStamp(string Plain, IReadOnlyList<TextRun> Runs, float Size, Vector2 Box, bool Wrap, TextAnchor Alignment, float LineSpacing);
+    private readonly record struct TextStamp(string Plain, int RunsVersion, float Size, Vector2 Box, bool Wrap, TextAnchor Alignment, float LineSpacing);
     private readonly record struct LabelKey(string Text, int Size, Vector2 Box, bool Wrap, TextAnchor Alignment, bool Bold, Color Color);
 
     public CanvasPainter(TextureCache textures, FontLibrary fonts)
     {
         _textures = textures;
         _fonts = fonts;
-        _measureRegular = (s, bold) => _fonts.Measure(s, _measureSize, bold).X;
-        _measureBold = _measureRegular;
+        _measure = (s, bold) => _fonts.Measure(s, _measureSize, bold).X;
     }
 
     public void Draw(DrawList list)
@@ -140,7 +139,6 @@ internal sealed class CanvasPainter : IDisposable
     private static void Sliced(Frame f, uint tex, Sprite s, Vector4 border, float pixelScale, Color c)
     {
         var uv = s.Uv;
-        var sr = s.Rect;
         var scale = pixelScale > 0 ? pixelScale : 1f;
         // border: left, bottom, right, top in sprite pixels; shrink when the element is smaller than its borders
         float l = border.X * scale, b = border.Y * scale, rr = border.Z * scale, t = border.W * scale;
@@ -151,7 +149,6 @@ internal sealed class CanvasPainter : IDisposable
         Span<float> ys = [0, t / f.Height, 1 - b / f.Height, 1]; // from the top
         Span<float> us = [uv.X, uv.X + border.X / s.Texture.Width, uv.Z - border.Z / s.Texture.Width, uv.Z];
         Span<float> vs = [uv.Y, uv.Y + border.W / s.Texture.Height, uv.W - border.Y / s.Texture.Height, uv.W];
-        _ = sr;
         for (var j = 0; j < 3; j++)
             for (var i = 0; i < 3; i++)
             {
@@ -160,7 +157,7 @@ internal sealed class CanvasPainter : IDisposable
             }
     }
 
-    private static void Filled(Frame f, uint tex, Vector4 uv, ref UiDraw e)
+    private void Filled(Frame f, uint tex, Vector4 uv, ref UiDraw e)
     {
         var a = Mathf.Clamp01(e.FillAmount);
         switch (e.FillMethod)
@@ -180,41 +177,67 @@ internal sealed class CanvasPainter : IDisposable
         }
     }
 
-    /// <summary>A pie of the rectangle: a fan of thin wedges from the centre (or the origin corner/edge).</summary>
-    private static void Radial(Frame f, uint tex, Vector4 uv, ref UiDraw e, float amount)
+    /// <summary>A pie of the rectangle: a fan from the centre (or the origin corner or edge) over the rim.</summary>
+    private void Radial(Frame f, uint tex, Vector4 uv, ref UiDraw e, float amount)
     {
-        var (sweep, centre, start) = e.FillMethod switch
-        {
-            FillMethod.Radial90 => (90f, Corner(e.FillOrigin), 0f),
-            FillMethod.Radial180 => (180f, Edge(e.FillOrigin), 0f),
-            _ => (360f, new Vector2(0.5f, 0.5f), 90f - e.FillOrigin * 90f),
-        };
-        if (e.FillMethod == FillMethod.Radial90) start = 90f - e.FillOrigin * 90f;
-        if (e.FillMethod == FillMethod.Radial180) start = 180f - e.FillOrigin * 90f;
-        var total = sweep * amount;
-        var steps = Math.Max(1, (int)MathF.Ceiling(total / 6f));
-        var dir = e.FillClockwise ? -1f : 1f;
-        Rlgl.CheckRenderBatchLimit(steps * 4);
+        _rim.Clear();
+        var centre = RadialRim(e.FillMethod, e.FillOrigin, e.FillClockwise, amount, _rim);
+        if (_rim.Count < 2) return;
+        Rlgl.CheckRenderBatchLimit((_rim.Count - 1) * 4);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Triangles);
         var c = e.Color;
         Rlgl.Color4ub(DrawListRenderer.ToByte(c.R), DrawListRenderer.ToByte(c.G), DrawListRenderer.ToByte(c.B), DrawListRenderer.ToByte(c.A));
-        var prev = RayToBox(centre, (start) * Mathf.Deg2Rad);
-        for (var i = 1; i <= steps; i++)
+        for (var i = 1; i < _rim.Count; i++)
         {
-            var ang = (start + dir * total * i / steps) * Mathf.Deg2Rad;
-            var next = RayToBox(centre, ang);
-            // counter-clockwise on screen (y down): centre, then the two rim points in screen order
-            var (p1, p2) = dir < 0 ? (prev, next) : (next, prev);
             f.Vertex(centre, uv);
-            f.Vertex(p2, uv);
-            f.Vertex(p1, uv);
-            prev = next;
+            f.Vertex(_rim[i - 1], uv);
+            f.Vertex(_rim[i], uv);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
+    private readonly List<Vector2> _rim = new(8);
+
+    /// <summary>
+    /// The filled part of a radial fill in the unit square (x right, y from the top): answers the
+    /// fan's centre and adds the rim points in sweep order, the square's corners included, so the
+    /// pie's edge is exact. Angles count counter-clockwise as seen from +x; a clockwise fill starts
+    /// where its origin's sweep begins, a counter-clockwise one at the other end of it.
+    /// </summary>
+    internal static Vector2 RadialRim(FillMethod method, int origin, bool clockwise, float amount, List<Vector2> rim)
+    {
+        origin &= 3;
+        var (sweep, centre, clockwiseStart) = method switch
+        {
+            FillMethod.Radial90 => (90f, Corner(origin), 90f - origin * 90f),
+            FillMethod.Radial180 => (180f, Edge(origin), 180f - origin * 90f),
+            _ => (360f, new Vector2(0.5f, 0.5f), -90f + origin * 90f),
+        };
+        amount = Mathf.Clamp01(amount);
+        if (amount <= 0) return centre;
+        var from = clockwise || sweep >= 360f ? clockwiseStart : clockwiseStart - sweep;
+        var dir = clockwise ? -1f : 1f;
+        var total = sweep * amount;
+        rim.Add(RayToBox(centre, from * Mathf.Deg2Rad));
+        // the square's corners met on the way, in order
+        Span<(float Along, Vector2 Point)> corners = stackalloc (float, Vector2)[4];
+        var n = 0;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(1, 0), new(0, 0), new(0, 1), new(1, 1)])
+        {
+            var d = corner - centre;
+            if (d.LengthSquared() < 1e-8f) continue;
+            var ang = MathF.Atan2(-d.Y, d.X) * Mathf.Rad2Deg;
+            var along = ((ang - from) * dir % 360f + 360f) % 360f;
+            if (along > 1e-3f && along < total - 1e-3f) corners[n++] = (along, corner);
+        }
+        corners[..n].Sort((a, b) => a.Along.CompareTo(b.Along));
+        foreach (var (_, p) in corners[..n]) rim.Add(p);
+        rim.Add(RayToBox(centre, (from + dir * total) * Mathf.Deg2Rad));
+        return centre;
+    }
+
+    /// <summary>Radial 90 origins: bottom left, top left, top right, bottom right; radial 180: bottom, left, top, right.</summary>
     private static Vector2 Corner(int origin) => origin switch { 1 => new(0, 0), 2 => new(1, 0), 3 => new(1, 1), _ => new(0, 1) }; // (x, y from top)
     private static Vector2 Edge(int origin) => origin switch { 1 => new(0, 0.5f), 2 => new(0.5f, 0), 3 => new(1, 0.5f), _ => new(0.5f, 1) };
 
@@ -282,7 +305,8 @@ internal sealed class CanvasPainter : IDisposable
         var plain = t.PlainText;
         var runs = t.Runs;
         var box = e.ScreenRect.Size;
-        var stamp = new TextStamp(plain, runs, size, box, e.Wrap, e.Alignment, t.LineSpacing);
+        // the runs list may be reused with new colours: its version tells
+        var stamp = new TextStamp(plain, t.RunsVersion, size, box, e.Wrap, e.Alignment, t.LineSpacing);
         if (!_layouts.TryGetValue(t, out var cached) || !cached.Stamp.Equals(stamp))
         {
             cached = new CachedLayout { Layout = Layout(plain, runs, t.DrawColor, size, t.LineSpacing, box, e.Wrap, e.Alignment), Stamp = stamp };
@@ -295,7 +319,7 @@ internal sealed class CanvasPainter : IDisposable
     private TextLayout Layout(string plain, IReadOnlyList<TextRun> runs, Color baseColor, float size, float lineSpacing, Vector2 box, bool wrap, TextAnchor align)
     {
         _measureSize = size;
-        return TextLayout.Build(plain, runs, baseColor, size, lineSpacing, box, wrap, align, _measureRegular);
+        return TextLayout.Build(plain, runs, baseColor, size, lineSpacing, box, wrap, align, _measure);
     }
 
     private void DrawLayout(TextLayout layout, Vector2 topLeft, float size)

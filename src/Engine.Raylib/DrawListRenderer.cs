@@ -7,8 +7,8 @@ namespace Veltrano.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's frame draw list in the window: each camera (clear, lit meshes, sprites in
-/// their order with mask tests, then its post-processing blits), the canvases in order, then the
-/// immediate-mode labels. Textures are uploaded once; render targets live as long as the
+/// their order with mask tests, then its post-processing blits), the canvases in order, the
+/// screen-space particles, then the immediate-mode labels. Textures are uploaded once; render targets live as long as the
 /// engine's images.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
@@ -22,6 +22,8 @@ public sealed class DrawListRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly MeshPainter _meshes;
     private readonly CanvasPainter _canvas;
+    private readonly QuadBatch _batch = new();
+    private uint _maskTexture;
 
     private readonly Raylib_cs.Shader _blurDown, _blurAxis, _mask;
     private readonly int _locDownTexel, _locDownValue, _locAxisTexel, _locAxisDir, _locAxisValue;
@@ -87,6 +89,9 @@ public sealed class DrawListRenderer : IDisposable
         var sw = list.ScreenWidth;
         var sh = list.ScreenHeight;
         var any = false;
+        // flips and mirrored transforms turn a quad's winding over: 2D draws both sides
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         LastSpriteCount = 0;
         for (var i = 0; i < list.Cameras.Count; i++)
         {
@@ -97,8 +102,12 @@ public sealed class DrawListRenderer : IDisposable
         if (!any) RL.ClearBackground(RColor.Black);
 
         _canvas.Draw(list);
+        // screen-space particles (bursts over canvas elements) go over the canvases, under the labels
+        foreach (ref var s in list.Overlay.Span) Quad(ref s);
+        _batch.Flush();
         _canvas.DrawLabels(list);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Bookkeeping after the frame was shown.</summary>
@@ -111,7 +120,17 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawCamera(DrawList list, ref CameraDraw cam, int sw, int sh)
     {
         var toImage = cam.Target is not null;
-        if (toImage) RL.BeginTextureMode(Target(cam.Target!));
+        if (toImage)
+        {
+            var rt = Target(cam.Target!);
+            if (cam.ClearFlags != CameraClearFlags.SolidColor)
+            {
+                // the camera draws over what the cameras before it drew: its image starts from the screen
+                Rlgl.DrawRenderBatchActive();
+                Gl.CopyScreenInto(rt.Id, RL.GetRenderWidth(), RL.GetRenderHeight(), cam.Target!.Width, cam.Target!.Height);
+            }
+            RL.BeginTextureMode(rt);
+        }
         _targetWidth = toImage ? cam.Target!.Width : RL.GetRenderWidth();
         _targetHeight = toImage ? cam.Target!.Height : RL.GetRenderHeight();
 
@@ -155,15 +174,16 @@ public sealed class DrawListRenderer : IDisposable
             }
             Quad(ref s);
         }
-        if (mode != SpriteMaskInteraction.None) RL.EndShaderMode();
+        _batch.Flush();
+        _batch.UseDefaultShader();
     }
 
-    private void SetMaskMode(SpriteMaskInteraction from, SpriteMaskInteraction to)
+    private unsafe void SetMaskMode(SpriteMaskInteraction from, SpriteMaskInteraction to)
     {
-        if (to == SpriteMaskInteraction.None) { RL.EndShaderMode(); return; }
-        if (from == SpriteMaskInteraction.None) RL.BeginShaderMode(_mask);
-        else Rlgl.DrawRenderBatchActive(); // the next uniform must apply to the next draws only
+        _batch.Flush(); // the next uniform must apply to the next quads only
+        if (to == SpriteMaskInteraction.None) { _batch.UseDefaultShader(); return; }
         RL.SetShaderValue(_mask, _locMaskMode, to == SpriteMaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
+        _batch.UseShader(_mask.Id, _mask.Locs, _maskTexture, _locMaskTex);
     }
 
     /// <summary>
@@ -204,7 +224,7 @@ public sealed class DrawListRenderer : IDisposable
         RL.SetShaderValue(_mask, _locFlip, (float)_targetHeight, ShaderUniformDataType.Float);
         var scale = toImage ? Vector2.One : new Vector2((float)sw / Math.Max(1, _targetWidth), (float)sh / Math.Max(1, _targetHeight));
         RL.SetShaderValue(_mask, _locFragScale, scale, ShaderUniformDataType.Vec2);
-        RL.SetShaderValueTexture(_mask, _locMaskTex, _textures.Get(tex));
+        _maskTexture = _textures.Get(tex).Id;
         return n;
     }
 
@@ -246,24 +266,22 @@ public sealed class DrawListRenderer : IDisposable
             texId = _dot.Id;
             u0 = 0; v0 = 0; u1 = 1; v1 = 1;
         }
-        var c = s.Color;
-        EmitQuad(texId, s.P3, s.P0, s.P1, s.P2, u0, v0, u1, v1, c);
+        _batch.Add(texId, s.P3, s.P0, s.P1, s.P2, u0, v0, u1, v1, s.Color);
     }
 
     /// <summary>A textured quad: corners top left, bottom left, bottom right, top right of the picture.</summary>
     internal static void EmitQuad(uint texId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, Color c)
     {
+        // the batch starts a new draw call only when the texture changes, so runs of one atlas stay one call
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-        Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // ------------------------------------------------------------------ post-processing
@@ -333,6 +351,7 @@ public sealed class DrawListRenderer : IDisposable
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         _targets.Clear();
         _textures.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         _canvas.Dispose();
         _fonts.Dispose();

@@ -37,7 +37,8 @@ public sealed class FontLibrary : IDisposable
         var list = new List<int>(95 + 96 + 256 + 24);
         for (var c = 32; c <= 126; c++) list.Add(c);
         for (var c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (var c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        for (var c = 0x400; c <= 0x4FF; c++)
+            if (c is < 0x483 or > 0x489) list.Add(c); // not the combining signs: they never stand alone
         for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
         list.Add(0x2116);
         return list.ToArray();
@@ -63,10 +64,19 @@ public sealed class FontLibrary : IDisposable
     {
         if (path is not null)
         {
+            // a few tall Cyrillic signs make the loader warn about its atlas; that is expected, not news
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             var f = RL.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             if (RL.IsFontValid(f))
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                // a missing letter is drawn as the question mark's glyph
+                if (!_warned && RL.GetGlyphIndex(f, 'Ж') == RL.GetGlyphIndex(f, '?'))
+                {
+                    _warned = true;
+                    EngineLog.Warning($"The font \"{path}\" has no Cyrillic letters; Russian texts show question marks.");
+                }
                 return f;
             }
             if (!_warned)

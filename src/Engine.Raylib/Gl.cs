@@ -9,8 +9,14 @@ namespace Veltrano.Engine.Raylib;
 internal static unsafe class Gl
 {
     public const uint DepthBufferBit = 0x00000100;
+    private const uint ColorBufferBit = 0x00004000;
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int Linear = 0x2601;
 
     private static readonly delegate* unmanaged<uint, void>* s_clear = (delegate* unmanaged<uint, void>*)Export("glad_glClear");
+    private static readonly delegate* unmanaged<uint, uint, void>* s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>*)Export("glad_glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>* s_blitFramebuffer =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>*)Export("glad_glBlitFramebuffer");
 
     private static nint Export(string name)
     {
@@ -23,6 +29,21 @@ internal static unsafe class Gl
         {
             return 0;
         }
+    }
+
+    /// <summary>
+    /// Copies what the window shows so far into a render texture's framebuffer (both count rows from
+    /// the bottom, so no flip), scaled to its size: a camera that keeps what earlier cameras drew
+    /// starts its own image from it.
+    /// </summary>
+    public static bool CopyScreenInto(uint framebuffer, int screenWidth, int screenHeight, int width, int height)
+    {
+        if (s_bindFramebuffer is null || *s_bindFramebuffer is null || s_blitFramebuffer is null || *s_blitFramebuffer is null) return false;
+        (*s_bindFramebuffer)(ReadFramebuffer, 0);
+        (*s_bindFramebuffer)(DrawFramebuffer, framebuffer);
+        (*s_blitFramebuffer)(0, 0, screenWidth, screenHeight, 0, 0, width, height, ColorBufferBit, Linear);
+        (*s_bindFramebuffer)(Framebuffer, 0);
+        return true;
     }
 
     /// <summary>Clears only the depth buffer (a camera that keeps what earlier cameras drew).</summary>

@@ -26,7 +26,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; one log line says when there is none.</summary>
     public static RaylibAudioBackend Open()
     {
+        // the library's own warning would say the same thing again
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (RL.IsAudioDeviceReady()) return new RaylibAudioBackend(true);
         EngineLog.Info("No sound device opened: sounds keep time silently.");
         return new RaylibAudioBackend(false);

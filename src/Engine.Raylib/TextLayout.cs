@@ -79,9 +79,13 @@ internal sealed class TextLayout
             };
             // the font's line box is a little taller than its size: centre the glyphs in it
             var y = top + i * lineH + (lineH - fontSize) / 2;
-            foreach (var piece in line)
-                if (piece.Text.Length > 0 && !string.IsNullOrWhiteSpace(piece.Text))
-                    layout.Pieces.Add(new TextPiece(piece.Text, new Vector2(left + piece.X, y), piece.Color, piece.Bold));
+            for (var k = 0; k < line.Count; k++)
+            {
+                var piece = line[k];
+                var text = k == line.Count - 1 ? piece.Text.TrimEnd() : piece.Text;
+                if (text.Length > 0 && !string.IsNullOrWhiteSpace(text))
+                    layout.Pieces.Add(new TextPiece(text, new Vector2(left + piece.X, y), piece.Color, piece.Bold));
+            }
         }
         layout.LineCount = lines.Count;
         layout.Size = new Vector2(widest, blockH);

@@ -16,7 +16,24 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => _map.Count;
 
+    private Texture? _last;
+    private int _lastVersion;
+    private FilterMode _lastFilter;
+    private Texture2D _lastGpu;
+
     public Texture2D Get(Texture texture)
+    {
+        // sprites come in long runs of one atlas: skip the lookup while it stays the same
+        if (ReferenceEquals(texture, _last) && texture.Version == _lastVersion && texture.FilterMode == _lastFilter) return _lastGpu;
+        var gpu = Lookup(texture);
+        _last = texture;
+        _lastVersion = texture.Version;
+        _lastFilter = texture.FilterMode;
+        _lastGpu = gpu;
+        return gpu;
+    }
+
+    private Texture2D Lookup(Texture texture)
     {
         if (_map.TryGetValue(texture.Id, out var e))
         {
@@ -74,6 +91,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var (id, w) in _owners)
             if (!w.TryGetTarget(out _)) (dead ??= new()).Add(id);
         if (dead is null) return;
+        _last = null;
         foreach (var id in dead)
         {
             RL.UnloadTexture(_map[id].Gpu);
@@ -84,6 +102,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _last = null;
         foreach (var e in _map.Values) RL.UnloadTexture(e.Gpu);
         _map.Clear();
         _owners.Clear();

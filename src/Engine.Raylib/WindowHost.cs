@@ -16,7 +16,7 @@ public sealed class WindowSettings
     public int? MaxFrames { get; set; }
     /// <summary>Write a PNG of the last frame here before quitting.</summary>
     public string? ScreenshotPath { get; set; }
-    /// <summary>Frames per second when the game sets no target frame rate.</summary>
+    /// <summary>Frames per second when the game sets no target frame rate (0: no cap).</summary>
     public int DefaultFrameRate { get; set; } = 60;
 }
 
@@ -37,6 +37,8 @@ public sealed class WindowHost : IDisposable
     private bool _open;
     private int _appliedFps = int.MinValue;
     private float _lastDelta;
+    private bool _minimised;
+    private string _title = "";
 
     public WindowHost(EngineRuntime runtime, WindowSettings settings)
     {
@@ -48,12 +50,24 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Milliseconds of the last frame spent in the engine's step (the draw list built), in drawing it, and in presenting it.</summary>
+    public double LastStepMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
     /// <summary>The renderer (after <see cref="Open"/>), for benchmarks and checks.</summary>
     public DrawListRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
 
     /// <summary>Opens the window (and the sound device); false when no window can be made.</summary>
     public bool Open()
     {
+        // without a display the window library fails half-way and takes the process down: say so instead
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            EngineLog.Error("There is no display to open the window on (DISPLAY is not set). Run under a desktop, under xvfb-run, or with --headless.");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         RL.InitWindow(Math.Max(_settings.MinWidth, _settings.Width), Math.Max(_settings.MinHeight, _settings.Height), _settings.Title);
@@ -91,7 +105,7 @@ public sealed class WindowHost : IDisposable
             ApplyFrameRate();
             var now = clock.Elapsed.TotalSeconds;
             // the first frame and frames after a long stall (a dragged window) step a bounded time
-            var dt = firstFrame ? 1f / FrameRate : (float)Math.Min(now - last, 1.0 / 3.0);
+            var dt = firstFrame ? 1f / (FrameRate > 0 ? FrameRate : 60) : (float)Math.Min(now - last, 1.0 / 3.0);
             last = now;
             firstFrame = false;
             _lastDelta = dt;
@@ -106,17 +120,69 @@ public sealed class WindowHost : IDisposable
     {
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreen();
+        FollowWindowState();
 
+        var t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         _rt.Step(dt);
-        _renderer!.Render(_presentation.DrawList);
+        var t1 = Stopwatch.GetTimestamp();
+        DrawFrame();
         Frames++;
         if (isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
+        var t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
-        _renderer.EndFrame();
+        _renderer!.EndFrame();
+        var t3 = Stopwatch.GetTimestamp();
+        LastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastDrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        LastPresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 
-    private int FrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : _settings.DefaultFrameRate;
+    /// <summary>The frame rate aimed at (0: as fast as the machine goes).</summary>
+    /// <summary>
+    /// Draws the frame's list; a fault in drawing is logged (once per kind) and the frame is left
+    /// as far as it got, so one bad picture does not end the game.
+    /// </summary>
+    private void DrawFrame()
+    {
+        try
+        {
+            _renderer!.Render(_presentation.DrawList);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            RL.EndScissorMode();
+            RL.EndBlendMode();
+            RL.EndShaderMode();
+            RL.EndTextureMode();
+            if (_drawFaults.Add($"{e.GetType().FullName}: {e.Message}"))
+            {
+                EngineLog.Exception(e);
+                _rt.CrashReports.Write(e, "drawing the frame");
+            }
+        }
+    }
+
+    private readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
+
+    /// <summary>A minimised window pauses the game as a phone's home button does; the title follows the product name.</summary>
+    private void FollowWindowState()
+    {
+        var minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _rt.SendApplicationPause(minimised);
+        }
+        var title = _rt.App.ProductName;
+        if (!string.IsNullOrEmpty(title) && title != _title)
+        {
+            _title = title;
+            RL.SetWindowTitle(title);
+        }
+    }
+
+    private int FrameRate => Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Math.Max(0, _settings.DefaultFrameRate);
 
     private void ApplyFrameRate()
     {
@@ -162,10 +228,11 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    /// <summary>The end of the run: the quit notice reaches the components, the store is saved, then the window closes.</summary>
     private void Shutdown()
     {
         if (!_open) return;
-        _rt.SendApplicationQuit();
+        _rt.Shutdown();
         Dispose();
     }
 

@@ -162,7 +162,7 @@ public struct LabelDraw
 /// <summary>
 /// Everything to draw in one frame, backend-free. Order: each camera of <see cref="Cameras"/>
 /// (by depth), then the canvases of <see cref="Canvases"/> (by sort order, then hierarchy), then
-/// the <see cref="Labels"/>. Built in the runtime's draw phase; valid until the next one.
+/// the screen-space particles of <see cref="Overlay"/>, then the <see cref="Labels"/>. Built in the runtime's draw phase; valid until the next one.
 /// World sprites are culled to what each camera sees and sorted by layer, order, distance (far
 /// first) and then the order in which they were met.
 /// </summary>
@@ -184,13 +184,15 @@ public sealed class DrawList
     public DrawBuffer<CanvasDraw> Canvases { get; } = new();
     public DrawBuffer<UiDraw> Elements { get; } = new();
     public DrawBuffer<LabelDraw> Labels { get; } = new();
+    /// <summary>Screen-space particles, drawn after the canvases and before the labels, in sorting order.</summary>
+    public DrawBuffer<SpriteDraw> Overlay { get; } = new();
     /// <summary>Images the engine no longer uses: the backend may free their render targets.</summary>
     public List<int> ReleasedImageIds { get; } = new();
 
     internal void Clear()
     {
         Cameras.Clear(); Sprites.Clear(); Masks.Clear(); Meshes.Clear(); Lights.Clear();
-        Blits.Clear(); BlitParams.Clear(); Canvases.Clear(); Elements.Clear(); Labels.Clear();
+        Blits.Clear(); BlitParams.Clear(); Canvases.Clear(); Elements.Clear(); Labels.Clear(); Overlay.Clear();
         ReleasedImageIds.Clear();
     }
 

@@ -54,6 +54,7 @@ internal sealed class DrawListBuilder
 
         EventSystem.SortCanvases(_p.canvases, _canvases);
         foreach (var c in _canvases) BuildCanvas(list, c);
+        BuildOverlay(list);
 
         InGui = true;
         guiColor = Color.White;
@@ -125,11 +126,20 @@ internal sealed class DrawListBuilder
             var comps = t.gameObject.components;
             for (var i = 1; i < comps.Count; i++)
             {
+                if (comps[i] is BoxCollider2D col) { col.drawWorld = world; continue; }
                 if (comps[i] is not Renderer r || !r.enabledLive) continue;
                 r.drawWorld = world;
                 if (r is SpriteRenderer sr)
                 {
-                    if (sr.Sprite is { } sprite) index.Put(sr, Bounds(sprite.LocalBounds, world));
+                    if (sr.Sprite is { } sprite)
+                    {
+                        var lb = sprite.LocalBounds;
+                        index.Put(sr, Bounds(lb, world));
+                        sr.corner0 = Vector3.Transform(new Vector3(lb.XMin, lb.YMin, 0), world);
+                        sr.corner1 = Vector3.Transform(new Vector3(lb.XMax, lb.YMin, 0), world);
+                        sr.corner2 = Vector3.Transform(new Vector3(lb.XMax, lb.YMax, 0), world);
+                        sr.corner3 = Vector3.Transform(new Vector3(lb.XMin, lb.YMax, 0), world);
+                    }
                     else index.Remove(sr);
                 }
             }
@@ -209,9 +219,12 @@ internal sealed class DrawListBuilder
         _candidates.Clear();
         if (view2.WorldRect(cam) is { } seen) index.Query(seen, _candidates);
         else index.All(_candidates);
+        var flat = view2.IsFlat(cam);
         foreach (var sr in _candidates)
         {
-            if (!view2.Quad(sr.Sprite!, sr.drawWorld, sr.FlipX, sr.FlipY, out var sd)) continue;
+            SpriteDraw sd;
+            if (flat) { if (!view2.FlatQuad(sr, out sd)) continue; }
+            else if (!view2.Quad(sr.Sprite!, sr.drawWorld, sr.FlipX, sr.FlipY, out sd)) continue;
             sd.Sprite = sr.Sprite; sd.Color = sr.Color; sd.Mask = sr.MaskInteraction;
             sd.SortingLayer = sr.SortingLayer; sd.SortingOrder = sr.SortingOrder; sd.seq = sr.drawSeq;
             list.Sprites.Add(sd);
@@ -219,6 +232,7 @@ internal sealed class DrawListBuilder
         _candidates.Clear();
         foreach (var ps in _particles)
         {
+            if (ps.Space != ParticleSpace.World) continue;
             foreach (ref readonly var pt in ps.Particles)
             {
                 var (color, size) = ps.Appearance(pt);
@@ -261,14 +275,15 @@ internal sealed class DrawListBuilder
         list.Cameras.Add(d);
     }
 
-    private ulong[] _keys = new ulong[64];
-    private ulong[] _runKeys = new ulong[64];
+    private ulong[] _keys = new ulong[64], _keys2 = new ulong[64], _runKeys = new ulong[64];
+    private int[] _idx = new int[64], _idx2 = new int[64];
     private SpriteDraw[] _scratch = new SpriteDraw[64];
 
     /// <summary>
-    /// Sorts by layer, order, distance (far first), then the order met — through 64-bit keys
-    /// (16 bits of layer and of order, clamped) so that no comparer is boxed and a warm frame
-    /// allocates nothing; distances are only compared inside a run of equal layer and order.
+    /// Sorts by layer, order, distance (far first), then the order the renderers came alive in,
+    /// through 64-bit keys (16 bits of layer and of order, clamped; 32 of that order) sorted by
+    /// radix, so no comparer is boxed and a warm frame allocates nothing; distances are only
+    /// compared inside a run of equal layer and order.
     /// </summary>
     private void SortSprites(Span<SpriteDraw> s)
     {
@@ -277,43 +292,65 @@ internal sealed class DrawListBuilder
         if (_keys.Length < n)
         {
             var size = Math.Max(n, _keys.Length * 2);
-            _keys = new ulong[size]; _runKeys = new ulong[size]; _scratch = new SpriteDraw[size];
+            _keys = new ulong[size]; _keys2 = new ulong[size]; _runKeys = new ulong[size];
+            _idx = new int[size]; _idx2 = new int[size]; _scratch = new SpriteDraw[size];
         }
         for (var i = 0; i < n; i++)
         {
             var layer = (uint)(Math.Clamp(s[i].SortingLayer, -32768, 32767) + 32768);
             var order = (uint)(Math.Clamp(s[i].SortingOrder, -32768, 32767) + 32768);
-            _keys[i] = ((ulong)((layer << 16) | order) << 32) | (uint)i;
+            _keys[i] = ((ulong)((layer << 16) | order) << 32) | (uint)s[i].seq;
+            _idx[i] = i;
         }
-        Array.Sort(_keys, 0, n);
+        if (n < 256) Array.Sort(_keys, _idx, 0, n);
+        else RadixSort(n);
 
         for (var a = 0; a < n;)
         {
             var group = _keys[a] >> 32;
             var b = a + 1;
             var mixed = false;
-            var d0 = s[(int)(uint)_keys[a]].Depth;
+            var d0 = s[_idx[a]].Depth;
             while (b < n && _keys[b] >> 32 == group)
             {
-                if (s[(int)(uint)_keys[b]].Depth != d0) mixed = true;
+                if (s[_idx[b]].Depth != d0) mixed = true;
                 b++;
             }
             if (mixed)
             {
-                for (var j = a; j < b; j++)
-                {
-                    var idx = (uint)_keys[j];
-                    _runKeys[j] = ((ulong)FarFirst(s[(int)idx].Depth) << 32) | idx;
-                }
-                Array.Sort(_runKeys, a, b - a);
-                for (var j = a; j < b; j++) _keys[j] = (group << 32) | (uint)_runKeys[j];
+                for (var j = a; j < b; j++) _runKeys[j] = ((ulong)FarFirst(s[_idx[j]].Depth) << 32) | (uint)_keys[j];
+                Array.Sort(_runKeys, _idx, a, b - a);
             }
             a = b;
         }
 
-        for (var i = 0; i < n; i++) _scratch[i] = s[(int)(uint)_keys[i]];
+        for (var i = 0; i < n; i++) _scratch[i] = s[_idx[i]];
         _scratch.AsSpan(0, n).CopyTo(s);
         Array.Clear(_scratch, 0, n);
+    }
+
+    /// <summary>Least significant digit first, a byte at a time; bytes every key shares are skipped.</summary>
+    private void RadixSort(int n)
+    {
+        Span<int> count = stackalloc int[256];
+        for (var shift = 0; shift < 64; shift += 8)
+        {
+            count.Clear();
+            var k = _keys; var v = _idx;
+            for (var i = 0; i < n; i++) count[(int)(k[i] >> shift) & 255]++;
+            if (count[(int)(k[0] >> shift) & 255] == n) continue;
+            var sum = 0;
+            for (var d = 0; d < 256; d++) { var c = count[d]; count[d] = sum; sum += c; }
+            var k2 = _keys2; var v2 = _idx2;
+            for (var i = 0; i < n; i++)
+            {
+                var pos = count[(int)(k[i] >> shift) & 255]++;
+                k2[pos] = k[i];
+                v2[pos] = v[i];
+            }
+            (_keys, _keys2) = (_keys2, _keys);
+            (_idx, _idx2) = (_idx2, _idx);
+        }
     }
 
     /// <summary>A key that orders distances from far to near as unsigned integers.</summary>
@@ -380,6 +417,41 @@ internal sealed class DrawListBuilder
             return MathF.Abs(centre.X) - ex <= hh * _aspect && MathF.Abs(centre.Y) - ey <= hh;
         }
 
+        /// <summary>An orthographic camera without rotation: world to screen is a scale and an offset.</summary>
+        public bool IsFlat(Camera cam)
+        {
+            if (!_ortho) return false;
+            var q = cam.Transform.Rotation;
+            return MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
+        }
+
+        /// <summary>The fast path of <see cref="Quad"/> for a flat camera, from the renderer's cached world corners.</summary>
+        public bool FlatQuad(SpriteRenderer sr, out SpriteDraw d)
+        {
+            d = default;
+            var cam = new Vector3(-_view.M41, -_view.M42, -_view.M43); // the view is a pure translation
+            var z = (sr.corner0.Z + sr.corner2.Z) * 0.5f - cam.Z;
+            if (z < _near || z > _far) return false;
+            var halfW = _halfH * _aspect;
+            var b = sr.drawBounds;
+            if (b.XMax < cam.X - halfW || b.XMin > cam.X + halfW || b.YMax < cam.Y - _halfH || b.YMin > cam.Y + _halfH) return false;
+            var kx = _w / (2 * halfW);
+            var ky = _h / (2 * _halfH);
+            var ox = _w * 0.5f - cam.X * kx;
+            var oy = _h * 0.5f + cam.Y * ky;
+            Vector2 S(Vector3 w) => new(w.X * kx + ox, oy - w.Y * ky);
+            Vector2 c0 = S(sr.corner0), c1 = S(sr.corner1), c2 = S(sr.corner2), c3 = S(sr.corner3);
+            switch (sr.FlipX, sr.FlipY)
+            {
+                case (false, false): d.P0 = c0; d.P1 = c1; d.P2 = c2; d.P3 = c3; break;
+                case (true, false): d.P0 = c1; d.P1 = c0; d.P2 = c3; d.P3 = c2; break;
+                case (false, true): d.P0 = c3; d.P1 = c2; d.P2 = c1; d.P3 = c0; break;
+                default: d.P0 = c2; d.P1 = c3; d.P2 = c0; d.P3 = c1; break;
+            }
+            d.Depth = z;
+            return true;
+        }
+
         public bool Quad(Sprite s, in Matrix4x4 world, bool flipX, bool flipY, out SpriteDraw d)
         {
             d = default;
@@ -414,6 +486,33 @@ internal sealed class DrawListBuilder
             d.Depth = c.Z;
             return true;
         }
+    }
+
+    // ------------------------------------------------------------------ screen-space particles
+
+    private void BuildOverlay(DrawList list)
+    {
+        var h = (float)_p.ScreenHeight;
+        var w = (float)_p.ScreenWidth;
+        foreach (var ps in _particles)
+        {
+            if (ps.Space != ParticleSpace.Screen) continue;
+            foreach (ref readonly var pt in ps.Particles)
+            {
+                var (color, size) = ps.Appearance(pt);
+                var half = size * 0.5f;
+                var x = pt.Position.X; var y = h - pt.Position.Y;
+                if (x + half < 0 || x - half > w || y + half < 0 || y - half > h) continue;
+                list.Overlay.Add(new SpriteDraw
+                {
+                    Sprite = ps.Sprite, Color = color,
+                    P0 = new Vector2(x - half, y + half), P1 = new Vector2(x + half, y + half),
+                    P2 = new Vector2(x + half, y - half), P3 = new Vector2(x - half, y - half),
+                    SortingLayer = ps.SortingLayer, SortingOrder = ps.SortingOrder, seq = ps.drawSeq,
+                });
+            }
+        }
+        SortSprites(list.Overlay.Span);
     }
 
     // ------------------------------------------------------------------ canvases

@@ -5,6 +5,15 @@ namespace Veltrano.Engine;
 /// <summary>A burst of particles at a time of the emission cycle.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
 
+/// <summary>Where particles live: in the world (seen through the cameras) or on the screen over the canvases.</summary>
+public enum ParticleSpace
+{
+    World,
+    /// <summary>Positions, speeds and sizes are screen pixels (origin at the bottom left, as canvas
+    /// rectangles are): for bursts over canvas elements, placed at <see cref="RectTransform.ScreenPosition"/>.</summary>
+    Screen,
+}
+
 /// <summary>One live particle.</summary>
 public struct Particle
 {
@@ -56,6 +65,7 @@ public sealed class ParticleSystem : Renderer
     public float RateOverTime { get; set; }
     public int MaxParticles { get; set; } = 1000;
     public bool UseUnscaledTime { get; set; }
+    public ParticleSpace Space { get; set; }
     public Sprite? Sprite { get; set; }
     public List<ParticleBurst> Bursts { get; set; } = new();
 

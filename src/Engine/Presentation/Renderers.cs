@@ -43,6 +43,8 @@ public sealed class SpriteRenderer : Renderer
     internal SpatialIndex.Bucket? bucket;
     internal int bucketSlot = -1;
     internal Rect drawBounds;
+    // world corners of the picture as of the last refresh: bottom left, bottom right, top right, top left
+    internal Vector3 corner0, corner1, corner2, corner3;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; ShapeChanged(); } }
     public Color Color { get; set; } = Color.White;
@@ -88,22 +90,36 @@ public class BoxCollider2D : Behaviour
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
-    protected internal override void OnEnable() => PresentationSystem.Of(GameObject.runtime).Events.colliders.Add(this);
+    // the world matrix as of the last refresh of the draw list's hierarchy walk
+    internal Matrix4x4 drawWorld;
+
+    protected internal override void OnEnable()
+    {
+        PresentationSystem.Of(GameObject.runtime).Events.colliders.Add(this);
+        var t = Transform;
+        t.drawSelfChanged = true;
+        for (var p = t.parent; p is not null; p = p.parent) p.drawChildChanged = true;
+    }
+
     protected internal override void OnDisable() => PresentationSystem.Of(GameObject.runtime).Events.colliders.Remove(this);
 
     /// <summary>Where the ray hits the shape, as the distance along the ray, or null.</summary>
     internal virtual float? Hit(Ray ray)
     {
-        var m = Transform.LocalToWorldMatrix;
-        var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
-        var origin = m.Translation;
+        ref readonly var m = ref drawWorld;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var normal = Vector3.Cross(ax, ay);
         var denom = Vector3.Dot(normal, ray.Direction);
-        if (MathF.Abs(denom) < 1e-6f) return null;
+        if (MathF.Abs(denom) < 1e-9f) return null;
+        var origin = m.Translation;
         var t = Vector3.Dot(origin - ray.Origin, normal) / denom;
         if (t < 0) return null;
-        var local = Transform.InverseTransformPoint(ray.GetPoint(t));
-        var d = new Vector2(local.X, local.Y) - Offset;
-        return MathF.Abs(d.X) <= Size.X * 0.5f && MathF.Abs(d.Y) <= Size.Y * 0.5f ? t : null;
+        var d = ray.GetPoint(t) - origin;
+        float axx = ax.LengthSquared(), ayy = ay.LengthSquared();
+        if (axx == 0 || ayy == 0) return null;
+        var local = new Vector2(Vector3.Dot(d, ax) / axx, Vector3.Dot(d, ay) / ayy) - Offset;
+        return MathF.Abs(local.X) <= Size.X * 0.5f && MathF.Abs(local.Y) <= Size.Y * 0.5f ? t : null;
     }
 }
 
@@ -115,9 +131,10 @@ public sealed class SphereCollider : BoxCollider2D
 
     internal override float? Hit(Ray ray)
     {
-        var c = Transform.TransformPoint(Center);
-        var s = Transform.LossyScale;
-        var r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        ref readonly var m = ref drawWorld;
+        var c = Vector3.Transform(Center, m);
+        var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        var r = Radius * scale;
         var oc = ray.Origin - c;
         var b = Vector3.Dot(oc, ray.Direction);
         var disc = b * b - (oc.LengthSquared() - r * r);

@@ -82,6 +82,8 @@ public sealed class LevelData : DataModel
 
     public override void Save() => Save(KeySuffix);
 
+    // the plain key holds no level's record (every save goes under the numbered key), so a reload
+    // reads the numbered key too instead of finding nothing
     public override bool Load() => Load(KeySuffix);
 
     /// <summary>Deletes this level's own stored value (the key with its number).</summary>

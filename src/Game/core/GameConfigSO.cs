@@ -76,6 +76,9 @@ public sealed class GameConfigSO
         var config = new GameConfigSO();
         if (!JsonRecord.TryFromJsonOverwrite(json, config, out var error))
         {
+            // the reason quotes the offending value: for an application key that value is the secret itself
+            if (error.Contains(nameof(ANALYTICS_APP_KEY), StringComparison.Ordinal) || error.Contains(nameof(ADS_APP_KEY), StringComparison.Ordinal))
+                error = "an application key is not a text";
             EngineLog.Warning($"The configuration \"{source}\" is malformed ({error}); the defaults are used.");
             return new GameConfigSO();
         }

@@ -9,27 +9,25 @@ namespace Veltrano.Quorvex;
 public sealed class LevelProgressHeader
 {
     public readonly string MES_ERROR_NOT_INIT;
-    private readonly Level level;
-    private readonly LevelData levelData;
-    private readonly GameManager game;
+    /// <summary>The running level; once it has gone, every operation only warns.</summary>
+    public readonly Level level;
+    /// <summary>The running level's record (score and level money).</summary>
+    public readonly LevelData levelData;
+    public GameManager Game { get; }
 
     public LevelProgressHeader(Level level, LevelData levelData, GameManager gameManager)
     {
         MES_ERROR_NOT_INIT = "Уровень не инициализирован";
         this.level = level;
         this.levelData = levelData;
-        game = gameManager;
+        Game = gameManager;
         levelData.money = 0;
         Levels?.OnMoneyChanged?.Invoke(Balance);
         Levels?.OnScoreChanged?.Invoke(levelData.score);
     }
 
-    public Level Level => level;
-    public LevelData LevelData => levelData;
-    public GameManager Game => game;
-
-    private LevelsHeader? Levels => game.IsAlive() ? game.Levels : null;
-    private GameData? Setup => game.IsAlive() ? game.Config?.GameSetup : null;
+    private LevelsHeader? Levels => Game.IsAlive() ? Game.Levels : null;
+    private GameData? Setup => Game.IsAlive() ? Game.Config?.GameSetup : null;
     private int Balance => Setup?.GAMEPLAY_USER_MONEY ?? 0;
 
     private bool Running()

@@ -43,7 +43,7 @@ public sealed class LevelsHeader
     }
 
     /// <summary>True while a level load runs; further requests are ignored meanwhile.</summary>
-    public bool IsLoading => loadingProcess;
+    internal bool IsLoading => loadingProcess;
 
     public int Count => _Levels.Count;
 
@@ -95,6 +95,7 @@ public sealed class LevelsHeader
         for (var i = 0; i < SceneManager.SceneCount; i++)
         {
             var s = SceneManager.GetSceneAt(i);
+            // a scene made at run time has no build index (-1): it is no level
             if (s.BuildIndex > 0 && s.IsLoaded) found.Add(s.BuildIndex);
         }
         if (found.Count == 0) return 0;

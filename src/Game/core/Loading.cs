@@ -12,8 +12,8 @@ public sealed class Loading : Behaviour
     private int tId;
     private float pr;
 
-    public GameManager? Game => _Game;
-    public float Shown => pr;
+    internal GameManager? Game => _Game;
+    internal float Shown => pr;
 
     public void StartProcess(GameManager game)
     {

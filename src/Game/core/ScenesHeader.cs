@@ -98,9 +98,22 @@ public sealed class ScenesHeader
             WaitTime(Config.LEVEL_WAIT_AFTER_LOADING, () => OnComplete?.Invoke(true));
         }
         var op = SceneManager.UnloadSceneAsync(scene);
+        if (op is not null) op.Completed += _ => Unloaded();
+        // an unload of this scene already runs: this request ends when the scene has gone, not before
+        // (so it never reports an unload that has not happened; the first request owns the entry)
+        else if (scene.IsLoaded) WhenGone(scene, Unloaded);
         // the scene went away by other means: it is unloaded all the same
-        if (op is null) Unloaded();
-        else op.Completed += _ => Unloaded();
+        else Unloaded();
+    }
+
+    private static void WhenGone(Scene scene, Action then)
+    {
+        void Poll()
+        {
+            if (scene.IsLoaded) MainLoop.After(1, Poll);
+            else then();
+        }
+        MainLoop.After(1, Poll);
     }
 
     private static void WaitTime(int delay_ms, Action onComplete) => MainLoop.After(delay_ms, onComplete);

@@ -60,16 +60,17 @@ public static partial class BaseTween
         var d = endValue - startValue;
         if (p < 0.6069f)
         {
-            var x = TwoPi * p * p;
+            // each square is taken before it is scaled, as the formulas read (the rounding differs)
+            var x = TwoPi * (p * p);
             return startValue + d * (1f - MathF.Sin(x) / x);
         }
         if (p < 0.8586f)
         {
             var a = p - 0.8567f;
-            return startValue + d * (1.1f - 6.7f * a * a);
+            return startValue + d * (1.1f - 6.7f * (a * a));
         }
         var b = p - 1f;
-        return startValue + d * (1f + 5f * b * b);
+        return startValue + d * (1f + 5f * (b * b));
     }
 
     public static float Bounce(float startValue, float endValue, float time, float duration)

@@ -157,11 +157,13 @@ public abstract class ProcessTween<T> : ProcessTween
     public void Initialize(Action<T>? updateValue, Func<T>? startValue, Func<T>? targetValue, float duration, float delay, TweenType tweenType, Action? callback, AnimationCurve? animationCurve, bool scaledTime, int id)
     {
         m_UpdateValue = updateValue;
-        m_GetStartValue = startValue;
-        m_GetTargetValue = targetValue;
+        m_GetStartValue = TweenGetters.Required(startValue);
+        m_GetTargetValue = TweenGetters.Required(targetValue);
         InitializeCommon(duration, delay, tweenType, callback, animationCurve, scaledTime, id);
     }
 
+    // A null function here means the value beside it was given directly; the starting calls turn a
+    // function the caller left out into one that fails (see TweenGetters).
     internal void Initialize(Action<T>? updateValue, Func<T>? getStart, T start, Func<T>? getTarget, T target, float duration, float delay, TweenType tweenType, Action? callback, AnimationCurve? animationCurve, bool scaledTime, int id)
     {
         _givenStart = start;
@@ -217,5 +219,19 @@ public abstract class ProcessTween<T> : ProcessTween
         m_UpdateValue = null;
         _givenStart = default!;
         _givenTarget = default!;
+    }
+}
+
+/// <summary>
+/// A start or target function the caller left out fails when it is read, so the tween is dropped
+/// like any tween whose function fails, instead of running from or to a zero value.
+/// </summary>
+internal static class TweenGetters
+{
+    internal static Func<T> Required<T>(Func<T>? getter) => getter ?? Missing<T>.Getter;
+
+    private static class Missing<T>
+    {
+        internal static readonly Func<T> Getter = static () => throw new InvalidOperationException("the tween has no function for its start or target value");
     }
 }

@@ -18,13 +18,13 @@ public sealed partial class Tween
     public static int TweenFloat(Action<float>? updateValue, Func<float>? startValue, float targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenFloatQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenFloatQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenFloat(Action<float>? updateValue, Func<float>? startValue, Func<float>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenFloatQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenFloatQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenFloatCustom(Action<float>? updateValue, float startValue, float targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -36,13 +36,13 @@ public sealed partial class Tween
     public static int TweenFloatCustom(Action<float>? updateValue, Func<float>? startValue, float targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenFloatQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenFloatQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenFloatCustom(Action<float>? updateValue, Func<float>? startValue, Func<float>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenFloatQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenFloatQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- int ----
@@ -56,13 +56,13 @@ public sealed partial class Tween
     public static int TweenInt(Action<int>? updateValue, Func<int>? startValue, int targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenIntQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenIntQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenInt(Action<int>? updateValue, Func<int>? startValue, Func<int>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenIntQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenIntQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenIntCustom(Action<int>? updateValue, int startValue, int targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -74,13 +74,13 @@ public sealed partial class Tween
     public static int TweenIntCustom(Action<int>? updateValue, Func<int>? startValue, int targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenIntQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenIntQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenIntCustom(Action<int>? updateValue, Func<int>? startValue, Func<int>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenIntQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenIntQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- Vector2 ----
@@ -94,13 +94,13 @@ public sealed partial class Tween
     public static int TweenVector2(Action<Vector2>? updateValue, Func<Vector2>? startValue, Vector2 targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector2Queue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenVector2Queue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenVector2(Action<Vector2>? updateValue, Func<Vector2>? startValue, Func<Vector2>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector2Queue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenVector2Queue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenVector2Custom(Action<Vector2>? updateValue, Vector2 startValue, Vector2 targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -112,13 +112,13 @@ public sealed partial class Tween
     public static int TweenVector2Custom(Action<Vector2>? updateValue, Func<Vector2>? startValue, Vector2 targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector2Queue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenVector2Queue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenVector2Custom(Action<Vector2>? updateValue, Func<Vector2>? startValue, Func<Vector2>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector2Queue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenVector2Queue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- Vector3 ----
@@ -132,13 +132,13 @@ public sealed partial class Tween
     public static int TweenVector3(Action<Vector3>? updateValue, Func<Vector3>? startValue, Vector3 targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector3Queue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenVector3Queue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenVector3(Action<Vector3>? updateValue, Func<Vector3>? startValue, Func<Vector3>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector3Queue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenVector3Queue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenVector3Custom(Action<Vector3>? updateValue, Vector3 startValue, Vector3 targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -150,13 +150,13 @@ public sealed partial class Tween
     public static int TweenVector3Custom(Action<Vector3>? updateValue, Func<Vector3>? startValue, Vector3 targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector3Queue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenVector3Queue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenVector3Custom(Action<Vector3>? updateValue, Func<Vector3>? startValue, Func<Vector3>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector3Queue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenVector3Queue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- Vector4 ----
@@ -170,13 +170,13 @@ public sealed partial class Tween
     public static int TweenVector4(Action<Vector4>? updateValue, Func<Vector4>? startValue, Vector4 targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector4Queue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenVector4Queue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenVector4(Action<Vector4>? updateValue, Func<Vector4>? startValue, Func<Vector4>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector4Queue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenVector4Queue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenVector4Custom(Action<Vector4>? updateValue, Vector4 startValue, Vector4 targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -188,13 +188,13 @@ public sealed partial class Tween
     public static int TweenVector4Custom(Action<Vector4>? updateValue, Func<Vector4>? startValue, Vector4 targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector4Queue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenVector4Queue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenVector4Custom(Action<Vector4>? updateValue, Func<Vector4>? startValue, Func<Vector4>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenVector4Queue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenVector4Queue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- Color ----
@@ -208,13 +208,13 @@ public sealed partial class Tween
     public static int TweenColor(Action<Color>? updateValue, Func<Color>? startValue, Color targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenColorQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenColorQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenColor(Action<Color>? updateValue, Func<Color>? startValue, Func<Color>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenColorQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenColorQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenColorCustom(Action<Color>? updateValue, Color startValue, Color targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -226,13 +226,13 @@ public sealed partial class Tween
     public static int TweenColorCustom(Action<Color>? updateValue, Func<Color>? startValue, Color targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenColorQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenColorQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenColorCustom(Action<Color>? updateValue, Func<Color>? startValue, Func<Color>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenColorQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenColorQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- Quaternion ----
@@ -246,13 +246,13 @@ public sealed partial class Tween
     public static int TweenQuaternion(Action<Quaternion>? updateValue, Func<Quaternion>? startValue, Quaternion targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenQuaternionQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenQuaternionQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenQuaternion(Action<Quaternion>? updateValue, Func<Quaternion>? startValue, Func<Quaternion>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint)
     {
         var t = instance;
-        return t.Begin(t.m_TweenQuaternionQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, tweenType, null);
+        return t.Begin(t.m_TweenQuaternionQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, tweenType, null);
     }
 
     public static int TweenQuaternionCustom(Action<Quaternion>? updateValue, Quaternion startValue, Quaternion targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
@@ -264,13 +264,13 @@ public sealed partial class Tween
     public static int TweenQuaternionCustom(Action<Quaternion>? updateValue, Func<Quaternion>? startValue, Quaternion targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenQuaternionQueue, updateValue, startValue, default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenQuaternionQueue, updateValue, TweenGetters.Required(startValue), default, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     public static int TweenQuaternionCustom(Action<Quaternion>? updateValue, Func<Quaternion>? startValue, Func<Quaternion>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false)
     {
         var t = instance;
-        return t.Begin(t.m_TweenQuaternionQueue, updateValue, startValue, default, targetValue, default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        return t.Begin(t.m_TweenQuaternionQueue, updateValue, TweenGetters.Required(startValue), default, TweenGetters.Required(targetValue), default, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
     }
 
     // ---- any supported value type ----
@@ -279,19 +279,19 @@ public sealed partial class Tween
         Dispatch(updateValue, null, startValue, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
 
     public static int TweenValue<T>(Action<T>? updateValue, Func<T>? startValue, T targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint) =>
-        Dispatch(updateValue, startValue, default!, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
+        Dispatch(updateValue, TweenGetters.Required(startValue), default!, null, targetValue, duration, delay, callback, scaledTime, tweenType, null);
 
     public static int TweenValue<T>(Action<T>? updateValue, Func<T>? startValue, Func<T>? targetValue, float duration, float delay = 0f, Action? callback = null, bool scaledTime = false, TweenType tweenType = TweenType.EaseOutQuint) =>
-        Dispatch(updateValue, startValue, default!, targetValue, default!, duration, delay, callback, scaledTime, tweenType, null);
+        Dispatch(updateValue, TweenGetters.Required(startValue), default!, TweenGetters.Required(targetValue), default!, duration, delay, callback, scaledTime, tweenType, null);
 
     public static int TweenTweenValueCustom<T>(Action<T>? updateValue, T startValue, T targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false) =>
         Dispatch(updateValue, null, startValue, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
 
     public static int TweenValueCustom<T>(Action<T>? updateValue, Func<T>? startValue, T targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false) =>
-        Dispatch(updateValue, startValue, default!, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        Dispatch(updateValue, TweenGetters.Required(startValue), default!, null, targetValue, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
 
     public static int TweenValueCustom<T>(Action<T>? updateValue, Func<T>? startValue, Func<T>? targetValue, float duration, AnimationCurve? animationCurve, float delay = 0f, Action? callback = null, bool scaledTime = false) =>
-        Dispatch(updateValue, startValue, default!, targetValue, default!, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
+        Dispatch(updateValue, TweenGetters.Required(startValue), default!, TweenGetters.Required(targetValue), default!, duration, delay, callback, scaledTime, TweenType.Custom, animationCurve);
 
     private static int Dispatch<T>(Action<T>? update, Func<T>? getStart, T start, Func<T>? getTarget, T target,
         float duration, float delay, Action? callback, bool scaledTime, TweenType tweenType, AnimationCurve? curve)

@@ -30,10 +30,10 @@ public sealed class GFXHeader
 
     internal GFXHeader(UIHeader uI) => ui = uI;
 
-    public Color ColorCurrent => color_current;
-    public bool IsFading => process;
+    internal Color ColorCurrent => color_current;
+    internal bool IsFading => process;
     /// <summary>The overlay image, once the first request has made it.</summary>
-    public Image? Image => image;
+    internal Image? Image => image;
 
     public void Show(Action? OnComplete) => Request(false, OnComplete);
 

@@ -86,6 +86,7 @@ public abstract class UIScreen : Behaviour
                 _openTweens.Add(Tween.TweenVector3(s => { if (child.IsAlive()) child.LocalScale = s; },
                     Vector3.Zero, Vector3.One, _anim_open_duration, 0f, done, scaledTime: false, animateTypeOpen));
             }
+            // content without parts has no animation to wait for: the hook comes at once
             if (t.ChildCount > 0) return;
         }
         else
@@ -135,6 +136,7 @@ public abstract class UIScreen : Behaviour
                 _closeAnimating = true;
                 return;
             }
+            // without parts the close ends at once, as the open does
         }
         CloseEnd(use_animate && animate);
     }
@@ -168,7 +170,9 @@ public abstract class UIScreen : Behaviour
         if (!_contentImg.IsAlive() && content.IsAlive()) _contentImg = content.GetComponent<Image>();
     }
 
-    protected override void Awake() => StartUpStep();
+    // before the screen's first frame, after its enabling has taken the content image's own colours
+    // (a first open or close animates between them, not between the constructor's defaults)
+    protected override void Start() => StartUpStep();
 
     /// <summary>Waits for the game manager's start-up, then puts the screen in its first state.</summary>
     protected void StartUpStep()

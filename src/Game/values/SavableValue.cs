@@ -22,7 +22,8 @@ public class SavableValue<T>
     public SavableValue(string storeKey, T defaultValue = default!)
     {
         OnChanged = static () => { };
-        if (string.IsNullOrEmpty(storeKey)) throw new ArgumentException("Пустой Keystash путь в saveble value", nameof(storeKey));
+        // no parameter name: it would be appended to the message, which is the text itself
+        if (string.IsNullOrEmpty(storeKey)) throw new ArgumentException("Пустой Keystash путь в saveble value");
         if (!SavedRecord.Supports(typeof(T))) throw new NotSupportedException($"{typeof(T).FullName} cannot be kept as a saved value");
         value = defaultValue;
         prevValue = defaultValue;

@@ -75,6 +75,31 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(3, _p.DrawList.Cameras[0].SpriteCount);
     }
 
+    [Theory]
+    [InlineData(40, true)]
+    [InlineData(1500, true)]      // long lists take the radix path
+    [InlineData(1500, false)]     // a perspective camera: distances decide inside an order
+    public void SpritesComeInOrderThenDistanceThenTheOrderTheyCameAlive(int count, bool orthographic)
+    {
+        var cam = MakeCamera(5, new Vector3(0, 0, -10));
+        cam.Orthographic = orthographic;
+        var board = new GameObject("board").Transform;
+        Rand.Seed(7);
+        for (var i = 0; i < count; i++)
+            Piece("p", new Vector3(Rand.Range(-2f, 2f), Rand.Range(-2f, 2f), Rand.Range(0, 3)), order: (i * 7) % 5 - 2, parent: board);
+        _rt.Step(1 / 60f);
+        var c = _p.DrawList.Cameras[0];
+        Assert.Equal(count, c.SpriteCount);
+        var drawn = _p.DrawList.Sprites.Slice(c.SpriteStart, c.SpriteCount).ToArray();
+        for (var i = 1; i < drawn.Length; i++)
+        {
+            var (a, b) = (drawn[i - 1], drawn[i]);
+            Assert.True(a.SortingOrder < b.SortingOrder
+                || (a.SortingOrder == b.SortingOrder && (a.Depth > b.Depth || (a.Depth == b.Depth && a.seq < b.seq))),
+                $"#{i}: order {a.SortingOrder}/{b.SortingOrder}, depth {a.Depth}/{b.Depth}, seq {a.seq}/{b.seq}");
+        }
+    }
+
     [Fact]
     public void HiddenDisabledAndSpritelessRenderersAreSkippedAndFlipsSwapCorners()
     {
@@ -135,6 +160,33 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(new[] { "bottom", "top" }, dl.Canvases.Span.ToArray().Select(c => c.Canvas.Name));
         var label = dl.Labels.Span.ToArray().Single();
         Assert.Equal(("fps 60", 30, new Rect(10, 10, 200, 40)), (label.Text, label.FontSize, label.Rect));
+    }
+
+    [Fact]
+    public void AScreenSpaceBurstStandsOnACanvasElementOverTheCanvases()
+    {
+        var canvas = GameObject.Create<RectTransform>("ui");
+        canvas.AddComponent<Canvas>();
+        var star = GameObject.Create<RectTransform>("Star1");
+        star.Transform.SetParent(canvas.Transform, false);
+        ((RectTransform)star.Transform).Place(new Vector2(0.5f, 1), new Vector2(100, 100), new Vector2(0, -200));
+        var at = ((RectTransform)star.Transform).ScreenPosition;
+        Assert.Equal(new Vector3(500, 800, 0), at);
+
+        var fx = new GameObject("fxStarShow");
+        fx.Transform.Position = at;
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.Space = ParticleSpace.Screen;
+        ps.StartSpeed = Vector2.Zero;
+        ps.StartSize = new Vector2(20, 20);
+        ps.Bursts.Add(new ParticleBurst(0, 3));
+        MakeCamera(5, new Vector3(0, 0, -10));
+
+        _rt.Step(1 / 60f);
+        var dl = _p.DrawList;
+        Assert.Equal(0, dl.Cameras[0].SpriteCount);           // not in the world
+        Assert.Equal(3, dl.Overlay.Count);
+        Assert.Equal(new Vector2(490, 210), dl.Overlay[0].P0); // bottom left, y down from the top
     }
 
     private sealed class Labeler : Behaviour, IGuiDrawer

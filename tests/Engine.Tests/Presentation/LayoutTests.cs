@@ -10,13 +10,18 @@ public sealed class LayoutTests : IDisposable
     public LayoutTests() => _p = PresentationSystem.Of(_rt);
     public void Dispose() => _rt.Dispose();
 
+    /// <summary>A canvas matched by width (0) or height (1), or with the default fit (−1).</summary>
     private (Canvas canvas, RectTransform root) MakeCanvas(float match)
     {
         var go = GameObject.Create<RectTransform>("canvas");
         var canvas = go.AddComponent<Canvas>();
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = match;
+        if (match >= 0)
+        {
+            scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+            scaler.MatchWidthOrHeight = match;
+        }
         return (canvas, (RectTransform)go.Transform);
     }
 
@@ -34,6 +39,9 @@ public sealed class LayoutTests : IDisposable
     [InlineData(540, 960, 0f, 0.5f, 10, 10, 520, 940, 415, 885, 100, 50, 0, 0, 540, 150)]
     // a landscape window matched on height: the canvas is 3413 units wide, 1920 high
     [InlineData(1920, 1080, 1f, 0.5625f, 11.25f, 11.25f, 1897.5f, 1057.5f, 1779.375f, 995.625f, 112.5f, 56.25f, 0, 0, 1920, 168.75f)]
+    // the default fit keeps the whole portrait layout on a landscape screen, and on a very tall one
+    [InlineData(1920, 1080, -1f, 0.5625f, 11.25f, 11.25f, 1897.5f, 1057.5f, 1779.375f, 995.625f, 112.5f, 56.25f, 0, 0, 1920, 168.75f)]
+    [InlineData(540, 1440, -1f, 0.5f, 10, 10, 520, 1420, 415, 1365, 100, 50, 0, 0, 540, 150)]
     public void RectanglesFollowTheWindow(int w, int h, float match, float scale,
         float sx, float sy, float sw, float sh,
         float bx, float by, float bw, float bh,

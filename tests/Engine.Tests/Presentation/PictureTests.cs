@@ -27,6 +27,12 @@ public sealed class PictureTests
         t.Color = new Color(0, 0, 0, 0.5f);
         Assert.Equal(new[] { "#000000", "#FFA500", "#000000" }, t.Runs.Select(r => Hex(r.Color)));
         Assert.Equal(0.5f, t.Runs[0].Color.A);
+        var seen = t.Runs;
+        var version = t.RunsVersion;
+        t.Color = Color.White;                        // a reader holding the old list sees a new one
+        Assert.NotSame(seen, t.Runs);
+        Assert.NotEqual(version, t.RunsVersion);
+        Assert.Equal("#000000", Hex(seen[0].Color));
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++) { t.Color = new Color(1, 1, 1, i / 10f); _ = t.Runs; }

@@ -136,6 +136,15 @@ public sealed class PointerTests : IDisposable
         Tap(new Vector2(10, 10));
         Assert.Equal(new[] { "down btn", "up btn", "click btn" }, _log);
         Assert.Equal(ColorBlock.Default.DisabledColor, img.TintColor);
+        button.Interactable = true;
+        Assert.Equal(Color.White, img.TintColor);
+
+        // a button added before its image still finds the image to tint
+        var late = new GameObject("late");
+        var lateButton = late.AddComponent<Button>();
+        var lateImage = late.AddComponent<Image>();
+        lateButton.Interactable = false;
+        Assert.Equal(ColorBlock.Default.DisabledColor, lateImage.TintColor);
 
         // a listener that is a method of a component in the copied hierarchy is bound to the copy
         var template = new GameObject("template");
@@ -266,6 +275,25 @@ public sealed class GestureAndCameraTests : IDisposable
         var hit = ray.GetPoint((0 - ray.Origin.Z) / ray.Direction.Z);
         Assert.Equal(world.X, hit.X, 2);
         Assert.Equal(world.Y, hit.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.9f, true)]    // the scaled side now runs along y
+    [InlineData(0.9f, 0f, false)]
+    [InlineData(0.4f, -0.95f, true)]
+    public void CollidersFollowTheirObjectsScaleAndRotation(float wx, float wy, bool hit)
+    {
+        var go = new GameObject("camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        var parent = new GameObject("board");
+        parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        var cell = new GameObject("cell");
+        cell.Transform.SetParent(parent.Transform, false);
+        parent.Transform.LocalAngleZ = 90;
+        cell.AddComponent<BoxCollider2D>();
+        var screen = cam.WorldToScreenPoint(new Vector3(wx, wy, 0));
+        Assert.Equal(hit, _p.Events.RaycastTop(new Vector2(screen.X, screen.Y)) == cell);
     }
 
     [Fact]

@@ -141,4 +141,18 @@ public class ConfigurationTests
         }
         finally { File.Delete(path); }
     }
+
+    [Theory]
+    [InlineData("""{"ADS_APP_KEY":12345678}""", "12345678")]
+    [InlineData("""{"ANALYTICS_APP_KEY":["0f8b3a4c-1d2e-4f50-8a6b-7c8d9e0f1a2b"]}""", "0f8b3a4c")]
+    [InlineData("""{"ADS_APP_KEY":{"value":"1a2b3c4d"}}""", "1a2b3c4d")]
+    public void A_key_of_the_wrong_type_is_complained_about_without_showing_it(string text, string secret)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        var c = GameConfigSO.Parse(text, "quorvex.config.json");
+        Assert.Equal(("", ""), (c.ADS_APP_KEY, c.ANALYTICS_APP_KEY));
+        Assert.Contains(log.Of(LogKind.Warning), t => t.Contains("quorvex.config.json"));
+        Assert.DoesNotContain(log.Lines, l => l.text.Contains(secret));
+    }
 }

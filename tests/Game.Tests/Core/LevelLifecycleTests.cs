@@ -90,6 +90,41 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void Going_to_a_level_closes_the_screens_once_black_and_opens_them_once_the_fade_back_is_done()
+    {
+        using var g = Game().Started();
+        g.StepSeconds = 0.001f;
+        Await(g, done => g.Game.Levels.Load(1, done));
+        g.RunFor(0.5);
+        var panel = g.Game.UI.GetUIOnce(UITypes.InterfaceInGame)!;
+        Assert.True(panel.IsOpen);
+        var gfx = g.Game.UI.GFX;
+        var at = new Dictionary<string, double>();
+        void Mark(string what) => at.TryAdd(what, g.Now);
+        var t0 = g.Now;
+        var loaded = false;
+        g.Game.Levels.Load(2, () => { Mark("loaded"); loaded = true; });
+        g.RunUntil(() =>
+        {
+            if (gfx.ColorCurrent.A == 1 && !gfx.IsFading) Mark("black");
+            if (!panel.IsOpen) Mark("panel closing");
+            if (!SceneManager.GetSceneByBuildIndex(1).IsLoaded) Mark("unloaded");
+            if (SceneManager.GetSceneByBuildIndex(2).IsLoaded) Mark("scene 2");
+            if (ProbeLevel.Events.Contains($"start 2 f{Time.FrameCount}")) Mark("level start");
+            if (panel.IsOpen && at.ContainsKey("panel closing")) Mark("panel opening");
+            return loaded;
+        });
+        Assert.InRange(at["black"] - t0, 0.136, 0.140);       // 8 steps of 17 ms
+        Assert.Equal(at["black"], at["panel closing"]);         // the screens close behind the black
+        Assert.InRange(at["unloaded"] - at["black"], 0, 0.003);
+        Assert.InRange(at["scene 2"] - at["unloaded"], 0.05, 0.054);
+        Assert.InRange(at["level start"] - at["scene 2"], 0, 0.003);
+        Assert.InRange(at["loaded"] - at["level start"], 0.136, 0.141); // the fade back, then the screens
+        Assert.Equal(at["loaded"], at["panel opening"]);
+        Assert.False(gfx.Image!.Enabled);
+    }
+
+    [Fact]
     public void Loading_hides_the_screens_behind_the_fade_and_opens_them_after_it()
     {
         using var g = Game().Started();

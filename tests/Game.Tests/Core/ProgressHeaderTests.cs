@@ -85,6 +85,9 @@ public class ProgressHeaderTests
     public void Starting_a_level_resets_its_money_keeps_its_score_and_announces_both()
     {
         using var f = new Fixture(score: 12, balance: 30);
+        // the header works on the manager's own record of the level, not a copy
+        Assert.Same(f.GM.Levels.LevelData(1), f.P.levelData);
+        Assert.Same(f.GM.Levels.Current, f.P.level);
         Assert.Equal(new[] { 30 }, f.Money);
         Assert.Equal(new[] { 12 }, f.Scores);
         f.P.MoneyAdd(5);

@@ -50,6 +50,30 @@ public class SceneLoaderTests
         Assert.InRange(reportedAt!.Value - goneAt!.Value, 0.2 - 1e-6, 0.2 + 0.0025);
     }
 
+    [Fact]
+    public void A_second_unload_while_the_first_runs_finds_the_entry_gone_and_calls_nothing_back()
+    {
+        using var g = new TestGame().Started();
+        g.StepSeconds = 0.001f;
+        var loaded = false;
+        g.Game.Scenes.LoadScene(2, () => loaded = true);
+        g.RunUntil(() => loaded);
+        var answers = new List<string>();
+        double? goneAt = null, firstAt = null;
+        g.Game.Scenes.UnloadScene(2, ok => { answers.Add("first " + ok); firstAt = g.Now; });
+        g.Game.Scenes.UnloadScene(2, ok => answers.Add("second " + ok));
+        g.RunUntil(() =>
+        {
+            if (goneAt is null && !SceneManager.GetSceneByBuildIndex(2).IsLoaded) goneAt = g.Now;
+            return firstAt is not null;
+        });
+        g.RunFor(0.2);
+        Assert.Equal(new[] { "first True" }, answers);
+        Assert.InRange(firstAt!.Value - goneAt!.Value, 0.05 - 1e-6, 0.05 + 0.0025);
+        Assert.True(g.Log.Has(LogKind.Error, "<color=red><b>Scene> </b></color>Ошибка выгрузки сцены #2 из памяти."));
+        Assert.DoesNotContain(2, g.Game.Scenes.LoadedScenes.Keys);
+    }
+
     [Theory]
     [InlineData(9)]   // outside the build
     [InlineData(-1)]

@@ -82,6 +82,26 @@ public class StartupTests
         Assert.Equal(expected, Application.TargetFrameRate);
     }
 
+    [Theory]
+    [InlineData("1a2b3c4d", true, true, 6, 90)]
+    [InlineData("", false, false, 0, 0)]   // no key: initialised switched off, whatever else the record says
+    public void Ads_are_initialised_with_the_configured_schedule_or_switched_off_without_a_key(string key, bool video, bool banner, int fromLevel, int minSec)
+    {
+        using var g = new TestGame(TestGame.Quiet(c =>
+        {
+            c.ADS_APP_KEY = key;
+            c.ADS_ENABLE_BANNER = true;
+            c.ADS_START_VIDEO_FROM_LEVEL = 6;
+            c.ADS_SHOW_TIME_MIN_SEC = 90;
+        }));
+        Application.Platform = RuntimePlatform.Android;
+        g.Started();
+        var ads = g.Game.ADS;
+        Assert.Equal((video, banner, fromLevel, minSec),
+            (ads.config.enable_video, ads.config.enable_banner, ads.config.show_video_start_level, ads.config.show_time_min_sec));
+        Assert.Equal(video || banner, ads.IsEnabled);
+    }
+
     [Fact]
     public void With_the_consent_dialog_shown_nothing_of_the_loading_happens_until_the_player_confirms()
     {
@@ -122,6 +142,18 @@ public class StartupTests
         if (stops) Assert.Equal(steps.Split(',').Length, g.Journal.Count);
         Assert.Equal(!stops, g.Journal.Contains("IsInited"));
         Assert.True(g.Log.Contains(missing));
+    }
+
+    [Fact]
+    public void A_consent_template_without_its_dialog_stops_start_up()
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.POLICY_ENABLED = true), templates: false);
+        Content.Templates.Register();
+        Resources.Register(GameManager.PolicyTemplate, () => new GameObject("[GDRPPolicy]"));
+        g.Start();
+        g.RunFor(1);
+        Assert.Equal(Prepared, g.Journal);
+        Assert.False(g.Game.IsInited);
     }
 
     [Fact]

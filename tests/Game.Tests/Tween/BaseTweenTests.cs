@@ -62,6 +62,16 @@ public class BaseTweenTests
         Assert.Equal(10f + 4f * expected, BaseTween.Estimate(kind, 10f, 14f, p * 4f, 4f), 4);
     }
 
+    // Points where squaring the offset before scaling it rounds differently from scaling first;
+    // these two pieces are plain single-precision products, so the results are exact everywhere.
+    [Theory]
+    [InlineData(0.65f, 0.81374323f)]  // 1.1 − 6.7 × (p − 0.8567)²
+    [InlineData(0.861f, 1.0966051f)]  // 1 + 5 × (p − 1)²
+    public void Overshoot_squares_before_it_scales(float p, float expected)
+    {
+        Assert.Equal(expected, BaseTween.Overshoot(0f, 1f, p, 1f));
+    }
+
     [Fact]
     public void Bounce_reaches_the_end_early_on_the_first_piece_and_Overshoot_settles_back()
     {

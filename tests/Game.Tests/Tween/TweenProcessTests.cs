@@ -152,7 +152,7 @@ public class TweenProcessTests
         Assert.Equal(new Color(1f, 1f, 1f, 1f), colors[1]);
     }
 
-    public enum Fault { StartGetter, TargetGetter, UpdateAction, NoUpdateAction, CustomWithoutCurve }
+    public enum Fault { StartGetter, TargetGetter, UpdateAction, NoUpdateAction, CustomWithoutCurve, NoStartFunction, NoTargetFunction }
 
     [Theory]
     [InlineData(Fault.StartGetter, 0f)]
@@ -163,6 +163,8 @@ public class TweenProcessTests
     [InlineData(Fault.NoUpdateAction, 0f)]
     [InlineData(Fault.NoUpdateAction, 0.5f)]
     [InlineData(Fault.CustomWithoutCurve, 0f)]
+    [InlineData(Fault.NoStartFunction, 0f)]
+    [InlineData(Fault.NoTargetFunction, 0.5f)]
     public void A_failing_getter_or_update_action_drops_the_tween_silently(Fault fault, float delay)
     {
         using var rt = new EngineRuntime();
@@ -174,18 +176,33 @@ public class TweenProcessTests
             Fault.NoUpdateAction => null,
             _ => _ => updates++,
         };
-        Func<float> start = fault == Fault.StartGetter ? () => throw new InvalidOperationException("no start") : () => 0f;
-        Func<float> target = fault == Fault.TargetGetter ? () => throw new InvalidOperationException("no target") : () => 1f;
+        Func<float>? start = fault switch
+        {
+            Fault.StartGetter => () => throw new InvalidOperationException("no start"),
+            Fault.NoStartFunction => null,
+            _ => () => 0f,
+        };
+        Func<float>? target = fault switch
+        {
+            Fault.TargetGetter => () => throw new InvalidOperationException("no target"),
+            Fault.NoTargetFunction => null,
+            _ => () => 1f,
+        };
 
-        var id = fault == Fault.CustomWithoutCurve
-            ? TweenScheduler.TweenFloatCustom(update, start, target, 1f, null, delay, () => completions++)
-            : TweenScheduler.TweenFloat(update, start, target, 1f, delay, () => completions++);
+        // a function left out is a function that fails, not a zero start or target
+        var id = fault switch
+        {
+            Fault.CustomWithoutCurve => TweenScheduler.TweenFloatCustom(update, start, target, 1f, null, delay, () => completions++),
+            Fault.NoStartFunction => TweenScheduler.TweenFloat(update, start, 1f, 1f, delay, () => completions++),
+            Fault.NoTargetFunction => TweenScheduler.TweenValue(update, start, target, 1f, delay, () => completions++),
+            _ => TweenScheduler.TweenFloat(update, start, target, 1f, delay, () => completions++),
+        };
         Assert.True(id > 0);
 
         for (var i = 0; i < 12; i++) rt.Step(Step);
         Assert.False(TweenScheduler.TweenIsActive(id));
         Assert.Equal(0, completions);
-        Assert.True(updates <= 1, "a dropped tween is not updated again");
+        Assert.True(updates <= (fault == Fault.UpdateAction ? 1 : 0), "a dropped tween is not updated again");
         Assert.Equal(0, TweenScheduler.instance.activeTweenCount);
         Assert.Equal(1, TweenScheduler.instance.dormantTweenCount);
     }

@@ -32,6 +32,28 @@ public class OverlayTests
         Assert.Equal(new Color(0, 0, 0, 0), gfx.ColorCurrent);
     }
 
+    [Fact]
+    public void A_first_request_while_a_level_scene_is_active_makes_the_overlay_in_the_main_scene_and_leaves_the_level_active()
+    {
+        using var g = new TestGame().Started();
+        var loaded = false;
+        g.Game.Scenes.LoadScene(1, () => loaded = true);
+        g.RunUntil(() => loaded);
+        var level = SceneManager.GetActiveScene();
+        Assert.Equal(1, level.BuildIndex);
+        var shown = false;
+        g.Game.UI.GFX.Show(() => shown = true);
+        var root = g.Game.UI.GFX.Image!.Transform.Parent!.GameObject;
+        Assert.Equal(0, root.Scene.BuildIndex);
+        Assert.Same(level, SceneManager.GetActiveScene());
+        g.RunUntil(() => shown);
+        var unloaded = false;
+        g.Game.Scenes.UnloadScene(1, _ => unloaded = true);
+        g.RunUntil(() => unloaded);
+        Assert.False(root.IsDestroyed);
+        Assert.True(g.Game.UI.GFX.Image.Enabled);
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-5f;

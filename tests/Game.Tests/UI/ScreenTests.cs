@@ -11,11 +11,12 @@ public class ScreenTests
     private static TestScreen Screen(TestGame g, UITypes kind) => (TestScreen)g.Game.UI.GetUIOnce(kind)!;
 
     [Theory]
-    [InlineData(true, 0.35, 0.25)]
-    [InlineData(false, 0, 0)]
-    public void A_screen_reports_open_and_close_when_child_0_has_finished_or_at_once(bool animate, double openTime, double closeTime)
+    [InlineData(true, 2, 0.35, 0.25)]
+    [InlineData(false, 2, 0, 0)]
+    [InlineData(true, 0, 0, 0)]     // animated content without parts: nothing to wait for, the hooks still come
+    public void A_screen_reports_open_and_close_when_child_0_has_finished_or_at_once(bool animate, int children, double openTime, double closeTime)
     {
-        using var g = Game(_ => TestScreen.Make(UITypes.ScreenLevelComplete, animate: animate)).Started();
+        using var g = Game(_ => TestScreen.Make(UITypes.ScreenLevelComplete, animate: animate, children: children)).Started();
         g.StepSeconds = 0.001f;
         var s = Screen(g, UITypes.ScreenLevelComplete);
         var t0 = g.Now;
@@ -125,6 +126,19 @@ public class ScreenTests
         g.RunUntil(() => s.Closes == 1);
         Assert.Equal(0f, img.Color.A, 3);
         Assert.All(s.content.Transform, c => Assert.Equal(Vector3.Zero, c.LocalScale));
+    }
+
+    [Fact]
+    public void A_screen_made_after_start_up_takes_its_first_state_with_its_own_image_colours()
+    {
+        using var g = Game().Started();
+        g.StepSeconds = 0.001f;
+        var color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        var s = TestScreen.Make(UITypes.Custom, showOnStart: true, contentColor: color);
+        g.RunUntil(() => s.Opens == 1);
+        g.RunFor(0.1);
+        Assert.True(s.IsOpen);
+        Assert.Equal(color, s.content!.GetComponent<Image>()!.Color);
     }
 
     [Theory]

@@ -34,6 +34,17 @@ public class SavableValueTests
         Assert.Equal(Record("System.Single", 11, 0x00, 0x00, 0x80, 0x3F), Stored(VolumeKey));
         Assert.Equal(55, Stored(VolumeKey).Length);
         Assert.Equal(76, Prefs.GetString(VolumeKey).Length);
+
+        // the stored texts themselves, and what the maintained reader of the format makes of them
+        Assert.Equal("AAEAAAD/////AQAAAAAAAAAEAQAAAA5TeXN0ZW0uQm9vbGVhbgEAAAAHbV92YWx1ZQABAQs=", Prefs.GetString(SoundKey));
+        Assert.Equal("AAEAAAD/////AQAAAAAAAAAEAQAAAA1TeXN0ZW0uU2luZ2xlAQAAAAdtX3ZhbHVlAAsAAIA/Cw==", Prefs.GetString(VolumeKey));
+        foreach (var (key, typeName, value) in new (string, string, object)[] { (SoundKey, "System.Boolean", true), (VolumeKey, "System.Single", 1.0f) })
+        {
+            var record = (PrimitiveTypeRecord)NrbfDecoder.Decode(new MemoryStream(Stored(key)), out var records);
+            Assert.Equal(typeName, record.TypeName.FullName);
+            Assert.Equal(value, record.Value);
+            Assert.Single(records);
+        }
     }
 
     [Fact]
@@ -143,7 +154,7 @@ public class SavableValueTests
     {
         using var rt = new EngineRuntime();
         var e = Assert.Throws<ArgumentException>(() => new SavableValue<bool>(key!, true));
-        Assert.StartsWith("Пустой Keystash путь в saveble value", e.Message);
+        Assert.Equal("Пустой Keystash путь в saveble value", e.Message);
         Assert.Empty(rt.Preferences.Keys);
     }
 }

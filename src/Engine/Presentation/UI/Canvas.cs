@@ -51,14 +51,28 @@ public sealed class Canvas : Behaviour
 
 public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+/// <summary>How the window's size is matched to the reference resolution.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blend of width (0) and height (1) by <see cref="CanvasScaler.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The whole reference rectangle fits in the window (the canvas grows along the longer side).</summary>
+    Expand,
+    /// <summary>The window fits in the reference rectangle (the canvas is cropped along the longer side).</summary>
+    Shrink,
+}
+
 /// <summary>
-/// Scales a canvas so that a layout made for <see cref="ReferenceResolution"/> fits any window:
-/// with <see cref="MatchWidthOrHeight"/> 0 the width decides, with 1 the height, between them a
-/// blend in logarithmic space.
+/// Scales a canvas so that a layout made for <see cref="ReferenceResolution"/> fits any window.
+/// By default (<see cref="ScreenMatchMode.Expand"/>) the whole reference rectangle stays on
+/// screen at any aspect ratio; with <see cref="ScreenMatchMode.MatchWidthOrHeight"/>,
+/// <see cref="MatchWidthOrHeight"/> 0 lets the width decide, 1 the height, and values between
+/// blend them in logarithmic space.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.Expand;
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     /// <summary>Scale in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
@@ -70,8 +84,12 @@ public sealed class CanvasScaler : Behaviour
         var p = PresentationSystem.Of(GameObject.runtime);
         var rx = ReferenceResolution.X > 0 ? p.ScreenWidth / ReferenceResolution.X : 1f;
         var ry = ReferenceResolution.Y > 0 ? p.ScreenHeight / ReferenceResolution.Y : 1f;
-        var m = Mathf.Clamp01(MatchWidthOrHeight);
-        return MathF.Pow(2, Mathf.Lerp(MathF.Log2(rx), MathF.Log2(ry), m));
+        return ScreenMatchMode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(rx, ry),
+            ScreenMatchMode.Shrink => MathF.Max(rx, ry),
+            _ => MathF.Pow(2, Mathf.Lerp(MathF.Log2(rx), MathF.Log2(ry), Mathf.Clamp01(MatchWidthOrHeight))),
+        };
     }
 }
 

@@ -201,6 +201,8 @@ public sealed class EventSystem
     {
         camera = null;
         world = default;
+        if (colliders.Count == 0) return null;
+        _p.builder.Refresh(); // colliders' world matrices as of now (cheap when nothing moved)
         var cams = _p.SortedCameras();
         for (var ci = cams.Count - 1; ci >= 0; ci--)
         {

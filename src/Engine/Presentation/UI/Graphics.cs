@@ -100,8 +100,14 @@ public sealed class Text : Graphic
     public IReadOnlyList<TextRun> Runs { get { Parse(); return _runs; } }
 
     // parsing happens when the text or the style changes; a colour change (a fade, a button
-    // tint) only recolours the untagged runs in place, so an animated label allocates nothing
+    // tint) only recolours the untagged runs into a second list, swapped with the first, so an
+    // animated label allocates nothing and a reader that keeps the list it saw sees a new one
     private List<bool> _ownColor = new();
+    private List<TextRun> _spare = new();
+
+    /// <summary>Changes whenever <see cref="PlainText"/> or <see cref="Runs"/> change (also their colours).</summary>
+    public int RunsVersion { get { Parse(); return _version; } }
+    private int _version;
 
     private void Parse()
     {
@@ -115,6 +121,7 @@ public sealed class Text : Graphic
             var bold = FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
             var italic = FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
             _ownColor = new List<bool>();
+            _version++;
             if (!RichText)
             {
                 _plain = _text;
@@ -127,14 +134,18 @@ public sealed class Text : Graphic
         }
         if (_parsedColor == baseColor) return;
         _parsedColor = baseColor;
+        _version++;
+        _spare.Clear();
         for (var i = 0; i < _runs.Count; i++)
-            if (!_ownColor[i]) _runs[i] = _runs[i] with { Color = baseColor };
+            _spare.Add(_ownColor[i] ? _runs[i] : _runs[i] with { Color = baseColor });
+        (_runs, _spare) = (_spare, _runs);
     }
 
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
         _parsedFor = null; // the copy parses into lists of its own
+        _spare = new List<TextRun>();
     }
 }
 

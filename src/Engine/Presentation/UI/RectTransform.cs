@@ -50,6 +50,9 @@ public sealed class RectTransform : Transform
     /// <summary>The element's rectangle on the screen in pixels, origin at the bottom left (the touch convention).</summary>
     public Rect ScreenRect => CanvasLayout.Resolve(this).ScreenRect;
 
+    /// <summary>The pivot's screen position in pixels (bottom-left origin), z 0: where a screen-space effect over the element stands.</summary>
+    public Vector3 ScreenPosition => new(CanvasLayout.Resolve(this).PivotOnScreen, 0);
+
     /// <summary>Whether a screen point (pixels, bottom-left origin) falls on the element.</summary>
     public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
 }

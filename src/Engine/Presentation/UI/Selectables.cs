@@ -30,8 +30,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         set { _interactable = value; if (!value) _pressed = false; ApplyTint(); }
     }
 
+    private Graphic? _target;
+
     /// <summary>The graphic tinted by state; by default the first graphic on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => _target.IsAlive() ? _target : _target = GetComponent<Graphic>();
+        set { _target = value; ApplyTint(); }
+    }
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
@@ -40,7 +46,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
     protected internal override void OnEnable() => ApplyTint();
     protected internal override void OnDisable() { _pressed = false; ApplyTint(); }
 
@@ -59,7 +64,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     private void ApplyTint()
     {
-        if (TargetGraphic is null || TargetGraphic.IsDestroyed) return;
+        if (TargetGraphic is not { } target) return;
         var c = Colors;
         var tint = State switch
         {
@@ -68,7 +73,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             SelectionState.Disabled => c.DisabledColor,
             _ => c.NormalColor,
         };
-        TargetGraphic.TintColor = tint * c.ColorMultiplier;
+        target.TintColor = tint * c.ColorMultiplier;
     }
 }
 
