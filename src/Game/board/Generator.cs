@@ -12,6 +12,7 @@ namespace Veltrano.Quorvex;
 /// </summary>
 public class Generator : Behaviour
 {
+    public Text? LevelText;
     public int map_max_x = 8;
     public int map_max_y = 14;
     public LevelController? level;
