@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Veltrano.Engine;
 using Veltrano.Quorvex;
+using Veltrano.Quorvex.Literal;
 using Zelkovar.Mazes;
 using Zelkovar.Mazes.Generators;
 
@@ -16,37 +17,12 @@ internal sealed class PuzzleLevel : IDisposable
     public PuzzleLevel(bool fullTemplate = true)
     {
         GameObject template;
-        using (Host.Runtime.CreateObjectsIn(Host.Runtime.AssetStore)) template = BuildTemplate(fullTemplate);
+        using (Host.Runtime.CreateObjectsIn(Host.Runtime.AssetStore)) template = CellTemplate.Build(fullTemplate);
         Level = new GameObject("[Level]").AddComponent<LevelController>();
         Level.pref_cell = template;
         Gen = new GameObject("[Generator]").AddComponent<Generator>();
         Gen.level = Level;
         Host.RunFrames(1);
-    }
-
-    public static GameObject BuildTemplate(bool full)
-    {
-        var root = new GameObject("cell");
-        var cell = root.AddComponent<Cell>();
-        root.AddComponent<BoxCollider2D>();
-        if (!full) return root;
-        GameObject Child(string name, Transform parent)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent, false);
-            return go;
-        }
-        var pin = Child("pin_rot", root.Transform);
-        cell.tr_pin_rot = pin.Transform;
-        cell.go_up = Child("up", pin.Transform);
-        cell.go_down = Child("down", pin.Transform);
-        cell.go_left = Child("left", pin.Transform);
-        cell.go_right = Child("right", pin.Transform);
-        cell.go_pin = Child("pin", pin.Transform);
-        cell.go_server = Child("server", root.Transform);
-        cell.go_computer = Child("computer", root.Transform);
-        cell.go_computer_off = Child("computer_off", root.Transform);
-        return root;
     }
 
     /// <summary>Generates a board for the level number and lets its cells start.</summary>
@@ -109,14 +85,14 @@ public class PuzzleBenchmarks
     public W4Maze LiteralMazeGeneration()
     {
         Rand.Seed(7);
-        return PuzzleLiteral.Eller(_w, _h);
+        return LiteralMaze.Eller(_w, _h);
     }
 
     [Benchmark]
     public MazeGraph GraphConstruction() => new(_maze, true);
 
     [Benchmark]
-    public int LiteralGraphConstruction() => PuzzleLiteral.Graph(_maze, true).Walls.Count;
+    public int LiteralGraphConstruction() => LiteralMaze.BuildGraph(_maze, true).Walls.Count;
 
     [Benchmark]
     public int RefreshLogic()
@@ -130,7 +106,7 @@ public class PuzzleBenchmarks
     public int LiteralTrace()
     {
         _level.Host.Runtime.MakeCurrent();
-        PuzzleLiteral.Trace(_level.Level);
+        Veltrano.Quorvex.Literal.LiteralTrace.Run(_level.Level);
         return _level.Level.onned_comp_cur;
     }
 }

@@ -1,4 +1,5 @@
 using Veltrano.Engine;
+using Veltrano.Quorvex.Literal;
 
 namespace Veltrano.Quorvex.Tests.Board;
 
@@ -28,7 +29,7 @@ internal sealed class BoardFixture : IDisposable
 
     public BoardFixture()
     {
-        using (Rt.CreateObjectsIn(Rt.AssetStore)) Template = BuildTemplate();
+        using (Rt.CreateObjectsIn(Rt.AssetStore)) Template = CellTemplate.Build();
         var go = new GameObject("[Level]");
         Level = go.AddComponent<RecordingLevel>();
         Level.pref_cell = Template;
@@ -37,30 +38,6 @@ internal sealed class BoardFixture : IDisposable
     }
 
     public void Dispose() => Rt.Dispose();
-
-    /// <summary>The pieces the cell code expects: a rotating part with the arms and pin, the server and two computer pictures.</summary>
-    public static GameObject BuildTemplate()
-    {
-        var root = new GameObject("cell");
-        var cell = root.AddComponent<Cell>();
-        GameObject Child(string name, Transform parent)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent, false);
-            return go;
-        }
-        var pin = Child("pin_rot", root.Transform);
-        cell.tr_pin_rot = pin.Transform;
-        cell.go_up = Child("up", pin.Transform);
-        cell.go_down = Child("down", pin.Transform);
-        cell.go_left = Child("left", pin.Transform);
-        cell.go_right = Child("right", pin.Transform);
-        cell.go_pin = Child("pin", pin.Transform);
-        cell.go_server = Child("server", root.Transform);
-        cell.go_computer = Child("computer", root.Transform);
-        cell.go_computer_off = Child("computer_off", root.Transform);
-        return root;
-    }
 
     /// <summary>An empty board of the given grid size.</summary>
     public void Grid(int w, int h) => Level.cells = new Cell?[w, h];

@@ -1,4 +1,5 @@
 using Veltrano.Engine;
+using Veltrano.Quorvex.Literal;
 
 namespace Veltrano.Quorvex.Tests.Board;
 
@@ -210,38 +211,9 @@ public sealed class TraceTests : IDisposable
             var fast = all.Select(c => (c.connected, c.logic_refreshed)).ToList();
             var fastCount = L.onned_comp_cur;
 
-            LiteralTrace(L);
+            LiteralTrace.Run(L);
             Assert.Equal(all.Select(c => (c.connected, c.logic_refreshed)), fast);
             Assert.Equal(L.onned_comp_cur, fastCount);
-        }
-    }
-
-    // Layer by layer with list copies and first-occurrence removal, as the rules are written.
-    private static void LiteralTrace(LevelController l)
-    {
-        l.onned_comp_cur = 0;
-        for (var x = 0; x <= l.max_x; x++)
-            for (var y = 0; y <= l.max_y; y++)
-                if (l.GetCell(x, y) is { } c) { c.connected = false; c.logic_refreshed = false; }
-        foreach (var s in l.cellList_power)
-        {
-            s.connected = true;
-            var con = s.GetConnectedCell();
-            while (true)
-            {
-                var next = new List<Cell>(con);
-                foreach (var c in con)
-                {
-                    if (c.logic_refreshed) { next.Remove(c); continue; }
-                    c.connected = true;
-                    c.logic_refreshed = true;
-                    if (c.cellType == CellType.Computer) l.onned_comp_cur++;
-                    next.Remove(c);
-                    next.AddRange(c.GetConnectedCell().Where(n => !n.logic_refreshed));
-                }
-                if (next.Count == 0) break;
-                con = next;
-            }
         }
     }
 }

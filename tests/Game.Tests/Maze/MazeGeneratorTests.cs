@@ -1,4 +1,5 @@
 using Veltrano.Engine;
+using Veltrano.Quorvex.Literal;
 using Zelkovar.Mazes;
 using Zelkovar.Mazes.Generators;
 using Zelkovar.Utils;

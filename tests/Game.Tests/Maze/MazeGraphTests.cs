@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Quorvex.Literal;
 using Zelkovar.Mazes;
 using Zelkovar.Mazes.Generators;
 
@@ -176,7 +177,7 @@ public sealed class MazeGraphTests
                     for (var i = 0; i < slow.Nodes.Count; i++)
                     {
                         Assert.Equal(slow.Nodes[i].Position, fast.Nodes[i].Position);
-                        Assert.Equal(slow.Nodes[i].Neighbours, fast.Nodes[i].Neighbours.Select(n => n.Position));
+                        Assert.Equal(slow.Nodes[i].Neighbours.Select(n => n.Position), fast.Nodes[i].Neighbours.Select(n => n.Position));
                     }
                 }
     }

@@ -1,16 +1,16 @@
 using System.Numerics;
 using Veltrano.Engine;
-using Veltrano.Quorvex;
 using Zelkovar.Mazes;
 
-namespace Bench;
+namespace Veltrano.Quorvex.Literal;
 
 /// <summary>
-/// The maze and trace steps done the plain way (row relabelling, list searches for duplicates,
-/// rescans after every wall merge, layer lists with first-occurrence removal): the baseline the
-/// linear code is measured against. The test project checks that both give the same results.
+/// The maze steps done the plain way (relabelling whole rows, searching lists for duplicates,
+/// rescanning the wall list after each merge). Slow, but obviously what the rules say: the tests
+/// check that the fast code gives the same mazes, nodes and segments from the same draws, and the
+/// benchmarks measure the fast code against it.
 /// </summary>
-internal static class PuzzleLiteral
+internal static class LiteralMaze
 {
     public static W4Maze Eller(int width, int height)
     {
@@ -45,11 +45,12 @@ internal static class PuzzleLiteral
             var lt = maze.GetCell(width - 1, r + 1)!;
             if (lb.Set != lp.Set || !added || Rand.Range(0, 2) == 1) Up(lb, lt);
         }
+        var top = height - 1;
         for (var i = 0; i < width - 1; i++)
         {
-            var l = maze.GetCell(i, height - 1)!;
-            var rc = maze.GetCell(i + 1, height - 1)!;
-            if (l.Set != rc.Set) Join(maze, l, rc, height - 1);
+            var l = maze.GetCell(i, top)!;
+            var rc = maze.GetCell(i + 1, top)!;
+            if (l.Set != rc.Set) Join(maze, l, rc, top);
         }
         return maze;
     }
@@ -68,10 +69,13 @@ internal static class PuzzleLiteral
         top.Set = bot.Set;
     }
 
-    public static (List<MazeGraphCell> Nodes, List<Edge> Paths, List<Edge> Walls) Graph(W4Maze maze, bool simplify)
+    /// <summary>The graph's nodes, path segments and merged wall segments, in the order the rules give.</summary>
+    public sealed record Graph(List<MazeGraphCell> Nodes, List<Edge> Paths, List<Edge> Walls);
+
+    public static Graph BuildGraph(W4Maze maze, bool simplify)
     {
         int w = maze.ColumnCount, h = maze.RowCount;
-        var cells = new List<MazeGraphCell>(w * h);
+        var cells = new List<MazeGraphCell>();
         for (var i = 0; i < w * h; i++) cells.Add(new MazeGraphCell());
         var walls = new List<Edge>();
         for (var z = 0; z < h; z++)
@@ -111,6 +115,7 @@ internal static class PuzzleLiteral
         foreach (var c in cells)
             foreach (var n in c.Neighbours)
                 AddUnique(paths, new Edge(c.Position, n.Position));
+
         for (var i = 0; i < walls.Count; i++)
         {
             var j = i + 1;
@@ -132,41 +137,12 @@ internal static class PuzzleLiteral
                 else j++;
             }
         }
-        return (cells, paths, walls);
+        return new Graph(cells, paths, walls);
     }
 
     private static void AddUnique(List<Edge> list, Edge e)
     {
         foreach (var x in list) if (x == e) return;
         list.Add(e);
-    }
-
-    /// <summary>The trace layer by layer (flags and count only; no render, no win check).</summary>
-    public static void Trace(LevelController l)
-    {
-        l.onned_comp_cur = 0;
-        for (var x = 0; x <= l.max_x; x++)
-            for (var y = 0; y <= l.max_y; y++)
-                if (l.GetCell(x, y) is { } c) { c.connected = false; c.logic_refreshed = false; }
-        foreach (var s in l.cellList_power)
-        {
-            s.connected = true;
-            var con = s.GetConnectedCell();
-            while (true)
-            {
-                var next = new List<Cell>(con);
-                foreach (var c in con)
-                {
-                    if (c.logic_refreshed) { next.Remove(c); continue; }
-                    c.connected = true;
-                    c.logic_refreshed = true;
-                    if (c.cellType == CellType.Computer) l.onned_comp_cur++;
-                    next.Remove(c);
-                    foreach (var n in c.GetConnectedCell()) if (!n.logic_refreshed) next.Add(n);
-                }
-                if (next.Count == 0) break;
-                con = next;
-            }
-        }
     }
 }
