@@ -12,21 +12,75 @@ public class Cell : Behaviour, IPointerUpHandler
 {
     public const float rotSpeed = 0.25f;
 
-    public CellType cellType;
-    public bool logic_refreshed;
-    public bool connector_up;
-    public bool connector_down;
-    public bool connector_left;
-    public bool connector_right;
+    // The members the signal trace reads or writes are properties: a change made between two traces
+    // tells the board that traced the cell, which keeps its own compact copy of the board (see
+    // LevelController.RefreshLogic) and so need not revisit every cell object on every trace.
+    private CellType _cellType;
+    private bool _logicRefreshed;
+    private bool _connectorUp;
+    private bool _connectorDown;
+    private bool _connectorLeft;
+    private bool _connectorRight;
+
+    public CellType cellType
+    {
+        get => _cellType;
+        set { if (_cellType != value) { _cellType = value; Changed(); } }
+    }
+
+    public bool logic_refreshed
+    {
+        get => _logicRefreshed;
+        set { if (_logicRefreshed != value) { _logicRefreshed = value; Changed(); } }
+    }
+
+    public bool connector_up
+    {
+        get => _connectorUp;
+        set { if (_connectorUp != value) { _connectorUp = value; Changed(); } }
+    }
+
+    public bool connector_down
+    {
+        get => _connectorDown;
+        set { if (_connectorDown != value) { _connectorDown = value; Changed(); } }
+    }
+
+    public bool connector_left
+    {
+        get => _connectorLeft;
+        set { if (_connectorLeft != value) { _connectorLeft = value; Changed(); } }
+    }
+
+    public bool connector_right
+    {
+        get => _connectorRight;
+        set { if (_connectorRight != value) { _connectorRight = value; Changed(); } }
+    }
+
     public Vector2Int Pos;
     public LevelController? level;
-    public bool connected;
+    private bool _connected;
+
+    public bool connected
+    {
+        get => _connected;
+        set { if (_connected != value) { _connected = value; Changed(); } }
+    }
+
     public bool isSignalType;
     public Quaternion rot_0;
     public Quaternion rot_1;
     public Quaternion rot_2;
     public Quaternion rot_3;
-    public int cur_rot_id;
+    private int _curRotId;
+
+    public int cur_rot_id
+    {
+        get => _curRotId;
+        set { if (_curRotId != value) { _curRotId = value; Changed(); } }
+    }
+
     public int correct_rot_id;
     public bool reward_taked;
     public int tw_id;
@@ -44,6 +98,26 @@ public class Cell : Behaviour, IPointerUpHandler
 
     // whether the last render showed the cell lit (a computer pays and sounds once on lighting)
     private bool _shownLit;
+
+    // the board whose last trace saw this cell, and the grid slot it saw it in (see LevelController)
+    internal LevelController? Tracer;
+    internal int TraceSlot = -1;
+    internal bool TraceStale;
+
+    // a member the trace depends on changed: the board that traced the cell reads it again next time
+    private void Changed()
+    {
+        if (Tracer is null || TraceStale) return;
+        TraceStale = true;
+        Tracer.NoteStale(this);
+    }
+
+    /// <summary>The trace's result, written by the board that computed it (no change notice back to it).</summary>
+    internal void SetTraced(bool on, bool visited)
+    {
+        _connected = on;
+        _logicRefreshed = visited;
+    }
 
     /// <summary>Creation step: the four orientations from the object's own axes.</summary>
     protected override void Awake()

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex;
@@ -42,10 +44,21 @@ public class LevelController : Level
     // (a turn animation still running at the win, say) neither pays nor completes the level again.
     private bool _boardWon;
 
-    // reused by every trace so that a trace allocates nothing: the sides each grid slot shows
-    // (and whether the trace has visited it), and the flood's queue of slots
-    private byte[] _sides = Array.Empty<byte>();
+    // The trace's own copy of the board, one entry per grid slot (x * height + y), kept from one
+    // trace to the next: the cell seen in the slot, the sides it shows and whether it is a computer,
+    // and its two flags as the cell holds them. A cell reports a change to any of these (Cell.Changed),
+    // and the grid's references are compared slot by slot, so a trace reads again only what changed
+    // and writes back only the flags that differ; large boards are not a chase through cell objects
+    // scattered over the heap. Reused by every trace, so that a trace allocates nothing.
+    private Cell?[,]? _tracedGrid;
+    private Cell?[] _slotCell = Array.Empty<Cell?>();
+    private byte[] _shape = Array.Empty<byte>();   // Up | Down | Left | Right | Computer
+    private byte[] _held = Array.Empty<byte>();    // On | Visited, as the cell holds them
+    private byte[] _trace = Array.Empty<byte>();   // On | Visited, as this trace finds them
     private int[] _queue = Array.Empty<int>();
+    private readonly List<Cell> _stale = new();
+    // a cell seen in two slots, or moved over from another board: read every slot on every trace
+    private bool _readAll;
     private readonly Queue<Cell> _flood = new();
     private readonly Cell?[] _around = new Cell?[4];
 
@@ -98,6 +111,7 @@ public class LevelController : Level
     {
         cells = new Cell?[width, height];
         _boardWon = false;
+        ForgetTrace();
     }
 
     /// <summary>Removes every cell and source; the grid and its extent stay as they are.</summary>
@@ -108,6 +122,7 @@ public class LevelController : Level
         onned_comp_need = 0;
         onned_comp_cur = 0;
         _boardWon = false;
+        ForgetTrace();
     }
 
     public void SetCellType(Cell? cell, CellType cellType)
@@ -122,80 +137,170 @@ public class LevelController : Level
 
     /// <summary>Traces the signal from every source, lets every cell show it, and checks for a win.</summary>
     /// <remarks>
-    /// One pass over the grid clears the flags and notes which sides every cell shows; the flood
-    /// then runs over those notes (one compact array, so a large board is not a chase through
-    /// scattered cell objects) and touches a cell only when the signal reaches it.
+    /// The flood runs over the trace's compact copy of the board (brought up to date first) and
+    /// marks the cells it reaches there; the cells whose flags come out different are then written,
+    /// before any cell renders, so every cell shows the finished trace.
     /// </remarks>
     public void RefreshLogic()
     {
         onned_comp_cur = 0;
         int gw = cells.GetLength(0), gh = cells.GetLength(1);
         var slots = gw * gh;
-        if (_sides.Length < slots) _sides = new byte[slots];
-        if (_queue.Length < 4 * slots + 4) _queue = new int[4 * slots + 4];
+        SyncTrace(slots);
         var (w, h) = VisitedBounds();
-        for (var x = 0; x < gw; x++)
-        {
-            var column = x * gh;
-            for (var y = 0; y < gh; y++)
-            {
-                var c = cells[x, y];
-                if (c is null)
+        if (w == gw && h == gh) Array.Clear(_trace, 0, slots);
+        else
+            // a cell outside the extent is not cleared, and keeps counting as visited when it was
+            for (var x = 0; x < gw; x++)
+                for (var y = 0; y < gh; y++)
                 {
-                    _sides[column + y] = 0;
-                    continue;
+                    var i = x * gh + y;
+                    _trace[i] = x < w && y < h ? (byte)0 : _held[i];
                 }
-                // a cell outside the extent is not cleared, and keeps counting as visited when it was
-                if (x < w && y < h)
-                {
-                    c.connected = false;
-                    c.logic_refreshed = false;
-                }
-                _sides[column + y] = (byte)(c.ShownSides() | (c.logic_refreshed ? Visited : 0));
-            }
-        }
 
         for (var i = 0; i < cellList_power.Count; i++)
         {
             var s = cellList_power[i];
-            s.connected = true;
+            if (TracedHere(s, slots)) _trace[s.TraceSlot] |= On;
+            else s.connected = true;
             // the source itself is visited like any cell once a neighbour lists it
             var tail = Around(s.Pos.X, s.Pos.Y, s.ShownSides(), gw, gh, 0);
             FloodGrid(tail, gw, gh);
+        }
+
+        for (var i = 0; i < slots; i++)
+        {
+            var t = _trace[i];
+            if (t == _held[i]) continue;
+            _held[i] = t;
+            _slotCell[i]?.SetTraced((t & On) != 0, (t & Visited) != 0);
         }
         Render();
         CheckWin();
     }
 
-    private const int Up = 1, Down = 2, Left = 4, Right = 8, Visited = 16;
+    private const int Up = 1, Down = 2, Left = 4, Right = 8, Sides = 15, Computer = 16;
+    private const int On = 1, Visited = 2;
+
+    /// <summary>A cell traced by this board changed since: its slot is read again on the next trace.</summary>
+    internal void NoteStale(Cell cell) => _stale.Add(cell);
+
+    private bool TracedHere(Cell c, int slots) =>
+        c.Tracer == this && (uint)c.TraceSlot < (uint)slots && ReferenceEquals(_slotCell[c.TraceSlot], c);
+
+    // the board was cleared or given a new grid: nothing of the last trace carries over
+    private void ForgetTrace()
+    {
+        _tracedGrid = null;
+        Array.Clear(_slotCell);
+        foreach (var c in _stale) c.TraceStale = false;
+        _stale.Clear();
+    }
+
+    // Brings the compact copy in line with the grid and the cells: a new grid is read whole; otherwise
+    // the cells that reported a change are read again, and so is every slot whose cell is not the one
+    // seen there last (comparing references only, without visiting the cells).
+    private void SyncTrace(int slots)
+    {
+        if (!ReferenceEquals(_tracedGrid, cells))
+        {
+            ForgetTrace();
+            _tracedGrid = cells;
+            _readAll = false;
+            if (_slotCell.Length < slots)
+            {
+                _slotCell = new Cell?[slots];
+                _shape = new byte[slots];
+                _held = new byte[slots];
+                _trace = new byte[slots];
+                _queue = new int[4 * slots + 4];
+            }
+            else
+            {
+                Array.Clear(_shape);
+                Array.Clear(_held);
+            }
+        }
+
+        foreach (var c in _stale)
+        {
+            c.TraceStale = false;
+            if (TracedHere(c, slots)) Read(c, c.TraceSlot);
+        }
+        _stale.Clear();
+
+        var grid = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Cell?>(ref MemoryMarshal.GetArrayDataReference(cells)), slots);
+        for (var i = 0; i < slots; i++)
+        {
+            var c = grid[i];
+            if (ReferenceEquals(c, _slotCell[i]) && !_readAll) continue;
+            _slotCell[i] = c;
+            if (c is null)
+            {
+                _shape[i] = 0;
+                _held[i] = 0;
+                continue;
+            }
+            if (c.Tracer is { } other && other != this)
+            {
+                // the other board would no longer hear of the cell's changes
+                if (ReferenceEquals(other._tracedGrid, other.cells) && other.TracedHere(c, other._slotCell.Length)) other._readAll = true;
+            }
+            else if (c.Tracer == this && c.TraceSlot != i && TracedHere(c, slots)) _readAll = true;
+            c.Tracer = this;
+            c.TraceSlot = i;
+            c.TraceStale = false;
+            Read(c, i);
+        }
+    }
+
+    private void Read(Cell c, int i)
+    {
+        _shape[i] = (byte)(c.ShownSides() | (c.cellType == CellType.Computer ? Computer : 0));
+        _held[i] = (byte)((c.connected ? On : 0) | (c.logic_refreshed ? Visited : 0));
+    }
 
     // Queues the unvisited neighbours joined with a cell at (x, y) showing the given sides.
     private int Around(int x, int y, int shown, int gw, int gh, int tail)
     {
         var q = _queue;
-        var s = _sides;
-        if ((shown & Up) != 0 && x >= 0 && x < gw && y + 1 >= 0 && y + 1 < gh && (s[x * gh + y + 1] & (Down | Visited)) == Down) q[tail++] = x * gh + y + 1;
-        if ((shown & Down) != 0 && x >= 0 && x < gw && y - 1 >= 0 && y - 1 < gh && (s[x * gh + y - 1] & (Up | Visited)) == Up) q[tail++] = x * gh + y - 1;
-        if ((shown & Left) != 0 && x - 1 >= 0 && x - 1 < gw && y >= 0 && y < gh && (s[(x - 1) * gh + y] & (Right | Visited)) == Right) q[tail++] = (x - 1) * gh + y;
-        if ((shown & Right) != 0 && x + 1 >= 0 && x + 1 < gw && y >= 0 && y < gh && (s[(x + 1) * gh + y] & (Left | Visited)) == Left) q[tail++] = (x + 1) * gh + y;
+        var s = _shape;
+        var t = _trace;
+        if ((shown & Up) != 0 && x >= 0 && x < gw && y + 1 >= 0 && y + 1 < gh)
+        {
+            var n = x * gh + y + 1;
+            if ((s[n] & Down) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
+        }
+        if ((shown & Down) != 0 && x >= 0 && x < gw && y - 1 >= 0 && y - 1 < gh)
+        {
+            var n = x * gh + y - 1;
+            if ((s[n] & Up) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
+        }
+        if ((shown & Left) != 0 && x - 1 >= 0 && x - 1 < gw && y >= 0 && y < gh)
+        {
+            var n = (x - 1) * gh + y;
+            if ((s[n] & Right) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
+        }
+        if ((shown & Right) != 0 && x + 1 >= 0 && x + 1 < gw && y >= 0 && y < gh)
+        {
+            var n = (x + 1) * gh + y;
+            if ((s[n] & Left) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
+        }
         return tail;
     }
 
-    // Breadth first over the grid: the same cells and the same count as layer by layer.
+    // Breadth first over the compact copy: the same cells and the same count as layer by layer.
     private void FloodGrid(int tail, int gw, int gh)
     {
         for (var head = 0; head < tail; head++)
         {
             var i = _queue[head];
-            var shown = _sides[i];
-            if ((shown & Visited) != 0) continue;
-            _sides[i] = (byte)(shown | Visited);
+            if ((_trace[i] & Visited) != 0) continue;
+            _trace[i] |= On | Visited;
+            var shape = _shape[i];
+            if ((shape & Computer) != 0) onned_comp_cur++;
             int x = i / gh, y = i - x * gh;
-            var c = cells[x, y]!;
-            c.connected = true;
-            c.logic_refreshed = true;
-            if (c.cellType == CellType.Computer) onned_comp_cur++;
-            tail = Around(x, y, shown, gw, gh, tail);
+            tail = Around(x, y, shape & Sides, gw, gh, tail);
         }
     }
 

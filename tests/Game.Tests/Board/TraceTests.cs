@@ -216,4 +216,140 @@ public sealed class TraceTests : IDisposable
             Assert.Equal(L.onned_comp_cur, fastCount);
         }
     }
+
+    public enum Change { Rot, SetRotation, AnimatedTurn, CellType, SetOn, Connectors, Replace, TakeOut, Regenerate, RefillInPlace, Mixed }
+
+    // The fast trace keeps its own copy of the board between traces; every way a board changes
+    // between two traces must reach it. Two boards built alike get the same changes: one is traced
+    // the fast way only, the other layer by layer from scratch each time, and they must agree on the
+    // flags, the count and every render callback.
+    [Theory]
+    [InlineData(Change.Rot)]
+    [InlineData(Change.SetRotation)]
+    [InlineData(Change.AnimatedTurn)]
+    [InlineData(Change.CellType)]
+    [InlineData(Change.SetOn)]
+    [InlineData(Change.Connectors)]
+    [InlineData(Change.Replace)]
+    [InlineData(Change.TakeOut)]
+    [InlineData(Change.Regenerate)]
+    [InlineData(Change.RefillInPlace)]
+    [InlineData(Change.Mixed)]
+    public void FastTraceFollowsChangesBetweenTraces(Change change)
+    {
+        var twin = new GameObject("[Twin]").AddComponent<RecordingLevel>();
+        twin.pref_cell = _b.Template;
+        var boards = new LevelController[] { L, twin };
+        for (var seed = 0; seed < 8; seed++)
+        {
+            var (w, h) = (3 + seed % 6, 2 + seed * 5 % 9);
+            foreach (var b in boards) Generate(b, w, h, seed);
+            if (seed % 3 == 1) foreach (var b in boards) b.cellTypeSignal.Add(CellType.Computer);
+            var pick = new Random(seed);
+            for (var step = 0; step < 25; step++)
+            {
+                var kind = change == Change.Mixed ? (Change)pick.Next((int)Change.Mixed) : change;
+                var draw = pick.Next();
+                var back = pick.Next(4) > 0; // most turns put a cell in place, so that traces reach far
+                foreach (var b in boards) Apply(b, kind, draw, back, w, h, seed * 100 + step);
+                _b.Step(kind == Change.AnimatedTurn ? 20 : 1);
+
+                L.RefreshLogic();
+                LiteralTrace.Run(twin);
+                twin.Render();
+                var what = $"{change} seed {seed} step {step} ({kind})";
+                Assert.True(Flags(twin).SequenceEqual(Flags(L)), what);
+                Assert.True(twin.cellList_power.Select(c => c.connected).SequenceEqual(L.cellList_power.Select(c => c.connected)), what + " sources");
+                Assert.True(twin.onned_comp_cur == L.onned_comp_cur, what + " count");
+                Assert.True(twin.Calls.SequenceEqual(L.Calls), what + " calls");
+            }
+            foreach (var b in boards) b.cellTypeSignal.Remove(CellType.Computer);
+        }
+
+        static IEnumerable<(bool, bool)> Flags(LevelController l) => l.GetAllCells().Select(c => (c.connected, c.logic_refreshed));
+    }
+
+    private void Generate(LevelController level, int w, int h, int seed)
+    {
+        Rand.Seed(seed);
+        _b.Gen.level = level;
+        level.MapClear();
+        _b.Gen.map_max_x = w;
+        _b.Gen.map_max_y = h;
+        _b.Gen.GenerateLab();
+    }
+
+    private void Apply(LevelController l, Change kind, int draw, bool back, int w, int h, int seed)
+    {
+        var all = l.GetAllCells();
+        if (all.Count == 0)
+        {
+            Generate(l, w, h, seed); // every cell taken out
+            return;
+        }
+        var c = all[draw % all.Count];
+        switch (kind)
+        {
+            case Change.Rot:
+                c.Rot();
+                break;
+            case Change.SetRotation:
+                c.cur_rot_id = back ? c.correct_rot_id : draw % 4;
+                break;
+            case Change.AnimatedTurn:
+                // the turn's end traces this board the fast way: the twin is traced again from scratch after it
+                c.DoRotStep();
+                break;
+            case Change.CellType:
+                l.SetCellType(c, (CellType)(draw % 4));
+                break;
+            case Change.SetOn:
+                c.SetOn(!c.connected, false);
+                c.logic_refreshed = back;
+                break;
+            case Change.Connectors:
+                c.connector_up = (draw & 1) != 0;
+                c.connector_down = (draw & 2) != 0;
+                c.connector_left = (draw & 4) != 0;
+                c.connector_right = (draw & 8) != 0;
+                break;
+            case Change.Replace:
+            {
+                var (x, y, rot, type) = (c.Pos.X, c.Pos.Y, c.cur_rot_id, c.cellType);
+                var (u, d, left, r) = (c.connector_up, c.connector_down, c.connector_left, c.connector_right);
+                var source = l.cellList_power.Contains(c);
+                l.RemoveCell(c);
+                var n = l.CreateCell(x, y);
+                (n.connector_up, n.connector_down, n.connector_left, n.connector_right) = (u, d, left, r);
+                n.cellType = type;
+                n.cur_rot_id = back ? rot : (rot + 1) % 4;
+                if (source) l.cellList_power.Add(n);
+                break;
+            }
+            case Change.TakeOut:
+                // out of the grid, but a source still feeds the squares around it
+                l.cells[c.Pos.X, c.Pos.Y] = null;
+                if (back) l.cellList_power.Add(c);
+                break;
+            case Change.Regenerate:
+                Generate(l, w, h, seed);
+                break;
+            case Change.RefillInPlace:
+            {
+                // cleared, and new cells made into the same grid without a new one
+                var shapes = all.Select(a => (a.Pos, a.cellType, a.connector_up, a.connector_down, a.connector_left, a.connector_right, a.cur_rot_id)).ToList();
+                var sources = l.cellList_power.Where(all.Contains).Select(a => a.Pos).ToList();
+                l.MapClear();
+                foreach (var (pos, type, u, d, left, r, rot) in shapes)
+                {
+                    var n = l.CreateCell(pos.X, pos.Y);
+                    (n.connector_up, n.connector_down, n.connector_left, n.connector_right) = (u, d, left, r);
+                    l.SetCellType(n, type);
+                    n.cur_rot_id = (rot + draw) % 4;
+                    if (sources.Contains(pos)) l.cellList_power.Add(n);
+                }
+                break;
+            }
+        }
+    }
 }
