@@ -102,6 +102,19 @@ public class PuzzleBenchmarks
         return _level.Level.onned_comp_cur;
     }
 
+    /// <summary>
+    /// A trace after a turn of the server: at three of its four rotations the signal reaches little,
+    /// so from one trace to the next most of the board goes dark or lights again.
+    /// </summary>
+    [Benchmark]
+    public int RefreshLogicAfterTurn()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        _level.Level.cellList_power[0].Rot();
+        _level.Level.RefreshLogic();
+        return _level.Level.onned_comp_cur;
+    }
+
     [Benchmark]
     public int LiteralTrace()
     {
