@@ -44,13 +44,16 @@ public class LevelController : Level
     // (a turn animation still running at the win, say) neither pays nor completes the level again.
     private bool _boardWon;
 
-    // The trace's own copy of the board, one entry per grid slot (x * height + y), kept from one
-    // trace to the next: the cell seen in the slot, the sides it shows and whether it is a computer,
-    // and its two flags as the cell holds them. A cell reports a change to any of these (Cell.Changed),
-    // and the grid's references are compared slot by slot, so a trace reads again only what changed
-    // and writes back only the flags that differ; large boards are not a chase through cell objects
-    // scattered over the heap. Reused by every trace, so that a trace allocates nothing.
+    // The trace's own copy of the board, one entry per grid slot, kept from one trace to the next:
+    // the cell seen in the slot, the sides it shows and whether it is a computer, and its two flags as
+    // the cell holds them. A cell reports a change to any of these (Cell.Changed), and the grid's
+    // references are compared slot by slot, so a trace reads again only what changed and writes back
+    // only the flags that differ; large boards are not a chase through cell objects scattered over
+    // the heap. The copy has a border of empty slots (slot (x + 1) * stride + y + 1, stride = height
+    // + 2), so the flood looks at all four neighbours without bounds tests. Reused by every trace,
+    // so that a trace allocates nothing.
     private Cell?[,]? _tracedGrid;
+    private int _stride;
     private Cell?[] _slotCell = Array.Empty<Cell?>();
     private byte[] _shape = Array.Empty<byte>();   // Up | Down | Left | Right | Computer
     private byte[] _held = Array.Empty<byte>();    // On | Visited, as the cell holds them
@@ -145,8 +148,9 @@ public class LevelController : Level
     {
         onned_comp_cur = 0;
         int gw = cells.GetLength(0), gh = cells.GetLength(1);
-        var slots = gw * gh;
-        SyncTrace(slots);
+        SyncTrace(gw, gh);
+        var stride = _stride;
+        var slots = (gw + 2) * stride;
         var (w, h) = VisitedBounds();
         if (w == gw && h == gh) Array.Clear(_trace, 0, slots);
         else
@@ -154,18 +158,17 @@ public class LevelController : Level
             for (var x = 0; x < gw; x++)
                 for (var y = 0; y < gh; y++)
                 {
-                    var i = x * gh + y;
+                    var i = (x + 1) * stride + y + 1;
                     _trace[i] = x < w && y < h ? (byte)0 : _held[i];
                 }
 
         for (var i = 0; i < cellList_power.Count; i++)
         {
             var s = cellList_power[i];
-            if (TracedHere(s, slots)) _trace[s.TraceSlot] |= On;
+            if (TracedHere(s)) _trace[s.TraceSlot] |= On;
             else s.connected = true;
             // the source itself is visited like any cell once a neighbour lists it
-            var tail = Around(s.Pos.X, s.Pos.Y, s.ShownSides(), gw, gh, 0);
-            FloodGrid(tail, gw, gh);
+            FloodFrom(s.Pos.X, s.Pos.Y, s.ShownSides(), gw, gh);
         }
 
         for (var i = 0; i < slots; i++)
@@ -179,14 +182,14 @@ public class LevelController : Level
         CheckWin();
     }
 
-    private const int Up = 1, Down = 2, Left = 4, Right = 8, Sides = 15, Computer = 16;
+    private const int Up = 1, Down = 2, Left = 4, Right = 8, Computer = 16;
     private const int On = 1, Visited = 2;
 
     /// <summary>A cell traced by this board changed since: its slot is read again on the next trace.</summary>
     internal void NoteStale(Cell cell) => _stale.Add(cell);
 
-    private bool TracedHere(Cell c, int slots) =>
-        c.Tracer == this && (uint)c.TraceSlot < (uint)slots && ReferenceEquals(_slotCell[c.TraceSlot], c);
+    private bool TracedHere(Cell c) =>
+        c.Tracer == this && ReferenceEquals(_tracedGrid, cells) && (uint)c.TraceSlot < (uint)_slotCell.Length && ReferenceEquals(_slotCell[c.TraceSlot], c);
 
     // the board was cleared or given a new grid: nothing of the last trace carries over
     private void ForgetTrace()
@@ -200,57 +203,66 @@ public class LevelController : Level
     // Brings the compact copy in line with the grid and the cells: a new grid is read whole; otherwise
     // the cells that reported a change are read again, and so is every slot whose cell is not the one
     // seen there last (comparing references only, without visiting the cells).
-    private void SyncTrace(int slots)
+    private void SyncTrace(int gw, int gh)
     {
+        var slots = (gw + 2) * (gh + 2);
         if (!ReferenceEquals(_tracedGrid, cells))
         {
             ForgetTrace();
-            _tracedGrid = cells;
             _readAll = false;
+            _stride = gh + 2;
             if (_slotCell.Length < slots)
             {
                 _slotCell = new Cell?[slots];
                 _shape = new byte[slots];
                 _held = new byte[slots];
                 _trace = new byte[slots];
-                _queue = new int[4 * slots + 4];
+                // every slot is queued at most once; the flood writes up to four entries past the last
+                _queue = new int[slots + 4];
             }
             else
             {
                 Array.Clear(_shape);
                 Array.Clear(_held);
             }
+            _tracedGrid = cells;
         }
 
         foreach (var c in _stale)
         {
             c.TraceStale = false;
-            if (TracedHere(c, slots)) Read(c, c.TraceSlot);
+            if (TracedHere(c)) Read(c, c.TraceSlot);
         }
         _stale.Clear();
 
-        var grid = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Cell?>(ref MemoryMarshal.GetArrayDataReference(cells)), slots);
-        for (var i = 0; i < slots; i++)
+        var grid = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Cell?>(ref MemoryMarshal.GetArrayDataReference(cells)), gw * gh);
+        for (var x = 0; x < gw; x++)
         {
-            var c = grid[i];
-            if (ReferenceEquals(c, _slotCell[i]) && !_readAll) continue;
-            _slotCell[i] = c;
-            if (c is null)
+            var column = grid.Slice(x * gh, gh);
+            var first = (x + 1) * _stride + 1;
+            for (var y = 0; y < column.Length; y++)
             {
-                _shape[i] = 0;
-                _held[i] = 0;
-                continue;
+                var c = column[y];
+                var i = first + y;
+                if (ReferenceEquals(c, _slotCell[i]) && !_readAll) continue;
+                _slotCell[i] = c;
+                if (c is null)
+                {
+                    _shape[i] = 0;
+                    _held[i] = 0;
+                    continue;
+                }
+                if (c.Tracer is { } other && other != this)
+                {
+                    // the other board would no longer hear of the cell's changes
+                    if (other.TracedHere(c)) other._readAll = true;
+                }
+                else if (c.Tracer == this && c.TraceSlot != i && TracedHere(c)) _readAll = true;
+                c.Tracer = this;
+                c.TraceSlot = i;
+                c.TraceStale = false;
+                Read(c, i);
             }
-            if (c.Tracer is { } other && other != this)
-            {
-                // the other board would no longer hear of the cell's changes
-                if (ReferenceEquals(other._tracedGrid, other.cells) && other.TracedHere(c, other._slotCell.Length)) other._readAll = true;
-            }
-            else if (c.Tracer == this && c.TraceSlot != i && TracedHere(c, slots)) _readAll = true;
-            c.Tracer = this;
-            c.TraceSlot = i;
-            c.TraceStale = false;
-            Read(c, i);
         }
     }
 
@@ -260,48 +272,72 @@ public class LevelController : Level
         _held[i] = (byte)((c.connected ? On : 0) | (c.logic_refreshed ? Visited : 0));
     }
 
-    // Queues the unvisited neighbours joined with a cell at (x, y) showing the given sides.
-    private int Around(int x, int y, int shown, int gw, int gh, int tail)
+    // Floods from a source at (x, y) showing the given sides (the source may stand anywhere, even
+    // off the grid). Breadth first over the compact copy; a slot is marked when it is queued, so it is
+    // queued once. The order differs from layer by layer, the cells reached and the count do not:
+    // the flood reaches exactly the cells joined to the source's neighbours through unvisited cells.
+    private void FloodFrom(int x, int y, int shown, int gw, int gh)
     {
-        var q = _queue;
-        var s = _shape;
-        var t = _trace;
-        if ((shown & Up) != 0 && x >= 0 && x < gw && y + 1 >= 0 && y + 1 < gh)
-        {
-            var n = x * gh + y + 1;
-            if ((s[n] & Down) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
-        }
-        if ((shown & Down) != 0 && x >= 0 && x < gw && y - 1 >= 0 && y - 1 < gh)
-        {
-            var n = x * gh + y - 1;
-            if ((s[n] & Up) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
-        }
-        if ((shown & Left) != 0 && x - 1 >= 0 && x - 1 < gw && y >= 0 && y < gh)
-        {
-            var n = (x - 1) * gh + y;
-            if ((s[n] & Right) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
-        }
-        if ((shown & Right) != 0 && x + 1 >= 0 && x + 1 < gw && y >= 0 && y < gh)
-        {
-            var n = (x + 1) * gh + y;
-            if ((s[n] & Left) != 0 && (t[n] & Visited) == 0) q[tail++] = n;
-        }
-        return tail;
-    }
+        var stride = _stride;
+        var tail = 0;
+        var at = (x + 1) * stride + y + 1;
+        if ((shown & Up) != 0 && x >= 0 && x < gw && y + 1 >= 0 && y + 1 < gh) tail = Enter(at + 1, Down, tail);
+        if ((shown & Down) != 0 && x >= 0 && x < gw && y - 1 >= 0 && y - 1 < gh) tail = Enter(at - 1, Up, tail);
+        if ((shown & Left) != 0 && x - 1 >= 0 && x - 1 < gw && y >= 0 && y < gh) tail = Enter(at - stride, Right, tail);
+        if ((shown & Right) != 0 && x + 1 >= 0 && x + 1 < gw && y >= 0 && y < gh) tail = Enter(at + stride, Left, tail);
 
-    // Breadth first over the compact copy: the same cells and the same count as layer by layer.
-    private void FloodGrid(int tail, int gw, int gh)
-    {
+        var q = _queue;
+        var shape = _shape;
+        var trace = _trace;
+        var count = 0;
         for (var head = 0; head < tail; head++)
         {
-            var i = _queue[head];
-            if ((_trace[i] & Visited) != 0) continue;
-            _trace[i] |= On | Visited;
-            var shape = _shape[i];
-            if ((shape & Computer) != 0) onned_comp_cur++;
-            int x = i / gh, y = i - x * gh;
-            tail = Around(x, y, shape & Sides, gw, gh, tail);
+            // a queued slot is never on the border, so all four neighbours lie inside the copy; each
+            // is queued when it shows the facing side and is unvisited, without a branch (the maze's
+            // turns are too irregular to predict)
+            var i = q[head];
+            int sh = shape[i];
+            int n, join;
+
+            n = i + 1;
+            join = sh & (shape[n] >> 1) & ~(trace[n] >> 1) & 1;
+            q[tail] = n;
+            tail += join;
+            trace[n] |= (byte)(join * (On | Visited));
+            count += join & (shape[n] >> 4);
+
+            n = i - 1;
+            join = (sh >> 1) & shape[n] & ~(trace[n] >> 1) & 1;
+            q[tail] = n;
+            tail += join;
+            trace[n] |= (byte)(join * (On | Visited));
+            count += join & (shape[n] >> 4);
+
+            n = i - stride;
+            join = (sh >> 2) & (shape[n] >> 3) & ~(trace[n] >> 1) & 1;
+            q[tail] = n;
+            tail += join;
+            trace[n] |= (byte)(join * (On | Visited));
+            count += join & (shape[n] >> 4);
+
+            n = i + stride;
+            join = (sh >> 3) & (shape[n] >> 2) & ~(trace[n] >> 1) & 1;
+            q[tail] = n;
+            tail += join;
+            trace[n] |= (byte)(join * (On | Visited));
+            count += join & (shape[n] >> 4);
         }
+        onned_comp_cur += count;
+    }
+
+    // Queues the slot when it shows the side facing the source and is unvisited, and marks it.
+    private int Enter(int n, int facing, int tail)
+    {
+        if ((_shape[n] & facing) == 0 || (_trace[n] & Visited) != 0) return tail;
+        _trace[n] |= On | Visited;
+        if ((_shape[n] & Computer) != 0) onned_comp_cur++;
+        _queue[tail] = n;
+        return tail + 1;
     }
 
     /// <summary>
