@@ -217,8 +217,8 @@ public class LevelController : Level
                 _shape = new byte[slots];
                 _held = new byte[slots];
                 _trace = new byte[slots];
-                // every slot is queued at most once; the flood writes up to four entries past the last
-                _queue = new int[slots + 4];
+                // every slot is queued at most once
+                _queue = new int[slots];
             }
             else
             {
@@ -289,43 +289,26 @@ public class LevelController : Level
         var q = _queue;
         var shape = _shape;
         var trace = _trace;
+        Span<int> step = stackalloc int[] { 1, -1, -stride, stride };
         var count = 0;
         for (var head = 0; head < tail; head++)
         {
-            // a queued slot is never on the border, so all four neighbours lie inside the copy; each
-            // is queued when it shows the facing side and is unvisited, without a branch (the maze's
-            // turns are too irregular to predict)
+            // A queued slot is never on the border, so all four neighbours lie inside the copy. The
+            // open joins (sides shown whose neighbour faces back and is unvisited) are found by
+            // arithmetic, not by a test per side: the maze's turns are too irregular to predict.
             var i = q[head];
-            int sh = shape[i];
-            int n, join;
-
-            n = i + 1;
-            join = sh & (shape[n] >> 1) & ~(trace[n] >> 1) & 1;
-            q[tail] = n;
-            tail += join;
-            trace[n] |= (byte)(join * (On | Visited));
-            count += join & (shape[n] >> 4);
-
-            n = i - 1;
-            join = (sh >> 1) & shape[n] & ~(trace[n] >> 1) & 1;
-            q[tail] = n;
-            tail += join;
-            trace[n] |= (byte)(join * (On | Visited));
-            count += join & (shape[n] >> 4);
-
-            n = i - stride;
-            join = (sh >> 2) & (shape[n] >> 3) & ~(trace[n] >> 1) & 1;
-            q[tail] = n;
-            tail += join;
-            trace[n] |= (byte)(join * (On | Visited));
-            count += join & (shape[n] >> 4);
-
-            n = i + stride;
-            join = (sh >> 3) & (shape[n] >> 2) & ~(trace[n] >> 1) & 1;
-            q[tail] = n;
-            tail += join;
-            trace[n] |= (byte)(join * (On | Visited));
-            count += join & (shape[n] >> 4);
+            var open = shape[i] & (((shape[i + 1] >> 1) & ~(trace[i + 1] >> 1) & 1)
+                | (shape[i - 1] & ~(trace[i - 1] >> 1) & 1) << 1
+                | ((shape[i - stride] >> 3) & ~(trace[i - stride] >> 1) & 1) << 2
+                | ((shape[i + stride] >> 2) & ~(trace[i + stride] >> 1) & 1) << 3);
+            while (open != 0)
+            {
+                var n = i + step[BitOperations.TrailingZeroCount(open)];
+                open &= open - 1;
+                trace[n] |= On | Visited;
+                count += shape[n] >> 4;
+                q[tail++] = n;
+            }
         }
         onned_comp_cur += count;
     }

@@ -56,6 +56,23 @@ public sealed class TraceTests : IDisposable
         Assert.Equal(1, L.Wins);
     }
 
+    [Theory]
+    // the server's one connector, where its neighbour stands, the neighbour's connector facing back
+    [InlineData("u", 1, 2, "d")]
+    [InlineData("d", 1, 0, "u")]
+    [InlineData("l", 0, 1, "r")]
+    [InlineData("r", 2, 1, "l")]
+    public void SourceIsVisitedBackFromItsNeighbourOnEverySide(string side, int x, int y, string back)
+    {
+        _b.Grid(3, 3);
+        var server = _b.Place(1, 1, CellType.Server, side);
+        var comp = _b.Place(x, y, CellType.Computer, back);
+        L.RefreshLogic();
+        Assert.True(comp.connected && comp.logic_refreshed);
+        Assert.True(server.connected && server.logic_refreshed);
+        Assert.Equal(1, L.onned_comp_cur);
+    }
+
     [Fact]
     public void OneSidedConnectorsDoNotPassTheSignal()
     {
