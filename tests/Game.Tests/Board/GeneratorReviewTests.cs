@@ -130,4 +130,29 @@ public sealed class GeneratorReviewTests : IDisposable
             Assert.Equal(new System.Numerics.Vector3(expected.Server.X - 0.5f, expected.Server.Y - 0.5f, 0), _b.Gen.ServerPosition);
         }
     }
+
+    [Theory]
+    // halves go to the even neighbour; a square that has a cell keeps it and gains the connector
+    [InlineData(2.5f, 1.5f, CellVector.up, 2, 2)]
+    [InlineData(3.5f, 0.5f, CellVector.down, 4, 0)]
+    [InlineData(1.4f, 2.6f, CellVector.left, 1, 3)]
+    [InlineData(1f, 1f, CellVector.right, 1, 1)]
+    public void ModifyCellRoundsToTheSquareAndSetsOneConnector(float x, float y, CellVector side, int ix, int iy)
+    {
+        var l = _b.Level;
+        _b.Grid(5, 5);
+        var existing = _b.Place(1, 1, CellType.Computer, "d");
+        _b.Gen.ModifyCell(x, y, side);
+        var c = l.GetCell(ix, iy)!;
+        Assert.Equal(c == existing ? 1 : 2, l.GetAllCells().Count);
+        Assert.Equal(c == existing ? CellType.Computer : CellType.Link, c.cellType);
+        foreach (var v in Enum.GetValues<CellVector>())
+            Assert.Equal(v == side || (c == existing && v == CellVector.down), v switch
+            {
+                CellVector.up => c.connector_up,
+                CellVector.down => c.connector_down,
+                CellVector.left => c.connector_left,
+                _ => c.connector_right,
+            });
+    }
 }
