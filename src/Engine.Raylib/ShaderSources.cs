@@ -151,8 +151,8 @@ internal static class ShaderSources
                 }
                 float diff = max(dot(n, l), 0.0);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.25;
-                lit += lightColor[i].rgb * lightColor[i].a * (diff + spec) * fall;
+                float specular = pow(max(dot(n, h), 0.0), 32.0) * 0.25;
+                lit += lightColor[i].rgb * lightColor[i].a * (diff + specular) * fall;
             }
             finalColor = vec4(base.rgb * lit, base.a);
         }
