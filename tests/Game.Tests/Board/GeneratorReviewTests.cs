@@ -1,5 +1,5 @@
 using Veltrano.Engine;
-using Veltrano.Quorvex.Tests.Maze;
+using Veltrano.Quorvex.Literal;
 
 namespace Veltrano.Quorvex.Tests.Board;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Veltrano.Quorvex.Literal;
 using Zelkovar.Mazes;
 
 namespace Veltrano.Quorvex.Tests.Maze;
@@ -73,7 +74,7 @@ public sealed class MazeGraphReviewTests
                 Assert.True(slow.Paths.SequenceEqual(fast.PathEdges), what + " paths");
                 Assert.Equal(slow.Nodes.Select(n => n.Position), fast.Nodes.Select(n => n.Position));
                 for (var i = 0; i < slow.Nodes.Count; i++)
-                    Assert.Equal(slow.Nodes[i].Neighbours, fast.Nodes[i].Neighbours.Select(n => n.Position));
+                    Assert.Equal(slow.Nodes[i].Neighbours.Select(n => n.Position), fast.Nodes[i].Neighbours.Select(n => n.Position));
             }
     }
 
