@@ -196,3 +196,43 @@ public class PuzzleGenerateLabBenchmarks
                 l.CreateCell(x, y);
     }
 }
+
+/// <summary>
+/// Removing a whole board: every cell destroyed at the end of the frame of the request (each
+/// iteration destroys a board generated outside the measurement).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PuzzleBoardClearBenchmarks
+{
+    [Params(100, 200)]
+    public int LevelNumber;
+
+    [Params(true, false)]
+    public bool FullTemplate;
+
+    private PuzzleLevel _level = null!;
+    private int _seed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _level = new PuzzleLevel(FullTemplate);
+        (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
+
+    [IterationSetup]
+    public void MakeBoard()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        Rand.Seed(++_seed);
+        _level.Gen.GenerateLab();
+        _level.Host.RunFrames(1);
+    }
+
+    [Benchmark]
+    public void ClearBoard() => _level.Clear();
+}
