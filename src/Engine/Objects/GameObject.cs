@@ -4,11 +4,14 @@ namespace Veltrano.Engine;
 public sealed class GameObject : EngineObject
 {
     private string _name;
-    internal readonly List<Component> components = new(2);
+    internal readonly List<Component> components;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;
     internal readonly EngineRuntime runtime;
+    // counts changes to the hierarchy at and below this object (components, children, their order);
+    // a copy plan made for the object is good while it stays the same
+    internal int treeVersion;
 
     /// <summary>Creates an object at the root of the scene new objects go into (normally the active scene).</summary>
     public GameObject(string name = "GameObject") : this(name, EngineRuntime.Require(), null) { }
@@ -17,9 +20,10 @@ public sealed class GameObject : EngineObject
     public static GameObject Create<TTransform>(string name) where TTransform : Transform, new()
         => new(name, EngineRuntime.Require(), null, new TTransform());
 
-    internal GameObject(string name, EngineRuntime rt, Scene? into, Transform? transform = null, bool detached = false)
+    internal GameObject(string name, EngineRuntime rt, Scene? into, Transform? transform = null, bool detached = false, int componentCapacity = 2)
     {
         _name = name;
+        components = new(componentCapacity);
         runtime = rt;
         Transform = transform ?? new Transform();
         Transform.gameObject = this;

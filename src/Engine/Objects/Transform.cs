@@ -105,6 +105,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = Siblings();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        EngineRuntime.TouchTree(parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

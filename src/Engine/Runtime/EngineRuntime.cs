@@ -240,19 +240,25 @@ public sealed partial class EngineRuntime : IDisposable
         }
         c.gameObject = go;
         go.components.Add(c);
+        TouchTree(go.Transform);
         if (go.activeInHierarchy) Activate(c);
     }
 
     internal void Reparent(Transform t, Transform? newParent)
     {
         var go = t.gameObject;
-        if (t.parent is not null) t.parent.children.Remove(t);
+        if (t.parent is not null)
+        {
+            t.parent.children.Remove(t);
+            TouchTree(t.parent);
+        }
         else go.scene?.roots.Remove(t);
 
         t.parent = newParent;
         if (newParent is not null)
         {
             newParent.children.Add(t);
+            TouchTree(newParent);
             if (newParent.gameObject.scene != go.scene) SetSceneRecursive(t, newParent.gameObject.scene!);
         }
         else
@@ -375,7 +381,11 @@ public sealed partial class EngineRuntime : IDisposable
         if (go.activeInHierarchy) ApplyActivation(go, false);
         DestroyTree(go);
         var t = go.Transform;
-        if (t.parent is not null) t.parent.children.Remove(t);
+        if (t.parent is not null)
+        {
+            t.parent.children.Remove(t);
+            TouchTree(t.parent);
+        }
         else go.scene?.roots.Remove(t);
         t.parent = null;
     }
@@ -394,6 +404,7 @@ public sealed partial class EngineRuntime : IDisposable
         if (c is Behaviour b && b.enabledLive) GoDead(b);
         FinishComponent(c);
         c.gameObject.components.Remove(c);
+        TouchTree(c.gameObject.Transform);
     }
 
     private void FinishComponent(Component c)
