@@ -160,7 +160,10 @@ public sealed partial class EngineRuntime : IDisposable
     private void CloseScene(Scene scene, bool keepActiveless)
     {
         if (!scene.IsLoaded || scene.IsAssetStore) return;
-        foreach (var root in scene.roots.ToArray()) DestroyNow(root.gameObject);
+        var sweeping = _sweepingRoots;
+        _sweepingRoots = true;
+        try { foreach (var root in scene.roots.ToArray()) DestroyNow(root.gameObject); }
+        finally { if (!sweeping) SweepRoots(); }
         scene.IsLoaded = false;
         _loadedScenes.Remove(scene);
         if (_dontDestroyScene == scene) _dontDestroyScene = null;
@@ -386,8 +389,25 @@ public sealed partial class EngineRuntime : IDisposable
             t.parent.children.Remove(t);
             TouchTree(t.parent);
         }
-        else go.scene?.roots.Remove(t);
+        else if (go.scene is { } scene)
+        {
+            if (_sweepingRoots) { if (!_scenesToSweep.Contains(scene)) _scenesToSweep.Add(scene); }
+            else scene.roots.Remove(t);
+        }
         t.parent = null;
+    }
+
+    // while the frame's destruction runs, destroyed root objects leave their scenes' root lists
+    // in one pass at the end: removing them one by one shifts the list for each (a board of ten
+    // thousand cells would take seconds of copying)
+    private bool _sweepingRoots;
+    private readonly List<Scene> _scenesToSweep = new();
+
+    private void SweepRoots()
+    {
+        _sweepingRoots = false;
+        foreach (var scene in _scenesToSweep) scene.roots.RemoveAll(static r => r.gameObject.destroyed);
+        _scenesToSweep.Clear();
     }
 
     private void DestroyTree(GameObject go)
@@ -655,12 +675,18 @@ public sealed partial class EngineRuntime : IDisposable
     private void RunDestroyQueue()
     {
         // destruction callbacks may destroy more: keep going until the queue is empty
-        for (var i = 0; i < _destroyQueue.Count; i++)
+        if (_destroyQueue.Count == 0) return;
+        _sweepingRoots = true;
+        try
         {
-            var obj = _destroyQueue[i];
-            try { DestroyImmediate(obj); }
-            catch (Exception e) { ReportException(e, obj, "OnDestroy"); }
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                var obj = _destroyQueue[i];
+                try { DestroyImmediate(obj); }
+                catch (Exception e) { ReportException(e, obj, "OnDestroy"); }
+            }
         }
+        finally { SweepRoots(); }
         _destroyQueue.Clear();
     }
 
