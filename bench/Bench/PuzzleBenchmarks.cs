@@ -65,6 +65,37 @@ internal sealed class PuzzleLevel : IDisposable
         Host.RunFrames(1);
     }
 
+    /// <summary>
+    /// Generates and clears a few boards of the current size and waits for the optimised code:
+    /// the short job runs only a few iterations of one invocation, which would otherwise measure
+    /// boards built by code that is still being recompiled.
+    /// </summary>
+    public void WarmUp()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            Host.Runtime.MakeCurrent();
+            Rand.Seed(1000 + i);
+            Gen.GenerateLab();
+            Host.RunFrames(1);
+            Clear();
+            if (i == 3) Thread.Sleep(300);
+        }
+        Thread.Sleep(300);
+        SettleHeap();
+    }
+
+    /// <summary>
+    /// Collects what earlier boards left, so that each measured board starts from the same heap
+    /// and pays for the collections its own allocations cause, not for those of the boards before.
+    /// </summary>
+    public static void SettleHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     public void Dispose() => Host.Dispose();
 }
 
@@ -158,13 +189,18 @@ public class PuzzleGenerateLabBenchmarks
     {
         _level = new PuzzleLevel(FullTemplate);
         (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+        _level.WarmUp();
     }
 
     [GlobalCleanup]
     public void Cleanup() => _level.Dispose();
 
     [IterationCleanup]
-    public void ClearBoard() => _level.Clear();
+    public void ClearBoard()
+    {
+        _level.Clear();
+        PuzzleLevel.SettleHeap();
+    }
 
     [Benchmark]
     public void GenerateLab()
@@ -219,6 +255,7 @@ public class PuzzleBoardClearBenchmarks
     {
         _level = new PuzzleLevel(FullTemplate);
         (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+        _level.WarmUp();
     }
 
     [GlobalCleanup]
@@ -231,6 +268,7 @@ public class PuzzleBoardClearBenchmarks
         Rand.Seed(++_seed);
         _level.Gen.GenerateLab();
         _level.Host.RunFrames(1);
+        PuzzleLevel.SettleHeap();
     }
 
     [Benchmark]

@@ -260,7 +260,7 @@ public sealed partial class EngineRuntime : IDisposable
         t.parent = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(t);
+            newParent.AddChild(t);
             TouchTree(newParent);
             if (newParent.gameObject.scene != go.scene) SetSceneRecursive(t, newParent.gameObject.scene!);
         }

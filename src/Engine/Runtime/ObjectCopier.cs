@@ -257,7 +257,7 @@ public sealed partial class EngineRuntime
             t.parent = parent;
             if (parent is not null)
             {
-                parent.children.Add(t);
+                parent.AddChild(t);
                 TouchTree(parent);
             }
             else scene.roots.Add(t);
@@ -365,7 +365,7 @@ public sealed partial class EngineRuntime
                 scene = scene,
             };
             copyT.CopyLocalFrom(srcT);
-            if (plan.childCount[i] > 0) copyT.children.Capacity = plan.childCount[i];
+            copyT.ReserveChildren(plan.childCount[i]);
             var slot = plan.firstSlot[i];
             slots[slot++] = copy;
             slots[slot++] = copyT;
@@ -383,7 +383,7 @@ public sealed partial class EngineRuntime
             {
                 var pt = (Transform)slots[plan.firstSlot[p] + 1]!;
                 copyT.parent = pt;
-                pt.children.Add(copyT);
+                pt.AddChild(copyT);
             }
         }
         return (GameObject)slots[0]!;
