@@ -242,7 +242,7 @@ public sealed partial class EngineRuntime : IDisposable
             throw new InvalidOperationException($"cannot add a component to the destroyed object \"{go.Name}\"");
         }
         c.gameObject = go;
-        go.components.Add(c);
+        go.AddComponentEntry(c);
         TouchTree(go.Transform);
         if (go.activeInHierarchy) Activate(c);
     }
@@ -423,7 +423,7 @@ public sealed partial class EngineRuntime : IDisposable
         if (c.destroyed) return;
         if (c is Behaviour b && b.enabledLive) GoDead(b);
         FinishComponent(c);
-        c.gameObject.components.Remove(c);
+        c.gameObject.RemoveComponentEntry(c);
         TouchTree(c.gameObject.Transform);
     }
 

@@ -181,6 +181,7 @@ internal sealed class CopyPlan
     public GameObject[] objects = null!;
     public int[] parent = null!;        // index of the parent object, −1 for the copied root
     public int[] childCount = null!;
+    public int[] componentCount = null!; // the transform and the components copied with it
     public int[] firstSlot = null!;     // the object's slot; its transform's is the next, then its components
     public bool[] special = null!;      // a transform of a special kind, copied field by field
     public int slotCount;
@@ -308,6 +309,7 @@ public sealed partial class EngineRuntime
             objects = objects.ToArray(),
             parent = parents.ToArray(),
             childCount = new int[n],
+            componentCount = new int[n],
             firstSlot = new int[n],
             special = new bool[n],
             slotOf = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance),
@@ -331,10 +333,12 @@ public sealed partial class EngineRuntime
                 sourceSlots.Add(slot);
             }
             slot++;
+            plan.componentCount[i] = 1;
             for (var k = 1; k < go.components.Count; k++)
             {
                 var c = go.components[k];
                 if (c.destroyed) continue;
+                plan.componentCount[i]++;
                 plan.slotOf[c] = slot;
                 sources.Add(c);
                 sourceSlots.Add(slot++);
@@ -359,7 +363,7 @@ public sealed partial class EngineRuntime
             var srcT = src.Transform;
             var copyT = plan.special[i] ? (Transform)srcT.CloneForCopy() : new Transform();
             var comps = src.components;
-            var copy = new GameObject(src.Name, this, null, copyT, detached: true, componentCapacity: comps.Count)
+            var copy = new GameObject(src.Name, this, null, copyT, detached: true, componentCapacity: plan.componentCount[i])
             {
                 activeSelf = src.activeSelf,
                 scene = scene,
@@ -375,7 +379,7 @@ public sealed partial class EngineRuntime
                 if (c.destroyed) continue;
                 var cc = c.CloneForCopy();
                 cc.gameObject = copy;
-                copy.components.Add(cc);
+                copy.AddComponentEntry(cc);
                 slots[slot++] = cc;
             }
             var p = plan.parent[i];
