@@ -39,6 +39,8 @@ public sealed partial class EngineRuntime : IDisposable
         t_current ?? throw new InvalidOperationException("no engine runtime on this thread");
 
     internal readonly Clock clock = new();
+    // the presentation attached to this runtime, once asked for (renderers and colliders ask on every enable)
+    internal object? presentation;
     private readonly EngineSynchronizationContext _syncContext;
 
     private readonly List<Scene> _loadedScenes = new();

@@ -15,12 +15,12 @@ public sealed class ObjectRemapper
 {
     // the hierarchy being copied: where each of its objects sits, and the copies in those slots
     internal CopyPlan? plan;
-    internal EngineObject?[] copies = System.Array.Empty<EngineObject?>();
+    internal CopySlot[] copies = System.Array.Empty<CopySlot>();
 
     /// <summary>A remapper that maps nothing (every value stays as it is).</summary>
     public ObjectRemapper() { }
 
-    internal void Bind(CopyPlan p, EngineObject?[] c)
+    internal void Bind(CopyPlan p, CopySlot[] c)
     {
         plan = p;
         copies = c;
@@ -29,7 +29,7 @@ public sealed class ObjectRemapper
     internal void Unbind()
     {
         plan = null;
-        copies = System.Array.Empty<EngineObject?>();
+        copies = System.Array.Empty<CopySlot>();
         _closures?.Clear();
     }
 
@@ -37,7 +37,7 @@ public sealed class ObjectRemapper
     public T? Remap<T>(T? obj) where T : class => (T?)RemapValue(obj);
 
     internal EngineObject? RemapObject(EngineObject? obj) =>
-        obj is not null && plan is not null && plan.slotOf.TryGetValue(obj, out var slot) ? copies[slot] : obj;
+        obj is not null && plan is not null && plan.slotOf.TryGetValue(obj, out var slot) ? copies[slot].obj : obj;
 
     public object? RemapValue(object? value)
     {
@@ -175,6 +175,12 @@ public sealed class ObjectRemapper
 /// (see <see cref="GameObject.treeVersion"/>); names, switches, positions and field values are
 /// read from the source at every copy.
 /// </summary>
+/// <summary>A copy in the slot buffer (a struct, so that storing one needs no array type check).</summary>
+internal struct CopySlot
+{
+    public EngineObject? obj;
+}
+
 internal sealed class CopyPlan
 {
     public int version;
@@ -200,7 +206,7 @@ public sealed partial class EngineRuntime
     // one remapper and slot buffer for the copy in progress; a copy made from inside a copy's
     // callbacks gets its own
     private readonly ObjectRemapper _remapper = new();
-    private EngineObject?[] _copySlots = System.Array.Empty<EngineObject?>();
+    private CopySlot[] _copySlots = System.Array.Empty<CopySlot>();
     private bool _copyBusy;
 
     internal T Instantiate<T>(T original, Transform? parent, Vector3? position = null, Quaternion? rotation = null) where T : EngineObject
@@ -223,11 +229,11 @@ public sealed partial class EngineRuntime
         var nested = _copyBusy;
         _copyBusy = true;
         var remap = nested ? new ObjectRemapper() : _remapper;
-        EngineObject?[] slots;
-        if (nested) slots = new EngineObject?[plan.slotCount];
+        CopySlot[] slots;
+        if (nested) slots = new CopySlot[plan.slotCount];
         else
         {
-            if (_copySlots.Length < plan.slotCount) _copySlots = new EngineObject?[Math.Max(plan.slotCount, 2 * _copySlots.Length)];
+            if (_copySlots.Length < plan.slotCount) _copySlots = new CopySlot[Math.Max(plan.slotCount, 2 * _copySlots.Length)];
             slots = _copySlots;
         }
         try
@@ -244,11 +250,11 @@ public sealed partial class EngineRuntime
             remap.Bind(plan, slots);
             var sources = plan.sources;
             for (var i = 0; i < sources.Length; i++)
-                plan.remappers[i]?.Invoke(slots[plan.sourceSlot[i]]!, remap);
-            var result = original is GameObject ? copyRoot : slots[plan.slotOf[original]]!;
+                plan.remappers[i]?.Invoke(slots[plan.sourceSlot[i]].obj!, remap);
+            var result = original is GameObject ? copyRoot : slots[plan.slotOf[original]].obj!;
             for (var i = 0; i < sources.Length; i++)
             {
-                var copy = (Component)slots[plan.sourceSlot[i]]!;
+                var copy = (Component)slots[plan.sourceSlot[i]].obj!;
                 try { copy.OnCopied(sources[i]); }
                 catch (Exception e) { ReportException(e, copy, "OnCopied"); }
             }
@@ -354,7 +360,7 @@ public sealed partial class EngineRuntime
     }
 
     /// <summary>The copies of the plan's objects and components, linked into one hierarchy (not yet placed or awake).</summary>
-    private GameObject CopyObjects(CopyPlan plan, EngineObject?[] slots, Scene scene)
+    private GameObject CopyObjects(CopyPlan plan, CopySlot[] slots, Scene scene)
     {
         var objects = plan.objects;
         for (var i = 0; i < objects.Length; i++)
@@ -371,8 +377,8 @@ public sealed partial class EngineRuntime
             copyT.CopyLocalFrom(srcT);
             copyT.ReserveChildren(plan.childCount[i]);
             var slot = plan.firstSlot[i];
-            slots[slot++] = copy;
-            slots[slot++] = copyT;
+            slots[slot++].obj = copy;
+            slots[slot++].obj = copyT;
             for (var k = 1; k < comps.Count; k++)
             {
                 var c = comps[k];
@@ -380,17 +386,17 @@ public sealed partial class EngineRuntime
                 var cc = c.CloneForCopy();
                 cc.gameObject = copy;
                 copy.AddComponentEntry(cc);
-                slots[slot++] = cc;
+                slots[slot++].obj = cc;
             }
             var p = plan.parent[i];
             if (p >= 0)
             {
-                var pt = (Transform)slots[plan.firstSlot[p] + 1]!;
+                var pt = (Transform)slots[plan.firstSlot[p] + 1].obj!;
                 copyT.parent = pt;
                 pt.AddChild(copyT);
             }
         }
-        return (GameObject)slots[0]!;
+        return (GameObject)slots[0].obj!;
     }
 
     /// <summary>Something in the hierarchy at and above <paramref name="t"/> was added, removed or reordered: copy plans of it are stale.</summary>
