@@ -37,7 +37,7 @@ public sealed class ObjectRemapper
     public T? Remap<T>(T? obj) where T : class => (T?)RemapValue(obj);
 
     internal EngineObject? RemapObject(EngineObject? obj) =>
-        obj is not null && plan is not null && plan.slotOf.TryGetValue(obj, out var slot) ? copies[slot].obj : obj;
+        obj is not null && plan is not null && plan.slotOf.Find(obj) is var slot and >= 0 ? copies[slot].obj : obj;
 
     public object? RemapValue(object? value)
     {
@@ -181,6 +181,46 @@ internal struct CopySlot
     public EngineObject? obj;
 }
 
+/// <summary>
+/// The slots of a hierarchy's objects by identity: open addressing on the objects' identity
+/// hashes, so that remapping a reference costs a probe or two and no comparer calls.
+/// </summary>
+internal sealed class SlotTable
+{
+    private readonly EngineObject?[] _keys;
+    private readonly int[] _slots;
+    private readonly int _mask;
+
+    public SlotTable(List<(EngineObject obj, int slot)> entries)
+    {
+        var size = 4;
+        while (size < 2 * entries.Count) size *= 2;
+        _keys = new EngineObject?[size];
+        _slots = new int[size];
+        _mask = size - 1;
+        foreach (var (obj, slot) in entries)
+        {
+            var i = RuntimeHelpers.GetHashCode(obj) & _mask;
+            while (_keys[i] is not null) i = (i + 1) & _mask;
+            _keys[i] = obj;
+            _slots[i] = slot;
+        }
+    }
+
+    /// <summary>The slot of <paramref name="obj"/>, or −1 when it is not part of the hierarchy.</summary>
+    public int Find(EngineObject obj)
+    {
+        var i = RuntimeHelpers.GetHashCode(obj) & _mask;
+        while (true)
+        {
+            var k = _keys[i];
+            if (k is null) return -1;
+            if (ReferenceEquals(k, obj)) return _slots[i];
+            i = (i + 1) & _mask;
+        }
+    }
+}
+
 internal sealed class CopyPlan
 {
     public int version;
@@ -195,7 +235,7 @@ internal sealed class CopyPlan
     public Component[] sources = null!;
     public int[] sourceSlot = null!;
     public Action<object, ObjectRemapper>?[] remappers = null!;
-    public Dictionary<EngineObject, int> slotOf = null!;
+    public SlotTable slotOf = null!;
     // the copy's name, kept while the source keeps its name
     public string? sourceName, cloneName;
 }
@@ -251,7 +291,7 @@ public sealed partial class EngineRuntime
             var sources = plan.sources;
             for (var i = 0; i < sources.Length; i++)
                 plan.remappers[i]?.Invoke(slots[plan.sourceSlot[i]].obj!, remap);
-            var result = original is GameObject ? copyRoot : slots[plan.slotOf[original]].obj!;
+            var result = original is GameObject ? copyRoot : slots[plan.slotOf.Find(original)].obj!;
             for (var i = 0; i < sources.Length; i++)
             {
                 var copy = (Component)slots[plan.sourceSlot[i]].obj!;
@@ -318,19 +358,19 @@ public sealed partial class EngineRuntime
             componentCount = new int[n],
             firstSlot = new int[n],
             special = new bool[n],
-            slotOf = new Dictionary<EngineObject, int>(ReferenceEqualityComparer.Instance),
         };
         var sources = new List<Component>();
         var sourceSlots = new List<int>();
+        var slotOf = new List<(EngineObject, int)>();
         var slot = 0;
         for (var i = 0; i < n; i++)
         {
             var go = plan.objects[i];
             if (plan.parent[i] >= 0) plan.childCount[plan.parent[i]]++;
             plan.firstSlot[i] = slot;
-            plan.slotOf[go] = slot++;
+            slotOf.Add((go, slot++));
             var t = go.Transform;
-            plan.slotOf[t] = slot;
+            slotOf.Add((t, slot));
             // a special transform (a canvas rectangle) may hold references of its own
             if (t.GetType() != typeof(Transform))
             {
@@ -345,12 +385,13 @@ public sealed partial class EngineRuntime
                 var c = go.components[k];
                 if (c.destroyed) continue;
                 plan.componentCount[i]++;
-                plan.slotOf[c] = slot;
+                slotOf.Add((c, slot));
                 sources.Add(c);
                 sourceSlots.Add(slot++);
             }
         }
         plan.slotCount = slot;
+        plan.slotOf = new SlotTable(slotOf);
         plan.sources = sources.ToArray();
         plan.sourceSlot = sourceSlots.ToArray();
         plan.remappers = new Action<object, ObjectRemapper>?[plan.sources.Length];
