@@ -305,16 +305,18 @@ public sealed partial class EngineRuntime : IDisposable
     private void Activate(Component c)
     {
         if (c.destroyed) return;
-        if (!c.awoken)
+        if (c is not Behaviour b)
         {
-            c.awoken = true;
-            if (c is Behaviour a)
-            {
-                try { a.Awake(); }
-                catch (Exception e) { ReportException(e, c, "Awake"); }
-            }
+            c.awoken = true; // a transform or other plain component has no calls
+            return;
         }
-        if (c is Behaviour b) RefreshBehaviour(b);
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.Awake(); }
+            catch (Exception e) { ReportException(e, b, "Awake"); }
+        }
+        RefreshBehaviour(b);
     }
 
     private void Deactivate(Component c)

@@ -327,11 +327,19 @@ public sealed partial class EngineRuntime
     /// <summary>The copy plan of a hierarchy, built again when the hierarchy changed since.</summary>
     private CopyPlan PlanFor(GameObject src)
     {
-        if (_copyPlans.TryGetValue(src, out var plan) && plan.version == src.treeVersion) return plan;
-        plan = BuildPlan(src);
-        _copyPlans.AddOrUpdate(src, plan);
+        // a board copies one template thousands of times in a row: the last plan is at hand
+        var plan = _lastPlan;
+        if (plan is not null && ReferenceEquals(plan.objects[0], src) && plan.version == src.treeVersion) return plan;
+        if (!_copyPlans.TryGetValue(src, out plan) || plan.version != src.treeVersion)
+        {
+            plan = BuildPlan(src);
+            _copyPlans.AddOrUpdate(src, plan);
+        }
+        _lastPlan = plan;
         return plan;
     }
+
+    private CopyPlan? _lastPlan;
 
     private static CopyPlan BuildPlan(GameObject src)
     {
