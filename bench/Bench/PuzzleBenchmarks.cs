@@ -41,6 +41,37 @@ internal sealed class PuzzleLevel : IDisposable
         Host.RunFrames(1);
     }
 
+    /// <summary>
+    /// Generates and clears a few boards of the current size and waits for the optimised code:
+    /// the short job runs only a few iterations of one invocation, which would otherwise measure
+    /// boards built by code that is still being recompiled.
+    /// </summary>
+    public void WarmUp()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            Host.Runtime.MakeCurrent();
+            Rand.Seed(1000 + i);
+            Gen.GenerateLab();
+            Host.RunFrames(1);
+            Clear();
+            if (i == 3) Thread.Sleep(300);
+        }
+        Thread.Sleep(300);
+        SettleHeap();
+    }
+
+    /// <summary>
+    /// Collects what earlier boards left, so that each measured board starts from the same heap
+    /// and pays for the collections its own allocations cause, not for those of the boards before.
+    /// </summary>
+    public static void SettleHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     public void Dispose() => Host.Dispose();
 }
 
@@ -147,13 +178,18 @@ public class PuzzleGenerateLabBenchmarks
     {
         _level = new PuzzleLevel(FullTemplate);
         (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+        _level.WarmUp();
     }
 
     [GlobalCleanup]
     public void Cleanup() => _level.Dispose();
 
     [IterationCleanup]
-    public void ClearBoard() => _level.Clear();
+    public void ClearBoard()
+    {
+        _level.Clear();
+        PuzzleLevel.SettleHeap();
+    }
 
     [Benchmark]
     public void GenerateLab()
@@ -184,4 +220,46 @@ public class PuzzleGenerateLabBenchmarks
             for (var y = 1; y <= h; y++)
                 l.CreateCell(x, y);
     }
+}
+
+/// <summary>
+/// Removing a whole board: every cell destroyed at the end of the frame of the request (each
+/// iteration destroys a board generated outside the measurement).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PuzzleBoardClearBenchmarks
+{
+    [Params(100, 200)]
+    public int LevelNumber;
+
+    [Params(true, false)]
+    public bool FullTemplate;
+
+    private PuzzleLevel _level = null!;
+    private int _seed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _level = new PuzzleLevel(FullTemplate);
+        (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+        _level.WarmUp();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
+
+    [IterationSetup]
+    public void MakeBoard()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        Rand.Seed(++_seed);
+        _level.Gen.GenerateLab();
+        _level.Host.RunFrames(1);
+        PuzzleLevel.SettleHeap();
+    }
+
+    [Benchmark]
+    public void ClearBoard() => _level.Clear();
 }

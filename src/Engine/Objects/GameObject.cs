@@ -4,11 +4,17 @@ namespace Veltrano.Engine;
 public sealed class GameObject : EngineObject
 {
     private string _name;
-    internal readonly List<Component> components = new(2);
+    // the components after the transform, in the order they were added; an object with only its
+    // transform (most of a board's) keeps no list at all
+    private Component[]? _extras;
+    private int _extraCount;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;
     internal readonly EngineRuntime runtime;
+    // counts changes to the hierarchy at and below this object (components, children, their order);
+    // a copy plan made for the object is good while it stays the same
+    internal int treeVersion;
 
     /// <summary>Creates an object at the root of the scene new objects go into (normally the active scene).</summary>
     public GameObject(string name = "GameObject") : this(name, EngineRuntime.Require(), null) { }
@@ -17,17 +23,62 @@ public sealed class GameObject : EngineObject
     public static GameObject Create<TTransform>(string name) where TTransform : Transform, new()
         => new(name, EngineRuntime.Require(), null, new TTransform());
 
-    internal GameObject(string name, EngineRuntime rt, Scene? into, Transform? transform = null, bool detached = false)
+    internal GameObject(string name, EngineRuntime rt, Scene? into, Transform? transform = null, bool detached = false, int componentCapacity = 0)
     {
         _name = name;
+        if (componentCapacity > 1) _extras = new Component[componentCapacity - 1];
         runtime = rt;
         Transform = transform ?? new Transform();
         Transform.gameObject = this;
-        components.Add(Transform);
         if (!detached) rt.Register(this, into);
     }
 
     public override string Name { get => _name; set => _name = value ?? ""; }
+
+    /// <summary>The transform, then the other components in the order they were added (read live: it follows additions and removals).</summary>
+    internal ComponentView components => new(this);
+
+    internal int ComponentCount => _extraCount + 1;
+
+    internal Component ComponentAt(int index)
+    {
+        if (index == 0) return Transform;
+        if ((uint)(index - 1) >= (uint)_extraCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _extras![index - 1];
+    }
+
+    internal void AddComponentEntry(Component c)
+    {
+        if (_extras is null) _extras = new Component[2];
+        else if (_extraCount == _extras.Length) Array.Resize(ref _extras, 2 * _extras.Length);
+        _extras[_extraCount++] = c;
+    }
+
+    internal bool RemoveComponentEntry(Component c)
+    {
+        if (_extras is null) return false;
+        var i = Array.IndexOf(_extras, c, 0, _extraCount);
+        if (i < 0) return false;
+        _extraCount--;
+        Array.Copy(_extras, i + 1, _extras, i, _extraCount - i);
+        _extras[_extraCount] = null!;
+        return true;
+    }
+
+    /// <summary>The components of an object as a list that reads the object each time.</summary>
+    internal readonly struct ComponentView(GameObject go)
+    {
+        public int Count => go.ComponentCount;
+        public Component this[int index] => go.ComponentAt(index);
+        public Enumerator GetEnumerator() => new(go);
+
+        public struct Enumerator(GameObject go)
+        {
+            private int _index = -1;
+            public readonly Component Current => go.ComponentAt(_index);
+            public bool MoveNext() => ++_index < go.ComponentCount;
+        }
+    }
 
     public Transform Transform { get; }
 

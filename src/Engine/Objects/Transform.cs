@@ -7,7 +7,10 @@ namespace Veltrano.Engine;
 public class Transform : Component, IEnumerable<Transform>
 {
     internal Transform? parent;
-    internal List<Transform> children = new();
+    // a transform without children shares one empty list that is never changed (a board holds
+    // thousands of leaf objects); the first child brings a list of its own, see AddChild
+    private static readonly List<Transform> s_noChildren = new(0);
+    internal List<Transform> children = s_noChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -105,6 +108,7 @@ public class Transform : Component, IEnumerable<Transform>
         var list = Siblings();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        EngineRuntime.TouchTree(parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -152,7 +156,22 @@ public class Transform : Component, IEnumerable<Transform>
     private protected override void ResetEngineState()
     {
         parent = null;
-        children = new List<Transform>();
+        children = s_noChildren;
+    }
+
+    /// <summary>Appends a child to the list (the caller links the child's parent).</summary>
+    internal void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, s_noChildren)) children = new List<Transform>(4);
+        children.Add(child);
+    }
+
+    /// <summary>Room for <paramref name="count"/> children, so that adding them does not regrow the list.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count <= 0) return;
+        if (ReferenceEquals(children, s_noChildren)) children = new List<Transform>(count);
+        else children.EnsureCapacity(count);
     }
 
     internal void CopyLocalFrom(Transform src)

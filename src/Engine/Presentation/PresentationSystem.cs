@@ -13,7 +13,8 @@ public sealed class PresentationSystem
 {
     private static readonly ConditionalWeakTable<EngineRuntime, PresentationSystem> s_systems = new();
 
-    public static PresentationSystem Of(EngineRuntime runtime) => s_systems.GetValue(runtime, static r => new PresentationSystem(r));
+    public static PresentationSystem Of(EngineRuntime runtime) =>
+        runtime.presentation as PresentationSystem ?? (PresentationSystem)(runtime.presentation = s_systems.GetValue(runtime, static r => new PresentationSystem(r)));
 
     /// <summary>The presentation of the runtime current on this thread.</summary>
     public static PresentationSystem Current => Of(EngineRuntime.Require());

@@ -92,16 +92,24 @@ public class BoxCollider2D : Behaviour
 
     // the world matrix as of the last refresh of the draw list's hierarchy walk
     internal Matrix4x4 drawWorld;
+    // where the event system holds the collider while it is enabled
+    internal int colliderSlot = -1;
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        colliderSlot = -1;
+    }
 
     protected internal override void OnEnable()
     {
-        PresentationSystem.Of(GameObject.runtime).Events.colliders.Add(this);
+        PresentationSystem.Of(GameObject.runtime).Events.AddCollider(this);
         var t = Transform;
         t.drawSelfChanged = true;
         for (var p = t.parent; p is not null; p = p.parent) p.drawChildChanged = true;
     }
 
-    protected internal override void OnDisable() => PresentationSystem.Of(GameObject.runtime).Events.colliders.Remove(this);
+    protected internal override void OnDisable() => PresentationSystem.Of(GameObject.runtime).Events.RemoveCollider(this);
 
     /// <summary>Where the ray hits the shape, as the distance along the ray, or null.</summary>
     internal virtual float? Hit(Ray ray)

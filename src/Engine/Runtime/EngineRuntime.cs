@@ -39,6 +39,8 @@ public sealed partial class EngineRuntime : IDisposable
         t_current ?? throw new InvalidOperationException("no engine runtime on this thread");
 
     internal readonly Clock clock = new();
+    // the presentation attached to this runtime, once asked for (renderers and colliders ask on every enable)
+    internal object? presentation;
     private readonly EngineSynchronizationContext _syncContext;
 
     private readonly List<Scene> _loadedScenes = new();
@@ -160,7 +162,10 @@ public sealed partial class EngineRuntime : IDisposable
     private void CloseScene(Scene scene, bool keepActiveless)
     {
         if (!scene.IsLoaded || scene.IsAssetStore) return;
-        foreach (var root in scene.roots.ToArray()) DestroyNow(root.gameObject);
+        var sweeping = _sweepingRoots;
+        _sweepingRoots = true;
+        try { foreach (var root in scene.roots.ToArray()) DestroyNow(root.gameObject); }
+        finally { if (!sweeping) SweepRoots(); }
         scene.IsLoaded = false;
         _loadedScenes.Remove(scene);
         if (_dontDestroyScene == scene) _dontDestroyScene = null;
@@ -239,20 +244,26 @@ public sealed partial class EngineRuntime : IDisposable
             throw new InvalidOperationException($"cannot add a component to the destroyed object \"{go.Name}\"");
         }
         c.gameObject = go;
-        go.components.Add(c);
+        go.AddComponentEntry(c);
+        TouchTree(go.Transform);
         if (go.activeInHierarchy) Activate(c);
     }
 
     internal void Reparent(Transform t, Transform? newParent)
     {
         var go = t.gameObject;
-        if (t.parent is not null) t.parent.children.Remove(t);
+        if (t.parent is not null)
+        {
+            t.parent.children.Remove(t);
+            TouchTree(t.parent);
+        }
         else go.scene?.roots.Remove(t);
 
         t.parent = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(t);
+            newParent.AddChild(t);
+            TouchTree(newParent);
             if (newParent.gameObject.scene != go.scene) SetSceneRecursive(t, newParent.gameObject.scene!);
         }
         else
@@ -294,16 +305,18 @@ public sealed partial class EngineRuntime : IDisposable
     private void Activate(Component c)
     {
         if (c.destroyed) return;
-        if (!c.awoken)
+        if (c is not Behaviour b)
         {
-            c.awoken = true;
-            if (c is Behaviour a)
-            {
-                try { a.Awake(); }
-                catch (Exception e) { ReportException(e, c, "Awake"); }
-            }
+            c.awoken = true; // a transform or other plain component has no calls
+            return;
         }
-        if (c is Behaviour b) RefreshBehaviour(b);
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.Awake(); }
+            catch (Exception e) { ReportException(e, b, "Awake"); }
+        }
+        RefreshBehaviour(b);
     }
 
     private void Deactivate(Component c)
@@ -375,9 +388,30 @@ public sealed partial class EngineRuntime : IDisposable
         if (go.activeInHierarchy) ApplyActivation(go, false);
         DestroyTree(go);
         var t = go.Transform;
-        if (t.parent is not null) t.parent.children.Remove(t);
-        else go.scene?.roots.Remove(t);
+        if (t.parent is not null)
+        {
+            t.parent.children.Remove(t);
+            TouchTree(t.parent);
+        }
+        else if (go.scene is { } scene)
+        {
+            if (_sweepingRoots) { if (!_scenesToSweep.Contains(scene)) _scenesToSweep.Add(scene); }
+            else scene.roots.Remove(t);
+        }
         t.parent = null;
+    }
+
+    // while the frame's destruction runs, destroyed root objects leave their scenes' root lists
+    // in one pass at the end: removing them one by one shifts the list for each (a board of ten
+    // thousand cells would take seconds of copying)
+    private bool _sweepingRoots;
+    private readonly List<Scene> _scenesToSweep = new();
+
+    private void SweepRoots()
+    {
+        _sweepingRoots = false;
+        foreach (var scene in _scenesToSweep) scene.roots.RemoveAll(static r => r.gameObject.destroyed);
+        _scenesToSweep.Clear();
     }
 
     private void DestroyTree(GameObject go)
@@ -393,7 +427,8 @@ public sealed partial class EngineRuntime : IDisposable
         if (c.destroyed) return;
         if (c is Behaviour b && b.enabledLive) GoDead(b);
         FinishComponent(c);
-        c.gameObject.components.Remove(c);
+        c.gameObject.RemoveComponentEntry(c);
+        TouchTree(c.gameObject.Transform);
     }
 
     private void FinishComponent(Component c)
@@ -644,12 +679,18 @@ public sealed partial class EngineRuntime : IDisposable
     private void RunDestroyQueue()
     {
         // destruction callbacks may destroy more: keep going until the queue is empty
-        for (var i = 0; i < _destroyQueue.Count; i++)
+        if (_destroyQueue.Count == 0) return;
+        _sweepingRoots = true;
+        try
         {
-            var obj = _destroyQueue[i];
-            try { DestroyImmediate(obj); }
-            catch (Exception e) { ReportException(e, obj, "OnDestroy"); }
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                var obj = _destroyQueue[i];
+                try { DestroyImmediate(obj); }
+                catch (Exception e) { ReportException(e, obj, "OnDestroy"); }
+            }
         }
+        finally { SweepRoots(); }
         _destroyQueue.Clear();
     }
 

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Veltrano.Engine;
 
@@ -12,14 +13,31 @@ namespace Veltrano.Engine;
 /// </summary>
 public sealed class ObjectRemapper
 {
-    internal readonly Dictionary<EngineObject, EngineObject> map;
+    // the hierarchy being copied: where each of its objects sits, and the copies in those slots
+    internal CopyPlan? plan;
+    internal CopySlot[] copies = System.Array.Empty<CopySlot>();
 
-    public ObjectRemapper() : this(0) { }
+    /// <summary>A remapper that maps nothing (every value stays as it is).</summary>
+    public ObjectRemapper() { }
 
-    internal ObjectRemapper(int capacity) => map = new(capacity, ReferenceEqualityComparer.Instance);
+    internal void Bind(CopyPlan p, CopySlot[] c)
+    {
+        plan = p;
+        copies = c;
+    }
+
+    internal void Unbind()
+    {
+        plan = null;
+        copies = System.Array.Empty<CopySlot>();
+        _closures?.Clear();
+    }
 
     /// <summary>The copy of <paramref name="obj"/> when it belongs to the copied hierarchy, else itself.</summary>
     public T? Remap<T>(T? obj) where T : class => (T?)RemapValue(obj);
+
+    internal EngineObject? RemapObject(EngineObject? obj) =>
+        obj is not null && plan is not null && plan.slotOf.Find(obj) is var slot and >= 0 ? copies[slot].obj : obj;
 
     public object? RemapValue(object? value)
     {
@@ -27,7 +45,7 @@ public sealed class ObjectRemapper
         {
             case null: return null;
             case string: return value;
-            case EngineObject eo: return map.TryGetValue(eo, out var copy) ? copy : eo;
+            case EngineObject eo: return RemapObject(eo);
             case Delegate d: return RemapDelegate(d);
             case IDeepCopy dc: return dc.DeepCopy(this);
             case Array a: return RemapArray(a);
@@ -66,7 +84,7 @@ public sealed class ObjectRemapper
     }
 
     // closures already copied for this hierarchy: lambdas that share captured variables keep sharing them
-    private readonly Dictionary<object, object> _closures = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<object, object>? _closures;
 
     /// <summary>
     /// The target of a copied delegate: a component of the hierarchy becomes its copy, and a
@@ -75,9 +93,10 @@ public sealed class ObjectRemapper
     private object? RemapTarget(object? target)
     {
         if (target is null) return null;
-        if (target is EngineObject eo) return map.TryGetValue(eo, out var c) ? c : eo;
+        if (target is EngineObject eo) return RemapObject(eo);
         var type = target.GetType();
         if (!IsClosure(type)) return target;
+        _closures ??= new(ReferenceEqualityComparer.Instance);
         if (_closures.TryGetValue(target, out var done)) return done;
         _closures[target] = target; // until finished: a closure that reaches itself stays as it is
         object? clone = null;
@@ -87,7 +106,7 @@ public sealed class ObjectRemapper
             var value = f.GetValue(target);
             var remapped = value switch
             {
-                EngineObject o => map.TryGetValue(o, out var oc) ? oc : o,
+                EngineObject o => RemapObject(o),
                 Delegate d => RemapDelegate(d),
                 null => null,
                 _ when IsClosure(value.GetType()) => RemapTarget(value),
@@ -149,8 +168,87 @@ public sealed class ObjectRemapper
     }
 }
 
+/// <summary>
+/// How to copy one hierarchy, worked out once: its objects depth first, each with its parent,
+/// its components and its slots in the copy, and the components' field remappers. It is kept for
+/// the source object and rebuilt when anything in its hierarchy was added, removed or reordered
+/// (see <see cref="GameObject.treeVersion"/>); names, switches, positions and field values are
+/// read from the source at every copy.
+/// </summary>
+/// <summary>A copy in the slot buffer (a struct, so that storing one needs no array type check).</summary>
+internal struct CopySlot
+{
+    public EngineObject? obj;
+}
+
+/// <summary>
+/// The slots of a hierarchy's objects by identity: open addressing on the objects' identity
+/// hashes, so that remapping a reference costs a probe or two and no comparer calls.
+/// </summary>
+internal sealed class SlotTable
+{
+    private readonly EngineObject?[] _keys;
+    private readonly int[] _slots;
+    private readonly int _mask;
+
+    public SlotTable(List<(EngineObject obj, int slot)> entries)
+    {
+        var size = 4;
+        while (size < 2 * entries.Count) size *= 2;
+        _keys = new EngineObject?[size];
+        _slots = new int[size];
+        _mask = size - 1;
+        foreach (var (obj, slot) in entries)
+        {
+            var i = RuntimeHelpers.GetHashCode(obj) & _mask;
+            while (_keys[i] is not null) i = (i + 1) & _mask;
+            _keys[i] = obj;
+            _slots[i] = slot;
+        }
+    }
+
+    /// <summary>The slot of <paramref name="obj"/>, or −1 when it is not part of the hierarchy.</summary>
+    public int Find(EngineObject obj)
+    {
+        var i = RuntimeHelpers.GetHashCode(obj) & _mask;
+        while (true)
+        {
+            var k = _keys[i];
+            if (k is null) return -1;
+            if (ReferenceEquals(k, obj)) return _slots[i];
+            i = (i + 1) & _mask;
+        }
+    }
+}
+
+internal sealed class CopyPlan
+{
+    public int version;
+    public GameObject[] objects = null!;
+    public int[] parent = null!;        // index of the parent object, −1 for the copied root
+    public int[] childCount = null!;
+    public int[] componentCount = null!; // the transform and the components copied with it
+    public int[] firstSlot = null!;     // the object's slot; its transform's is the next, then its components
+    public bool[] special = null!;      // a transform of a special kind, copied field by field
+    public int slotCount;
+    // the components whose copies are remapped and told they were copied, in hierarchy order
+    public Component[] sources = null!;
+    public int[] sourceSlot = null!;
+    public Action<object, ObjectRemapper>?[] remappers = null!;
+    public SlotTable slotOf = null!;
+    // the copy's name, kept while the source keeps its name
+    public string? sourceName, cloneName;
+}
+
 public sealed partial class EngineRuntime
 {
+    private readonly ConditionalWeakTable<GameObject, CopyPlan> _copyPlans = new();
+    // one remapper and slot buffer for the copy in progress; a copy made from inside a copy's
+    // callbacks gets its own
+    private readonly ObjectRemapper _remapper = new();
+    private CopySlot[] _copySlots = System.Array.Empty<CopySlot>();
+    private bool _copyBusy;
+
     internal T Instantiate<T>(T original, Transform? parent, Vector3? position = null, Quaternion? rotation = null) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -167,89 +265,205 @@ public sealed partial class EngineRuntime
             throw new InvalidOperationException("cannot copy under a destroyed parent");
         }
 
-        // sized from the template once, so that copying many cells does not regrow the map per copy
-        CountTree(srcRoot, out var objects, out var components);
-        var remap = new ObjectRemapper(2 * objects + components);
-        var clones = new List<(Component copy, Component source)>(components);
-        var copyRoot = CopyTree(srcRoot, remap, clones);
-        copyRoot.Name = srcRoot.Name + "(Clone)";
-
-        foreach (var (copy, _) in clones) RemapFields(copy, remap);
-        foreach (var (copy, source) in clones)
+        var plan = PlanFor(srcRoot);
+        var nested = _copyBusy;
+        _copyBusy = true;
+        var remap = nested ? new ObjectRemapper() : _remapper;
+        CopySlot[] slots;
+        if (nested) slots = new CopySlot[plan.slotCount];
+        else
         {
-            try { copy.OnCopied(source); }
-            catch (Exception e) { ReportException(e, copy, "OnCopied"); }
+            if (_copySlots.Length < plan.slotCount) _copySlots = new CopySlot[Math.Max(plan.slotCount, 2 * _copySlots.Length)];
+            slots = _copySlots;
         }
+        try
+        {
+            var scene = parent?.gameObject.scene ?? CreationScene;
+            var copyRoot = CopyObjects(plan, slots, scene);
+            if (!ReferenceEquals(plan.sourceName, srcRoot.Name))
+            {
+                plan.sourceName = srcRoot.Name;
+                plan.cloneName = srcRoot.Name + "(Clone)";
+            }
+            copyRoot.Name = plan.cloneName!;
 
-        // place the copy, then wake it in one pass
-        var scene = parent?.gameObject.scene ?? CreationScene;
-        var t = copyRoot.Transform;
-        t.parent = parent;
-        if (parent is not null) parent.children.Add(t); else scene.roots.Add(t);
-        SetSceneRecursive(t, scene);
-        if (position is { } p) t.Position = p;
-        if (rotation is { } q) t.Rotation = q;
-        RefreshActivation(copyRoot);
+            remap.Bind(plan, slots);
+            var sources = plan.sources;
+            for (var i = 0; i < sources.Length; i++)
+                plan.remappers[i]?.Invoke(slots[plan.sourceSlot[i]].obj!, remap);
+            var result = original is GameObject ? copyRoot : slots[plan.slotOf.Find(original)].obj!;
+            for (var i = 0; i < sources.Length; i++)
+            {
+                var copy = (Component)slots[plan.sourceSlot[i]].obj!;
+                try { copy.OnCopied(sources[i]); }
+                catch (Exception e) { ReportException(e, copy, "OnCopied"); }
+            }
 
-        if (original is GameObject) return (T)(EngineObject)copyRoot;
-        return (T)remap.map[original];
+            // place the copy, then wake it in one pass
+            var t = copyRoot.Transform;
+            t.parent = parent;
+            if (parent is not null)
+            {
+                parent.AddChild(t);
+                TouchTree(parent);
+            }
+            else scene.roots.Add(t);
+            if (position is { } p) t.Position = p;
+            if (rotation is { } q) t.Rotation = q;
+            RefreshActivation(copyRoot);
+            return (T)result;
+        }
+        finally
+        {
+            remap.Unbind();
+            if (!nested)
+            {
+                Array.Clear(slots, 0, plan.slotCount);
+                _copyBusy = false;
+            }
+        }
     }
 
-    private static void CountTree(GameObject src, out int objects, out int components)
+    /// <summary>The copy plan of a hierarchy, built again when the hierarchy changed since.</summary>
+    private CopyPlan PlanFor(GameObject src)
     {
-        objects = 1;
-        components = src.components.Count - 1;
-        foreach (var child in src.Transform.children)
+        // a board copies one template thousands of times in a row: the last plan is at hand
+        var plan = _lastPlan;
+        if (plan is not null && ReferenceEquals(plan.objects[0], src) && plan.version == src.treeVersion) return plan;
+        if (!_copyPlans.TryGetValue(src, out plan) || plan.version != src.treeVersion)
         {
-            CountTree(child.gameObject, out var o, out var c);
-            objects += o;
-            components += c;
+            plan = BuildPlan(src);
+            _copyPlans.AddOrUpdate(src, plan);
         }
+        _lastPlan = plan;
+        return plan;
     }
 
-    private GameObject CopyTree(GameObject src, ObjectRemapper remap, List<(Component, Component)> clones)
+    private CopyPlan? _lastPlan;
+
+    private static CopyPlan BuildPlan(GameObject src)
     {
-        var srcT = src.Transform;
-        var copyT = srcT.GetType() == typeof(Transform) ? new Transform() : (Transform)srcT.CloneForCopy();
-        var copy = new GameObject(src.Name, this, null, copyT, detached: true) { activeSelf = src.activeSelf };
-        copyT.CopyLocalFrom(srcT);
-        remap.map[src] = copy;
-        remap.map[srcT] = copyT;
-        // a special transform (a canvas rectangle) may hold references of its own
-        if (srcT.GetType() != typeof(Transform)) clones.Add((copyT, srcT));
-        for (var i = 1; i < src.components.Count; i++)
+        var objects = new List<GameObject>();
+        var parents = new List<int>();
+        Collect(src, -1);
+
+        void Collect(GameObject go, int parentIndex)
         {
-            var c = src.components[i];
-            if (c.destroyed) continue;
-            var cc = c.CloneForCopy();
-            cc.gameObject = copy;
-            copy.components.Add(cc);
-            remap.map[c] = cc;
-            clones.Add((cc, c));
+            var index = objects.Count;
+            objects.Add(go);
+            parents.Add(parentIndex);
+            foreach (var child in go.Transform.children)
+                if (!child.destroyed && !child.gameObject.destroyed) Collect(child.gameObject, index);
         }
-        foreach (var child in srcT.children)
+
+        var n = objects.Count;
+        var plan = new CopyPlan
         {
-            if (child.destroyed || child.gameObject.destroyed) continue;
-            var cc = CopyTree(child.gameObject, remap, clones);
-            cc.Transform.parent = copyT;
-            copyT.children.Add(cc.Transform);
+            version = src.treeVersion,
+            objects = objects.ToArray(),
+            parent = parents.ToArray(),
+            childCount = new int[n],
+            componentCount = new int[n],
+            firstSlot = new int[n],
+            special = new bool[n],
+        };
+        var sources = new List<Component>();
+        var sourceSlots = new List<int>();
+        var slotOf = new List<(EngineObject, int)>();
+        var slot = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var go = plan.objects[i];
+            if (plan.parent[i] >= 0) plan.childCount[plan.parent[i]]++;
+            plan.firstSlot[i] = slot;
+            slotOf.Add((go, slot++));
+            var t = go.Transform;
+            slotOf.Add((t, slot));
+            // a special transform (a canvas rectangle) may hold references of its own
+            if (t.GetType() != typeof(Transform))
+            {
+                plan.special[i] = true;
+                sources.Add(t);
+                sourceSlots.Add(slot);
+            }
+            slot++;
+            plan.componentCount[i] = 1;
+            for (var k = 1; k < go.components.Count; k++)
+            {
+                var c = go.components[k];
+                if (c.destroyed) continue;
+                plan.componentCount[i]++;
+                slotOf.Add((c, slot));
+                sources.Add(c);
+                sourceSlots.Add(slot++);
+            }
         }
-        return copy;
+        plan.slotCount = slot;
+        plan.slotOf = new SlotTable(slotOf);
+        plan.sources = sources.ToArray();
+        plan.sourceSlot = sourceSlots.ToArray();
+        plan.remappers = new Action<object, ObjectRemapper>?[plan.sources.Length];
+        for (var i = 0; i < plan.sources.Length; i++)
+            plan.remappers[i] = s_remappers.GetOrAdd(plan.sources[i].GetType(), BuildRemapper);
+        return plan;
     }
 
-    // per type: the fields that can hold something to remap, with fast accessors
-    private static readonly ConcurrentDictionary<Type, Action<object, ObjectRemapper>> s_remappers = new();
+    /// <summary>The copies of the plan's objects and components, linked into one hierarchy (not yet placed or awake).</summary>
+    private GameObject CopyObjects(CopyPlan plan, CopySlot[] slots, Scene scene)
+    {
+        var objects = plan.objects;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var src = objects[i];
+            var srcT = src.Transform;
+            var copyT = plan.special[i] ? (Transform)srcT.CloneForCopy() : new Transform();
+            var comps = src.components;
+            var copy = new GameObject(src.Name, this, null, copyT, detached: true, componentCapacity: plan.componentCount[i])
+            {
+                activeSelf = src.activeSelf,
+                scene = scene,
+            };
+            copyT.CopyLocalFrom(srcT);
+            copyT.ReserveChildren(plan.childCount[i]);
+            var slot = plan.firstSlot[i];
+            slots[slot++].obj = copy;
+            slots[slot++].obj = copyT;
+            for (var k = 1; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c.destroyed) continue;
+                var cc = c.CloneForCopy();
+                cc.gameObject = copy;
+                copy.AddComponentEntry(cc);
+                slots[slot++].obj = cc;
+            }
+            var p = plan.parent[i];
+            if (p >= 0)
+            {
+                var pt = (Transform)slots[plan.firstSlot[p] + 1].obj!;
+                copyT.parent = pt;
+                pt.AddChild(copyT);
+            }
+        }
+        return (GameObject)slots[0].obj!;
+    }
 
-    private static void RemapFields(Component c, ObjectRemapper remap) =>
-        s_remappers.GetOrAdd(c.GetType(), BuildRemapper)(c, remap);
+    /// <summary>Something in the hierarchy at and above <paramref name="t"/> was added, removed or reordered: copy plans of it are stale.</summary>
+    internal static void TouchTree(Transform? t)
+    {
+        for (; t is not null; t = t.parent) t.gameObject.treeVersion++;
+    }
 
-    private static Action<object, ObjectRemapper> BuildRemapper(Type type)
+    // per type: the fields that can hold something to remap, with fast accessors (none: nothing to do)
+    private static readonly ConcurrentDictionary<Type, Action<object, ObjectRemapper>?> s_remappers = new();
+
+    private static Action<object, ObjectRemapper>? BuildRemapper(Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Transform); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (MayNeedRemap(f.FieldType)) fields.Add(f);
-        if (fields.Count == 0) return static (_, _) => { };
+        if (fields.Count == 0) return null;
 
         var writable = fields.Where(f => !f.IsInitOnly).ToList();
         var readOnly = fields.Where(f => f.IsInitOnly).ToArray();
@@ -258,11 +472,16 @@ public sealed partial class EngineRuntime
         var map = Expression.Parameter(typeof(ObjectRemapper), "map");
         var typed = Expression.Variable(type, "typed");
         var remapValue = typeof(ObjectRemapper).GetMethod(nameof(ObjectRemapper.RemapValue))!;
+        var remapObject = typeof(ObjectRemapper).GetMethod(nameof(ObjectRemapper.RemapObject), BindingFlags.Instance | BindingFlags.NonPublic)!;
         var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, type)) };
         foreach (var f in writable)
         {
             var field = Expression.Field(typed, f);
-            body.Add(Expression.Assign(field, Expression.Convert(Expression.Call(map, remapValue, Expression.Convert(field, typeof(object))), f.FieldType)));
+            // an object field needs only the lookup, not the walk through every kind of value
+            var remapped = typeof(EngineObject).IsAssignableFrom(f.FieldType)
+                ? Expression.Call(map, remapObject, Expression.Convert(field, typeof(EngineObject)))
+                : Expression.Call(map, remapValue, Expression.Convert(field, typeof(object)));
+            body.Add(Expression.Assign(field, Expression.Convert(remapped, f.FieldType)));
         }
         var compiled = Expression.Lambda<Action<object, ObjectRemapper>>(Expression.Block(new[] { typed }, body), obj, map).Compile();
         if (readOnly.Length == 0) return compiled;

@@ -123,14 +123,27 @@ public class Cell : Behaviour, IPointerUpHandler
     protected override void Awake()
     {
         var rotation = Transform.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        rot_0 = VectorMath.LookRotation(forward, up);
-        rot_1 = VectorMath.LookRotation(forward, right);
-        rot_2 = VectorMath.LookRotation(forward, -up);
-        rot_3 = VectorMath.LookRotation(forward, -right);
+        // a board's cells are all made with one rotation: its four orientations are worked out once
+        if (!t_orientationsKnown || !SameBits(t_orientationsFor, rotation))
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            var right = Vector3.Transform(Vector3.UnitX, rotation);
+            t_orientations = (VectorMath.LookRotation(forward, up), VectorMath.LookRotation(forward, right),
+                VectorMath.LookRotation(forward, -up), VectorMath.LookRotation(forward, -right));
+            t_orientationsFor = rotation;
+            t_orientationsKnown = true;
+        }
+        (rot_0, rot_1, rot_2, rot_3) = t_orientations;
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    [ThreadStatic] private static bool t_orientationsKnown;
+    [ThreadStatic] private static Quaternion t_orientationsFor;
+    [ThreadStatic] private static (Quaternion, Quaternion, Quaternion, Quaternion) t_orientations;
 
     protected override void Start()
     {

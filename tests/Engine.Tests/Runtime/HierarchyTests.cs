@@ -102,4 +102,32 @@ public sealed class HierarchyTests : IDisposable
         _rt.SendApplicationPause(false); // inactive components get no notice
         Assert.Equal(new[] { "enable child", "disable child", "enable child", "pause True child", "disable child" }, log);
     }
+
+    private sealed class DestroysAnother : Behaviour
+    {
+        public GameObject? Other;
+        protected internal override void OnDestroy() => Destroy(Other);
+    }
+
+    [Fact]
+    public void DestroyedRootsLeaveTheirSceneByTheEndOfTheFrameAndTheRestKeepTheirOrder()
+    {
+        var roots = Enumerable.Range(0, 7).Select(i => new GameObject("r" + i)).ToArray();
+        roots[4].AddComponent<DestroysAnother>().Other = roots[6]; // destroyed by a destruction callback
+        foreach (var i in new[] { 1, 3, 4 }) EngineObject.Destroy(roots[i]);
+        Assert.Equal(7, _rt.ActiveScene.RootCount);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { "r0", "r2", "r5" }, _rt.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+        Assert.Equal(2, roots[5].Transform.GetSiblingIndex());
+
+        // at once, and a whole scene closed
+        _rt.DestroyImmediate(roots[2]);
+        Assert.Equal(new[] { "r0", "r5" }, _rt.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+        var other = _rt.CreateScene("other");
+        _rt.MoveRootToScene(roots[5].Transform, other);
+        _rt.CloseScene(other);
+        Assert.Equal(0, other.RootCount);
+        Assert.True(roots[5].IsDestroyed);
+        Assert.Equal(new[] { "r0" }, _rt.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+    }
 }

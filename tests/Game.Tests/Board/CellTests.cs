@@ -1,3 +1,4 @@
+using System.Numerics;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex.Tests.Board;
@@ -113,6 +114,24 @@ public sealed class CellTests : IDisposable
         straight.Rot();
         Assert.False(straight.RotIsCorrected());
         Assert.Equal(new[] { up }, straight.GetConnectedCell());
+    }
+
+    [Fact]
+    public void EachCellTakesItsOrientationsFromItsOwnAxes()
+    {
+        Quaternion[] Orientations(Quaternion made)
+        {
+            var c = EngineObject.Instantiate(_b.Template, Vector3.Zero, made).GetComponent<Cell>()!;
+            return new[] { c.rot_0, c.rot_1, c.rot_2, c.rot_3 };
+        }
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var plain = Orientations(Quaternion.Identity);
+        var turned = Orientations(quarter);
+        // the first orientation is the rotation the cell was made with
+        Assert.True(MathF.Abs(Quaternion.Dot(plain[0], Quaternion.Identity)) > 0.9999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(turned[0], quarter)) > 0.9999f);
+        Assert.NotEqual(plain, turned);
+        Assert.Equal(plain, Orientations(Quaternion.Identity));
     }
 
     [Fact]

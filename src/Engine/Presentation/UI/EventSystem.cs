@@ -42,7 +42,44 @@ public sealed class EventSystem
     private readonly Dictionary<int, Press> _presses = new();
     private readonly List<UiNode> _nodes = new();
     private readonly List<Canvas> _sorted = new();
-    internal readonly List<BoxCollider2D> colliders = new();
+    // enabled colliders in the order they were enabled (a tie between two hits goes to the later
+    // one); a disabled collider leaves a hole, so that taking a whole board away is not quadratic
+    private readonly List<BoxCollider2D?> _colliders = new();
+    private int _colliderHoles;
+
+    /// <summary>Enabled colliders.</summary>
+    internal int ColliderCount => _colliders.Count - _colliderHoles;
+
+    internal void AddCollider(BoxCollider2D c)
+    {
+        if (c.colliderSlot >= 0) return;
+        c.colliderSlot = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(BoxCollider2D c)
+    {
+        var slot = c.colliderSlot;
+        if (slot < 0 || slot >= _colliders.Count || _colliders[slot] != c) return;
+        _colliders[slot] = null;
+        c.colliderSlot = -1;
+        // squeezed once the holes are half the list: each slot moves a bounded number of times
+        if (++_colliderHoles > 16 && _colliderHoles * 2 > _colliders.Count) CompactColliders();
+    }
+
+    private void CompactColliders()
+    {
+        var w = 0;
+        for (var r = 0; r < _colliders.Count; r++)
+        {
+            var c = _colliders[r];
+            if (c is null) continue;
+            c.colliderSlot = w;
+            _colliders[w++] = c;
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
+        _colliderHoles = 0;
+    }
 
     private sealed class Press
     {
@@ -201,7 +238,7 @@ public sealed class EventSystem
     {
         camera = null;
         world = default;
-        if (colliders.Count == 0) return null;
+        if (ColliderCount == 0) return null;
         _p.builder.Refresh(); // colliders' world matrices as of now (cheap when nothing moved)
         var cams = _p.SortedCameras();
         for (var ci = cams.Count - 1; ci >= 0; ci--)
@@ -210,9 +247,10 @@ public sealed class EventSystem
             var ray = cam.ScreenPointToRay(screen);
             BoxCollider2D? best = null;
             var bestT = float.MaxValue;
-            foreach (var col in colliders)
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                if (!col.IsActiveAndEnabled) continue;
+                var col = _colliders[i];
+                if (col is null || !col.IsActiveAndEnabled) continue;
                 var t = col.Hit(ray);
                 if (t is { } d && d <= bestT) { bestT = d; best = col; }
             }
