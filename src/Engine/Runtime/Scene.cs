@@ -23,12 +23,21 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; }
     internal bool IsAssetStore { get; }
 
-    public int RootCount => roots.Count;
+    /// <summary>Live root objects (roots destroyed in this frame's destruction phase are not counted).</summary>
+    public int RootCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in roots) if (!r.gameObject.destroyed) n++;
+            return n;
+        }
+    }
 
     public List<GameObject> GetRootGameObjects()
     {
         var list = new List<GameObject>(roots.Count);
-        foreach (var r in roots) list.Add(r.gameObject);
+        foreach (var r in roots) if (!r.gameObject.destroyed) list.Add(r.gameObject);
         return list;
     }
 

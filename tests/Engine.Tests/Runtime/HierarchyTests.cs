@@ -106,17 +106,25 @@ public sealed class HierarchyTests : IDisposable
     private sealed class DestroysAnother : Behaviour
     {
         public GameObject? Other;
-        protected internal override void OnDestroy() => Destroy(Other);
+        public List<string>? RootsSeen;
+        protected internal override void OnDestroy()
+        {
+            Destroy(Other);
+            RootsSeen = GameObject.Scene.GetRootGameObjects().Select(g => g.Name).ToList();
+        }
     }
 
     [Fact]
     public void DestroyedRootsLeaveTheirSceneByTheEndOfTheFrameAndTheRestKeepTheirOrder()
     {
         var roots = Enumerable.Range(0, 7).Select(i => new GameObject("r" + i)).ToArray();
-        roots[4].AddComponent<DestroysAnother>().Other = roots[6]; // destroyed by a destruction callback
+        var destroyer = roots[4].AddComponent<DestroysAnother>();
+        destroyer.Other = roots[6]; // destroyed by a destruction callback
         foreach (var i in new[] { 1, 3, 4 }) EngineObject.Destroy(roots[i]);
         Assert.Equal(7, _rt.ActiveScene.RootCount);
         _rt.Step(1 / 60f);
+        // inside the destruction phase, roots destroyed before this one are no longer listed
+        Assert.Equal(new[] { "r0", "r2", "r4", "r5", "r6" }, destroyer.RootsSeen);
         Assert.Equal(new[] { "r0", "r2", "r5" }, _rt.ActiveScene.GetRootGameObjects().Select(g => g.Name));
         Assert.Equal(2, roots[5].Transform.GetSiblingIndex());
 
