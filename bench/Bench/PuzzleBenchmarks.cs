@@ -161,28 +161,10 @@ public class PuzzleBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class PuzzleGenerateLabBenchmarks
+public class PuzzleGenerateLabBenchmarks : PuzzleBoardBenchmarkBase
 {
     [Params(10, 40, 100, 200)]
-    public int LevelNumber;
-
-    /// <summary>The game-shaped template (ten objects) or a single object with the cell.</summary>
-    [Params(true, false)]
-    public bool FullTemplate;
-
-    private PuzzleLevel _level = null!;
-    private int _seed;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        _level = new PuzzleLevel(FullTemplate);
-        (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
-        _level.WarmUp();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _level.Dispose();
+    public override int LevelNumber { get; set; }
 
     [IterationCleanup]
     public void ClearBoard()
@@ -228,27 +210,10 @@ public class PuzzleGenerateLabBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class PuzzleBoardClearBenchmarks
+public class PuzzleBoardClearBenchmarks : PuzzleBoardBenchmarkBase
 {
     [Params(100, 200)]
-    public int LevelNumber;
-
-    [Params(true, false)]
-    public bool FullTemplate;
-
-    private PuzzleLevel _level = null!;
-    private int _seed;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        _level = new PuzzleLevel(FullTemplate);
-        (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
-        _level.WarmUp();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup() => _level.Dispose();
+    public override int LevelNumber { get; set; }
 
     [IterationSetup]
     public void MakeBoard()
@@ -262,4 +227,28 @@ public class PuzzleBoardClearBenchmarks
 
     [Benchmark]
     public void ClearBoard() => _level.Clear();
+}
+
+/// <summary>A generated board of one level's size, with the game-shaped or the one-object cell template.</summary>
+public abstract class PuzzleBoardBenchmarkBase
+{
+    public abstract int LevelNumber { get; set; }
+
+    /// <summary>The game-shaped template (ten objects) or a single object with the cell.</summary>
+    [Params(true, false)]
+    public bool FullTemplate;
+
+    private protected PuzzleLevel _level = null!;
+    private protected int _seed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _level = new PuzzleLevel(FullTemplate);
+        (_level.Gen.map_max_x, _level.Gen.map_max_y) = Generator.GetMapSize(LevelNumber);
+        _level.WarmUp();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _level.Dispose();
 }
