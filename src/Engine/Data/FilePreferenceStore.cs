@@ -14,10 +14,14 @@ public sealed class FilePreferenceStore : PreferenceStore
     public const string DefaultFileName = "preferences.json";
     private const int Format = 1;
 
-    private FilePreferenceStore(string filePath)
+    private FilePreferenceStore(string filePath, TimeProvider clock)
     {
         FilePath = filePath;
+        _clock = clock;
     }
+
+    // names the backup of a damaged file
+    private readonly TimeProvider _clock;
 
     /// <summary>The store's file.</summary>
     public string FilePath { get; }
@@ -30,13 +34,13 @@ public sealed class FilePreferenceStore : PreferenceStore
     private bool _saveBlocked;
 
     /// <summary>Opens the store file in a data directory (see <see cref="DataDirectory"/>).</summary>
-    public static FilePreferenceStore OpenInDirectory(string directory) =>
-        Open(Path.Combine(directory, DefaultFileName));
+    public static FilePreferenceStore OpenInDirectory(string directory, TimeProvider? clock = null) =>
+        Open(Path.Combine(directory, DefaultFileName), clock);
 
     /// <summary>Opens (reads) a store file; it is only written by <see cref="Save"/>.</summary>
-    public static FilePreferenceStore Open(string filePath)
+    public static FilePreferenceStore Open(string filePath, TimeProvider? clock = null)
     {
-        var store = new FilePreferenceStore(Path.GetFullPath(filePath));
+        var store = new FilePreferenceStore(Path.GetFullPath(filePath), clock ?? TimeProvider.System);
         store.Load();
         return store;
     }
@@ -110,7 +114,7 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     private string? KeepAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (var n = 0; n < 100; n++)
         {
             var backup = $"{FilePath}.damaged-{stamp}{(n == 0 ? "" : "-" + n)}";

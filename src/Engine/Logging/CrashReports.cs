@@ -42,10 +42,12 @@ public sealed class CrashReports
     private readonly List<CrashReport> _earlier;
     private readonly HashSet<string> _writtenThisRun = new(StringComparer.Ordinal);
     private int _sequence;
+    private readonly TimeProvider _clock;
 
     /// <summary>Reports in <paramref name="dataDirectory"/>/CrashReports; none stored when it is null.</summary>
-    public CrashReports(string? dataDirectory, int maxStored = 50)
+    public CrashReports(string? dataDirectory, int maxStored = 50, TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         Directory = dataDirectory is null ? null : Path.Combine(dataDirectory, FolderName);
         MaxStored = Math.Max(1, maxStored);
         _earlier = ReadAll();
@@ -66,7 +68,7 @@ public sealed class CrashReports
         if (Directory is null) return null;
         var key = $"{context}\n{e.GetType().FullName}\n{e.Message}";
         if (!_writtenThisRun.Add(key)) return null;
-        var now = DateTime.UtcNow;
+        var now = _clock.GetUtcNow().UtcDateTime;
         var text = $"{e.GetType().FullName}: {e.Message}\nin {context}\n{e.StackTrace}".TrimEnd();
         try
         {

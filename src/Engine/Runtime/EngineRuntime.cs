@@ -96,6 +96,12 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>The phase the frame loop is in (<see cref="FramePhase.Idle"/> between frames).</summary>
     public FramePhase Phase { get; private set; }
 
+    /// <summary>
+    /// The wall clock, for what is defined in calendar time (the interval between interstitials,
+    /// crash report times). Tests give the runtime a fake one; frame time never comes from here.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>The preference store the game reads and writes (in memory until a host gives it a file).</summary>
     public PreferenceStore Preferences { get; set; } = new();
 
@@ -109,8 +115,8 @@ public sealed partial class EngineRuntime : IDisposable
     public void UseDataDirectory(string directory)
     {
         var full = System.IO.Path.GetFullPath(directory);
-        Preferences = FilePreferenceStore.OpenInDirectory(full);
-        CrashReports = new CrashReports(full);
+        Preferences = FilePreferenceStore.OpenInDirectory(full, WallClock);
+        CrashReports = new CrashReports(full, clock: WallClock);
         App.PersistentDataPath = full;
     }
 

@@ -43,17 +43,21 @@ public sealed class AdsHeader
     private DateTime last_show_time;
     private BannerPosition predBannerPosition = BannerPosition.BOTTOM;
 
-    /// <summary>The wall clock; interstitial intervals are whole seconds of local time.</summary>
-    internal Func<DateTime> Now = () => DateTime.Now;
+    // interstitial intervals are whole seconds of local time
+    private readonly TimeProvider clock;
+    private DateTime Now() => clock.GetLocalNow().DateTime;
 
+    /// <summary>The ads manager on the current runtime's wall clock.</summary>
     public AdsHeader(GameManager? game, IAdsProvider adwareProvider)
-        : this(game, adwareProvider, (adwareProvider as MediationAdsProvider)?.Sdk ?? new OfflineAdNetwork()) { }
+        : this(game, adwareProvider, (adwareProvider as MediationAdsProvider)?.Sdk ?? new OfflineAdNetwork(),
+               EngineRuntime.Current?.WallClock ?? TimeProvider.System) { }
 
-    internal AdsHeader(GameManager? game, IAdsProvider adwareProvider, IAdNetworkSdk sdk)
+    internal AdsHeader(GameManager? game, IAdsProvider adwareProvider, IAdNetworkSdk sdk, TimeProvider clock)
     {
         Game = game;
         this.adwareProvider = adwareProvider;
         this.sdk = sdk;
+        this.clock = clock;
         last_show_time = Now().AddHours(-1);
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using System.Collections;
 
 namespace Veltrano.Engine.Tests.Runtime;
@@ -35,12 +36,12 @@ public sealed class FaultToleranceTests : IDisposable
     [Fact]
     public void AnExceptionInOneUpdateIsLoggedStoredOnceAndTheFrameGoesOn()
     {
-        _rt.CrashReports = new CrashReports(_dir);
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 1, 23, 30, 5, TimeSpan.FromHours(-12)));
+        _rt.CrashReports = new CrashReports(_dir, clock: clock);
         var reported = new List<string>();
         _rt.UnhandledException += (e, where) => reported.Add($"{e.Message} | {where}");
         var thrower = new GameObject("bad").AddComponent<Thrower>();
         var counter = new GameObject("good").AddComponent<Counter>();
-        var before = DateTime.UtcNow;
 
         for (var i = 0; i < 3; i++) _rt.Step(1 / 60f);
 
@@ -54,7 +55,7 @@ public sealed class FaultToleranceTests : IDisposable
         var report = Assert.Single(next.Reports);
         Assert.Contains("broken update", report.Text);
         Assert.Contains("Update of Thrower on \"bad\"", report.Text);
-        Assert.InRange(report.TimeUtc, before.AddSeconds(-1), DateTime.UtcNow.AddSeconds(1));
+        Assert.Equal(clock.GetUtcNow().UtcDateTime, report.TimeUtc);
         Assert.True(report.Remove());
         Assert.Empty(next.Reports);
         Assert.Empty(new CrashReports(_dir).Reports);

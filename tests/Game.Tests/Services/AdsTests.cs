@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Veltrano.Engine;
 using Veltrano.Quorvex.Tests.Core;
 
@@ -12,13 +13,13 @@ public class AdsTests
         public readonly ScriptedNetwork Net = new();
         public readonly MediationAdsProvider Provider;
         public readonly AdsHeader Ads;
-        public DateTime Now = new(2026, 12, 23, 12, 0, 0);
+        public readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
 
         public Fixture(RuntimePlatform platform = RuntimePlatform.Android)
         {
             Application.Platform = platform;
             Provider = new MediationAdsProvider(Net);
-            Ads = new AdsHeader(null, Provider, Net) { Now = () => Now };
+            Ads = new AdsHeader(null, Provider, Net, Clock);
         }
 
         public bool? Show(int level)
@@ -67,7 +68,7 @@ public class AdsTests
         using var f = new Fixture();
         f.Ads.Init("1a2b3c4d", true, false, 4, 120);
         Assert.True(f.Show(6));            // the first of the run is never held back
-        f.Now = f.Now.AddSeconds(secondsSinceLast);
+        f.Clock.Advance(TimeSpan.FromSeconds(secondsSinceLast));
         f.Net.Calls.Clear();
         Assert.Equal(shown, f.Show(level));
         Assert.Equal(shown, f.Net.Calls.Contains("Show"));
