@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
     private readonly List<KeyCode> _pressesThisFrame = new();
+    private Vector2? _pendingPointer;
 
     // ---- written by the host, for the coming frame ----
 
@@ -37,6 +38,9 @@ public sealed class InputState
 
     /// <summary>A press and release that both happened between two frames: seen as pressed for one frame.</summary>
     public void TapKey(KeyCode key) => _pressesThisFrame.Add(key);
+
+    /// <summary>Where a mouse pointer rests for the coming frame (bottom-left origin), none when there is no pointer over the window.</summary>
+    public void SetPointer(Vector2? position) => _pendingPointer = position;
 
     /// <summary>Lets go of every key (the window lost focus).</summary>
     public void ReleaseAllKeys() => _pendingHeld.Clear();
@@ -59,9 +63,13 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
 
+    /// <summary>A resting mouse pointer's position this frame (screen pixels, bottom-left origin); none on a touch screen.</summary>
+    public Vector2? PointerPosition { get; private set; }
+
     /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
     internal void Commit()
     {
+        PointerPosition = _pendingPointer;
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         _pendingTouches.Clear();
