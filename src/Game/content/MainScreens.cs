@@ -14,12 +14,13 @@ internal static class MainScreens
 {
     public static void Build(Transform canvas, bool classic)
     {
-        // drawing order is hierarchy order: the panel under the modal screens, the menu on top
+        // drawing order is hierarchy order: the panel under the modal screens, the level list on
+        // top of everything, since both the main menu and the panel open it over themselves
         InGamePanel(canvas, classic);
         if (classic) CompleteReduced(canvas); else Complete(canvas);
         if (classic) ContinueOrRestart(canvas); else Failed(canvas);
-        LevelSelect(canvas);
         MainMenu(canvas);
+        LevelSelect(canvas);
     }
 
     // ------------------------------------------------------------------ main menu

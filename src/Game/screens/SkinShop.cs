@@ -43,7 +43,7 @@ public sealed class SkinShop : Behaviour
         if (current.IsAlive() && !ReferenceEquals(current, _applied))
         {
             _applied = current;
-            Apply(current);
+            ApplyTo(current);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class SkinShop : Behaviour
         Prefs.Save();
         if (panel.IsAlive())
             for (var i = 0; i < themes.Count; i++) panel.SkinPack_SetState(i, i == id, IsOwned(i));
-        if (Game?.Levels?.Current is { } level) Apply(level);
+        if (Game?.Levels?.Current is { } level) ApplyTo(level);
         _offered = -1;
         if (btnOpen.IsAlive()) btnOpen.GameObject.SetActive(false);
         Status("skins.selected".Localize(themes[id].NameKey.Localize()));
@@ -148,7 +148,8 @@ public sealed class SkinShop : Behaviour
         Choose(id);
     }
 
-    private void Apply(Level level)
+    /// <summary>Puts the chosen theme on a level's board.</summary>
+    internal void ApplyTo(Level level)
     {
         if ((uint)Selected >= (uint)themes.Count || level is not LevelController board) return;
         SkinPainter.Apply(board, themes[Selected]);
