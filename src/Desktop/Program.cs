@@ -19,6 +19,7 @@ public static class Program
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var platform = new Option<string?>("--platform") { Description = "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", HelpName = "android|ios" };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
 
         frames.Validators.Add(r =>
@@ -30,6 +31,11 @@ public static class Program
             if (r.GetValueOrDefault<string?>() is { } s && !DesktopOptions.TryParseSize(s, out _))
                 r.AddError($"--window expects WIDTHxHEIGHT (for example 540x960), not \"{s}\".");
         });
+        platform.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } p && !DesktopOptions.TryParsePlatform(p, out _))
+                r.AddError($"--platform expects android or ios, not \"{p}\".");
+        });
         demo.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } name && !DemoCatalog.Exists(name))
@@ -38,7 +44,7 @@ public static class Program
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender, exportSounds,
+            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender, exportSounds, platform,
         };
         root.SetAction(parse =>
         {
@@ -54,6 +60,7 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Window = parse.GetValue(window) is null ? null : size,
                 Demo = parse.GetValue(demo),
+                Platform = DesktopOptions.TryParsePlatform(parse.GetValue(platform), out var phone) ? phone : null,
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);
             return GameLauncher.Run(options);

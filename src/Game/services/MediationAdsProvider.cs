@@ -79,7 +79,8 @@ public sealed class MediationAdsProvider : IAdsProvider
         Sdk.InterstitialReady += () => { ready_interst = true; _loadFailuresInRow = 0; };
         Sdk.InterstitialLoadFailed += _ => { RetryLoad(); EndShow(false); };
         Sdk.InterstitialShowSucceeded += () => { };
-        Sdk.InterstitialShowFailed += _ => EndShow(false);
+        // the failed ad is used up: without a new load no interstitial would come again this run
+        Sdk.InterstitialShowFailed += _ => { EndShow(false); Preload(); };
         Sdk.InterstitialClicked += () => { };
         // the network answered: the player now has the whole time-out again to close the ad
         Sdk.InterstitialOpened += () => { if (OnInterstEnded is not null) WatchShow(++_showRequest); };

@@ -224,7 +224,8 @@ public class AdsTests
         done = false;
         g.Game.Levels.LoadNext(() => done = true);
         g.RunUntil(() => done);
-        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner" }.Order(), net.Calls.Order());
+        // the failed ad is used up, so the next one is asked for at once
+        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner", "LoadInterstitial" }.Order(), net.Calls.Order());
         Assert.Equal("HideBanner", net.Calls[0]);
         // the network of this build has no inventory: the show failed and the level flow went on
         Assert.False(g.Game.Levels.IsLoading);
