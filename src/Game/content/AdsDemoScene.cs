@@ -53,7 +53,7 @@ internal static class AdsDemoScene
         panel.bannerLabel = bannerLabel;
 
         var card = Placed("status-card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(880, 300), new Vector2(0, -470));
-        Image(card, Ink);
+        TestAdViews.Rounded(card, Ink);
         var status = Placed("status", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(800, 240), Vector2.Zero);
         panel.status = Text(status, "", 40, Paper);
 
@@ -65,7 +65,7 @@ internal static class AdsDemoScene
     private static (Button, Text) Button(GameObject root, string label, Color color, float y)
     {
         var go = Placed("button", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(760, 150), new Vector2(0, y));
-        var image = Image(go, color);
+        var image = TestAdViews.Rounded(go, color, pill: true);
         var b = go.AddComponent<Button>();
         b.TargetGraphic = image;
         b.Colors = new ColorBlock

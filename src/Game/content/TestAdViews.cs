@@ -105,7 +105,7 @@ internal static class TestAdViews
         var play = Placed("play", video.Transform, new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, 20));
         Image(play, new Color(Paper.R, Paper.G, Paper.B, 0.85f)).Sprite = Art("play");
         var track = Placed("track", video.Transform, new Vector2(0.5f, 0f), new Vector2(700, 18), new Vector2(0, 50));
-        Rounded(track, Line);
+        Image(track, Line);
         var fill = Stretched("fill", track.Transform);
         var fillImage = Image(fill, Gold);
         fillImage.Type = ImageType.Filled;
@@ -171,10 +171,11 @@ internal static class TestAdViews
         Text(Stretched("label", badge.Transform), label, 30, Night).FontStyle = FontStyle.Bold;
     }
 
-    private static Image Rounded(GameObject go, Color color, bool pill = false)
+    internal static Image Rounded(GameObject go, Color color, bool pill = false)
     {
         var image = Image(go, color);
-        image.Sprite = Art(pill ? "pill" : "round");
+        var height = go.Rect().SizeDelta.Y;
+        image.Sprite = Art(!pill ? "round" : height > 0 && height < 128 ? "pill-small" : "pill");
         image.Type = ImageType.Sliced;
         return image;
     }
@@ -183,7 +184,7 @@ internal static class TestAdViews
 
     [ThreadStatic] private static IReadOnlyDictionary<string, Sprite>? t_art;
 
-    private static Sprite Art(string name) => (t_art ??= Paint())[name];
+    internal static Sprite Art(string name) => (t_art ??= Paint())[name];
 
     private static IReadOnlyDictionary<string, Sprite> Paint()
     {
@@ -191,6 +192,8 @@ internal static class TestAdViews
         var b = new AtlasBuilder { MaxWidth = 1024 };
         b.Add("round", 128, 128, p => p.FillRoundedRect(new Rect(0, 0, 128, 128), 36, white), border: new Vector4(44));
         b.Add("pill", 128, 128, p => p.FillRoundedRect(new Rect(0, 0, 128, 128), 64, white), border: new Vector4(63));
+        // for short pills (badges): the ends must fit the height or they squash into ellipses
+        b.Add("pill-small", 56, 56, p => p.FillRoundedRect(new Rect(0, 0, 56, 56), 28, white), border: new Vector4(28));
         b.Add("disc", 128, 128, p => p.FillCircle(new Vector2(64, 64), 62, white));
         b.Add("cross", 64, 64, p =>
         {

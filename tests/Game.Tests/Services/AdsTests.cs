@@ -152,9 +152,10 @@ public class AdsTests
         answers.Clear();
         f.Ads.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
         f.Net.RaiseRewardedOpened();         // a video that plays is not timed out
+        f.Ads.ShowRewarded(() => answers.Add("second reward"), () => answers.Add("second cancel")); // a quick second tap
         f.Rt.Step(45f);
         f.Net.RaiseRewarded();
-        Assert.Equal(new[] { "reward" }, answers);
+        Assert.Equal(new[] { "second cancel", "reward" }, answers);
     }
 
     [Fact]
