@@ -21,6 +21,8 @@ public static class Program
         var layout = new Option<string?>("--layout") { Description = "Screens of the main scene: shipped (default) or classic (older in-game panel, reduced complete screen); also UI_LAYOUT_CLASSIC in quorvex.config.json", HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var platform = new Option<string?>("--platform") { Description = "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", HelpName = "android|ios" };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
 
         frames.Validators.Add(r =>
         {
@@ -36,6 +38,11 @@ public static class Program
             if (r.GetValueOrDefault<string?>() is { } l && l is not ("shipped" or "classic"))
                 r.AddError($"--layout is shipped or classic, not \"{l}\".");
         });
+        platform.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } p && !DesktopOptions.TryParsePlatform(p, out _))
+                r.AddError($"--platform expects android or ios, not \"{p}\".");
+        });
         demo.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } name && !DemoCatalog.Exists(name))
@@ -44,11 +51,12 @@ public static class Program
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender,
+            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, exportSounds, platform,
         };
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
+            if (parse.GetValue(exportSounds) is { } soundDir) return SoundExport.Run(soundDir);
             DesktopOptions.TryParseSize(parse.GetValue(window), out var size);
             var options = new DesktopOptions
             {
@@ -61,6 +69,7 @@ public static class Program
                 Demo = parse.GetValue(demo),
                 Language = parse.GetValue(lang),
                 Layout = parse.GetValue(layout),
+                Platform = DesktopOptions.TryParsePlatform(parse.GetValue(platform), out var phone) ? phone : null,
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);
             return GameLauncher.Run(options);

@@ -21,7 +21,15 @@ public static class GameBootstrap
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
         Templates.Register();
+        GameSounds.Prepare();
     }
+
+    /// <summary>
+    /// The ad network of a phone build started on the desktop: the simulated one, with its settings
+    /// from the shipped configuration file.
+    /// </summary>
+    public static IAdNetworkSdk SimulatedAdNetwork() =>
+        new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
 
     /// <summary>The application's names (the consent text names the company).</summary>
     private static void Names()
@@ -41,6 +49,7 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 
     /// <summary>

@@ -14,6 +14,11 @@ internal static class MainScreens
 {
     public static void Build(Transform canvas, bool classic)
     {
+        var sounds = Element("ui-sounds", canvas);
+        var ui = sounds.AddComponent<UiSounds>();
+        ui.source = sounds.AddComponent<AudioSource>();
+        ui.source.PlayOnAwake = false;
+        ui.click = GameSounds.Click;
         // drawing order is hierarchy order: the panel under the modal screens, the level list on
         // top of everything, since both the main menu and the panel open it over themselves
         InGamePanel(canvas, classic);
@@ -29,6 +34,7 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "MainMenu", Style.Night);
         var s = Screen<MainWindow>(root, content, UITypes.ScreenMainMenu);
+        s.clip_music = GameSounds.MenuTune;
         var c = content.Transform;
 
         var glow = Picture(c, "backdrop-network", "network", Centre, new Vector2(1500, 1500), new Vector2(0, 120), Style.WithAlpha(Color.White, 0.05f));

@@ -72,4 +72,38 @@ public class MainMenuTests
         Assert.Equal(3, g.Game.Levels.CurrentNumber);
         Assert.False(failed.IsOpen);
     }
+
+    [Fact]
+    public void Each_opening_of_the_menu_plays_its_music_on_a_controller_that_the_close_lets_go_of()
+    {
+        using var g = ScreensGame.Make();
+        var menu = g.Screen<MainWindow>(UITypes.ScreenMainMenu);
+        int AudioObjects() => EngineObject.FindObjectsOfType<Veltrano.Tools.Audio.AudioPresenter>().Count;
+        Assert.Equal(1, AudioObjects());
+        Assert.True(menu.imp!.IsMusicClipCodePlaying(menu.id));
+        Assert.Equal(0.1f * menu.ac!.MusicVolume, menu.ac.Entries[menu.id].Source.Volume, 3);
+        for (var i = 0; i < 4; i++)
+        {
+            menu.Close(true);
+            g.RunFor(0.4);
+            Assert.Null(menu.ac);
+            Assert.Equal(0, AudioObjects());
+            menu.Open(true);
+            g.RunFor(0.5);
+            Assert.Equal(1, AudioObjects());
+        }
+    }
+
+    [Fact]
+    public void A_button_click_sounds_only_while_sound_is_on()
+    {
+        using var g = ScreensGame.Make();
+        var ui = EngineObject.FindObjectOfType<UiSounds>()!;
+        ui.Click();
+        Assert.True(ui.source!.IsPlaying);
+        ui.source.Stop();
+        g.Game.Config.GameSetup.SETUP_SOUND_ENABLED = false;
+        ui.Click();
+        Assert.False(ui.source.IsPlaying);
+    }
 }
