@@ -16,9 +16,11 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" };
         var window = new Option<string?>("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
-        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
+        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game:" + Environment.NewLine + DemoCatalog.DescribeLines(), HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var checkDemo = new Option<string?>("--check-demo") { Description = "With --demo: check that demo's screenshot and exit (0 when it looks right)", HelpName = "FILE" };
+        var benchDemo = new Option<bool>("--bench-demo") { Description = "With --demo: measure that demo's frames in the window and exit" };
 
         frames.Validators.Add(r =>
         {
@@ -37,11 +39,17 @@ public static class Program
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender,
+            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender, checkDemo, benchDemo,
         };
+        root.Validators.Add(r =>
+        {
+            if ((r.GetValue(checkDemo) is not null || r.GetValue(benchDemo)) && r.GetValue(demo) is null)
+                r.AddError("--check-demo and --bench-demo need --demo NAME.");
+        });
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
+            if (parse.GetValue(checkDemo) is { } shot) return DemoChecks.Run(parse.GetValue(demo)!, shot);
             DesktopOptions.TryParseSize(parse.GetValue(window), out var size);
             var options = new DesktopOptions
             {
@@ -54,6 +62,7 @@ public static class Program
                 Demo = parse.GetValue(demo),
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);
+            if (parse.GetValue(benchDemo)) return DemoBench.Run(options, options.Demo!);
             return GameLauncher.Run(options);
         });
         return root;

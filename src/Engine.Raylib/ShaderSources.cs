@@ -144,9 +144,13 @@ internal static class ShaderSources
                 else
                 {
                     vec3 toLight = lightPos[i] - fragPosition;
-                    float dist = length(toLight);
+                    float r = max(lightRange[i], 1e-4);
+                    float d2 = dot(toLight, toLight);
+                    // most lights of a big scene are far from most pixels: skip them early
+                    if (d2 >= r * r) continue;
+                    float dist = sqrt(d2);
                     l = toLight / max(dist, 1e-4);
-                    fall = clamp(1.0 - dist / max(lightRange[i], 1e-4), 0.0, 1.0);
+                    fall = clamp(1.0 - dist / r, 0.0, 1.0);
                     fall *= fall;
                 }
                 float diff = max(dot(n, l), 0.0);

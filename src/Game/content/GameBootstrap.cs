@@ -35,6 +35,8 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["blur"] = ("the camera blur at its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
+            ["maze3d"] = ("a 21 x 21 maze built in 3D with lights, seen by a circling camera: R new maze, T roof, C light colours", MazeScene.Build),
         };
 
     /// <summary>
