@@ -10,8 +10,8 @@ namespace Veltrano.Engine.Raylib;
 /// the lights that reach its bounds; when more reach it than the shader takes at once, it is drawn
 /// again, adding the light of the next group. Meshes are uploaded once per version and freed when
 /// they have not been drawn for a while. The engine's camera space is x right, y up, z forward; OpenGL's eye space
-/// looks down −z, so the view flips z (which also turns the engine's clockwise front faces into
-/// OpenGL's counter-clockwise ones).
+/// looks down −z, so the view flips z. The flip leaves the winding seen on screen as it is: the
+/// engine's front faces (clockwise) are OpenGL's back faces, which the lighting shader knows.
 /// </summary>
 internal sealed class MeshPainter : IDisposable
 {

@@ -107,7 +107,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Diffuse and a little specular light from point lights that fade to nothing at their range (and directional lights), over an ambient term.</summary>
+    /// <summary>Two-sided diffuse and a little specular light from point lights that fade to nothing at their range (and directional lights), over an ambient term.</summary>
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 16
@@ -129,7 +129,9 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
+            // a face seen from behind is lit on that side: light does not pass through it. The
+            // engine's front faces wind clockwise on screen, which OpenGL counts as its back faces.
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 lit = ambient.rgb;
             for (int i = 0; i < MAX_LIGHTS; i++)

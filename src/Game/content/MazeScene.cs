@@ -38,6 +38,7 @@ internal static class MazeScene
         vis._MazeCellsY = Cells;
         vis._Height = 1f;
         vis._WallThikness = 0.12f;
+        vis._FloorPieceCells = 3;
         vis._Material = new Material(Shader.Find("Standard")!) { Name = "maze stone", MainTexture = StoneTexture(Cells) };
         var lights = mazeGo.AddComponent<LightPlacer>();
         lights._LightLevel = LightLevel.Low;

@@ -18,9 +18,10 @@ public class MazeViewer : Behaviour, IGuiDrawer
     public float OrbitSpeed = 6f;
     /// <summary>Where the circle starts, in degrees.</summary>
     public float StartAngle = 225f;
-    /// <summary>Distance from the maze's middle and height above it, in units of the maze's larger side.</summary>
-    public float OrbitDistance = 1.0f;
-    public float OrbitHeight = 1.25f;
+    /// <summary>How steeply the camera looks down, in degrees above the floor.</summary>
+    public float Elevation = 52f;
+    /// <summary>Room around the maze: 1 fits it exactly into the narrower side of the view.</summary>
+    public float Margin = 1.1f;
     public KeyCode NewMazeKey = KeyCode.R;
     public KeyCode RoofKey = KeyCode.T;
     public KeyCode ColourKey = KeyCode.C;
@@ -73,10 +74,17 @@ public class MazeViewer : Behaviour, IGuiDrawer
     private void Place()
     {
         if (ViewCamera is null || Visualizer?._Maze is not { } maze) return;
-        var size = (float)Math.Max(maze.ColumnCount, maze.RowCount);
-        var centre = new Vector3(maze.ColumnCount * 0.5f, 0, maze.RowCount * 0.5f);
+        var centre = new Vector3(maze.ColumnCount * 0.5f, Visualizer._Height * 0.5f, maze.RowCount * 0.5f);
+        // far enough that the sphere around the maze fits the narrower angle of the view, whatever the window's shape
+        var radius = 0.5f * MathF.Sqrt(maze.ColumnCount * maze.ColumnCount + maze.RowCount * maze.RowCount + Visualizer._Height * Visualizer._Height);
+        var halfV = ViewCamera.FieldOfView * 0.5f * Mathf.Deg2Rad;
+        var halfH = MathF.Atan(MathF.Tan(halfV) * ViewCamera.Aspect);
         var a = _angle * Mathf.Deg2Rad;
-        var eye = centre + new Vector3(MathF.Cos(a) * OrbitDistance * size, OrbitHeight * size, MathF.Sin(a) * OrbitDistance * size);
+        var e = Elevation * Mathf.Deg2Rad;
+        // seen from above at a slant the maze is flattened vertically; across the view its diagonal may lie flat
+        var distance = Margin * MathF.Max(radius / MathF.Sin(halfH), radius * (0.25f + 0.75f * MathF.Sin(e)) / MathF.Sin(halfV));
+        var dir = new Vector3(MathF.Cos(a) * MathF.Cos(e), MathF.Sin(e), MathF.Sin(a) * MathF.Cos(e));
+        var eye = centre + dir * distance;
         ViewCamera.Transform.Position = eye;
         ViewCamera.Transform.Rotation = VectorMath.LookRotation(centre - eye);
     }
@@ -84,6 +92,9 @@ public class MazeViewer : Behaviour, IGuiDrawer
     public void OnGUI()
     {
         Gui.Label(new Rect(24, 18, Screen.Width - 48, 32), _title, TitleStyle);
-        Gui.Label(new Rect(24, 22, Screen.Width - 48, 30), KeysText, HintStyle);
+        // beside the title where the window is wide enough, under it where it is not
+        var wide = Screen.Width >= 900;
+        HintStyle.Alignment = wide ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
+        Gui.Label(new Rect(24, wide ? 22 : 54, Screen.Width - 48, 30), KeysText, HintStyle);
     }
 }

@@ -28,6 +28,12 @@ public class MazeVisualizer : Behaviour
     public bool _IsDrawMesh;
     public W4Maze? _Maze;
     public MazeGraph? _GraphMaze;
+    /// <summary>
+    /// Above 0, <see cref="RefreshMaze"/> draws the floor and roof in pieces of this many cells a
+    /// side (same look, same texture): each piece is lit only by the lights near it, where the
+    /// whole floor would be lit by every light of the maze in many groups.
+    /// </summary>
+    public int _FloorPieceCells;
 
     /// <summary>What the last build made (the maze's geometry and its lights); replaced by the next one.</summary>
     public GameObject? Built { get; private set; }
@@ -62,6 +68,10 @@ public class MazeVisualizer : Behaviour
         var geometry = GenerateW4MazeMesh(_Maze, _Height, _WallThikness, _Material);
         geometry.Transform.SetParent(root.Transform, false);
         _GraphMaze = _lastGraph;
+        if (_FloorPieceCells > 0)
+            foreach (var plane in geometry.GetComponentsInChildren<MeshFilter>())
+                if (plane.Name.StartsWith("floor", StringComparison.Ordinal) || plane.Name == "roof")
+                    SplitIntoPieces(plane, _FloorPieceCells, Math.Max(_Maze.RowCount, _Maze.ColumnCount));
         // seen from above without a roof, a wall is closed along its top
         if (!_IsGenerateRoof && _WallThikness > 0 && _GraphMaze is not null)
             CreateWallTops(_GraphMaze, _Height, _WallThikness, Math.Max(_Maze.RowCount, _Maze.ColumnCount), _Material)
@@ -184,6 +194,34 @@ public class MazeVisualizer : Behaviour
             top.Transform.SetParent(root.Transform, true);
         }
         return root;
+    }
+
+    /// <summary>
+    /// Draws a plane in square pieces of <paramref name="cells"/> units under it instead of as a
+    /// whole, with the texture coordinates the whole plane has at each point.
+    /// </summary>
+    public static void SplitIntoPieces(MeshFilter plane, int cells, float maxDismension)
+    {
+        if (plane.Mesh is not { } whole || cells <= 0) return;
+        var (min, max) = whole.Bounds;
+        var material = plane.GetComponent<MeshRenderer>()?.Material;
+        for (var y0 = min.Y; y0 < max.Y - 1e-4f; y0 += cells)
+            for (var x0 = min.X; x0 < max.X - 1e-4f; x0 += cells)
+            {
+                var x1 = MathF.Min(max.X, x0 + cells);
+                var y1 = MathF.Min(max.Y, y0 + cells);
+                var piece = MeshTools.CreateMeshObj(plane.Name + " piece", material);
+                var centre = new Vector3((x0 + x1) / 2, (y0 + y1) / 2, 0);
+                var verts = MeshTools.CreateVertices(x1 - x0, y1 - y0, 2, 2);
+                for (var i = 0; i < verts.Length; i++) verts[i] += centre;
+                var mesh = new Mesh(piece.Name) { Vertices = verts };
+                mesh.Triangles = MeshTools.CreatePlaneTriangles(2, 2);
+                mesh.Uv = verts.Select(v => MeshTools.GetPlaneUVPoint(min, max, v, maxDismension)).ToArray();
+                mesh.RecalculateNormals();
+                piece.Mesh = mesh;
+                piece.Transform.SetParent(plane.Transform, false);
+            }
+        if (plane.GetComponent<MeshRenderer>() is { } whole2) whole2.Enabled = false;
     }
 
     /// <summary>Half a turn about the object's own forward axis.</summary>

@@ -202,6 +202,24 @@ public sealed class MazeBuildTests : IDisposable
         Assert.Equal(9, v.Built!.GetComponentsInChildren<Light>().Count);
     }
 
+    [Fact]
+    public void A_floor_drawn_in_pieces_covers_the_same_ground_with_the_same_texture_coordinates()
+    {
+        var floor = MazeVisualizer.CreateFloor(7, 5, null);
+        var whole = floor.Mesh!;
+        MazeVisualizer.SplitIntoPieces(floor, 3, 7);
+        var pieces = floor.GetComponentsInChildren<MeshFilter>().Where(f => f != floor).ToList();
+        Assert.Equal(3 * 2, pieces.Count);
+        Assert.False(floor.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(7f * 5f, pieces.Sum(p => (p.Mesh!.Bounds.Max.X - p.Mesh.Bounds.Min.X) * (p.Mesh.Bounds.Max.Y - p.Mesh.Bounds.Min.Y)), 4);
+        var (min, max) = whole.Bounds;
+        foreach (var p in pieces)
+            for (var i = 0; i < p.Mesh!.VertexCount; i++)
+                Assert.Equal(MeshTools.GetPlaneUVPoint(min, max, p.Mesh.Vertices[i], 7), p.Mesh.Uv[i]);
+        // the pieces turn with the floor: they lie flat and face up
+        Assert.All(pieces, p => AssertNear(Vector3.UnitY, FacingOf(p)));
+    }
+
     private static void AssertNear(Vector3 want, Vector3 got)
     {
         Assert.True(Vector3.Distance(want, got) < 1e-4f, $"expected {want}, got {got}");
