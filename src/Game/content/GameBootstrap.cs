@@ -15,6 +15,7 @@ public static class GameBootstrap
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
         Templates.Register();
+        GameSounds.Prepare();
     }
 
     /// <summary>The application's names (the consent text names the company).</summary>
