@@ -10,17 +10,17 @@ public sealed class PostProcessingTests : IDisposable
     {
         _p = PresentationSystem.Of(_rt);
         _p.SetScreen(1080, 1920);
-        EngineLog.MessageLogged += OnLog;
+        _rt.Log.MessageLogged += OnLog;
     }
 
     private void OnLog(string text, string stack, LogKind kind)
     {
-        if (kind == LogKind.Warning && EngineRuntime.Current == _rt) _warnings.Add(text);
+        if (kind == LogKind.Warning) _warnings.Add(text);
     }
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLog;
+        _rt.Log.MessageLogged -= OnLog;
         _rt.Dispose();
     }
 

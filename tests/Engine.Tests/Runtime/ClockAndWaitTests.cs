@@ -97,7 +97,7 @@ public sealed class ClockAndWaitTests : IDisposable
     [Fact]
     public void ADelayedCallOfAMissingMethodIsLoggedAndTheFrameGoesOn()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(_rt);
         var w = new GameObject("w").AddComponent<Waiter>();
         w.Fired = _fired;
         w.Invoke("NoSuchMethod", 0f);
