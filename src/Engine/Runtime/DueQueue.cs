@@ -3,13 +3,12 @@ namespace Veltrano.Engine;
 /// <summary>
 /// Work waiting for a point on one of the engine's clocks: delayed calls by name, timed
 /// destruction and main-thread timed waits all queue here. One rule for all of them: an entry is
-/// due once the clock has reached its due time (within <see cref="DueTime.Epsilon"/>, so 0.1 s after ten
-/// 1/100 s steps is due), and the due entries run in the order they were queued. Entries queued
-/// or cancelled while the due ones run take effect at once; the new ones wait for the next pass.
+/// due once the clock has reached its due time (within <see cref="DueTime.Epsilon"/>), and the due
+/// entries run in the order they were queued. Entries queued or cancelled while the due ones run
+/// take effect at once; the new ones wait for the next pass.
 /// </summary>
 internal sealed class DueQueue<T>
 {
-
     private struct Entry
     {
         public double due;
@@ -76,7 +75,7 @@ internal sealed class DueQueue<T>
 /// <summary>When a point on an engine clock has come: the one rule of every timed wait.</summary>
 internal static class DueTime
 {
-    /// <summary>Rounding slack of the clocks (sums of float steps kept in doubles).</summary>
+    /// <summary>Rounding slack of the clocks: their readings are sums of frame steps kept in doubles.</summary>
     public const double Epsilon = 1e-9;
 
     public static bool IsDue(double now, double due) => now + Epsilon >= due;
