@@ -103,6 +103,22 @@ public sealed class PostProcessingTests : IDisposable
     }
 
     [Fact]
+    public void EachRuntimeKnowsItsOwnShadersBesideTheBuiltInOnes()
+    {
+        var mine = Shader.Register("Test/OnlyHere", 3);
+        using (var other = new EngineRuntime())
+        {
+            Assert.Null(Shader.Find("Test/OnlyHere"));
+            Assert.NotNull(Shader.Find("Sprites/Default"));
+            var theirs = Shader.Register("Test/OnlyHere", 1);
+            Assert.Same(theirs, other.Shaders.Find("Test/OnlyHere"));
+        }
+        _rt.MakeCurrent();
+        Assert.Same(mine, Shader.Find("Test/OnlyHere"));
+        Assert.Equal(3, Shader.Find("Test/OnlyHere")!.PassCount);
+    }
+
+    [Fact]
     public void ShadersAreFoundByNameAndMaterialsCheckTheirPasses()
     {
         Assert.Null(Shader.Find("Veltrano/Missing"));
