@@ -55,7 +55,7 @@ public static class GameLauncher
             // the game still runs, it just forgets everything when it ends
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
-        if (options.Seed is { } seed) Rand.Seed(seed);
+        if (options.Seed is { } seed) rt.SeedRandom(seed);
     }
 
     private static void Start(EngineRuntime rt, DesktopOptions options)
