@@ -5,36 +5,47 @@ namespace Veltrano.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Parses and runs. A bad command line is one line on <paramref name="error"/> and
+    /// <see cref="ExitCodes.Usage"/>; an exception that escapes a mode is one line and
+    /// <see cref="ExitCodes.Failed"/>, never a stack trace.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var parse = BuildCommand().Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            error.WriteLine($"{CommandLineOptions.OneLine(parse)} (--help lists the options)");
+            return ExitCodes.Usage;
+        }
+        try
+        {
+            return parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"Quorvex stopped: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Failed;
+        }
+    }
 
     /// <summary>The command line: the game by default, a demo scene, or one of the check modes.</summary>
     public static RootCommand BuildCommand()
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Directory for saved data and crash reports (default: the user's data directory)", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed the random source, for a repeatable run", HelpName = "N" };
+        var dataDir = CommandLineOptions.Path("--data-dir", "Directory for saved data and crash reports (default: the user's data directory)", "DIR", directory: true);
+        var seed = CommandLineOptions.Number("--seed", "Seed the random source, for a repeatable run");
         var headless = new Option<bool>("--headless") { Description = "Run without a window (the headless host)" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" };
-        var window = new Option<string?>("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
-        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
-        var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
+        var frames = CommandLineOptions.Number("--frames", "Quit after N frames", min: 1);
+        var screenshot = CommandLineOptions.Path("--screenshot", "Write a PNG of the last frame before quitting", "FILE", directory: false);
+        var window = CommandLineOptions.Text("--window", "Window size in pixels, for example 540x960", "WxH",
+            s => DesktopOptions.TryParseSize(s, out _) ? null : $"--window expects WIDTHxHEIGHT (for example 540x960), not \"{s}\".");
+        var demo = CommandLineOptions.Text("--demo", "Start a demo scene instead of the game: " + DemoCatalog.Describe(), "NAME",
+            name => DemoCatalog.Exists(name) ? null : $"There is no demo \"{name}\". Demos: {DemoCatalog.Describe()}");
+        var checkShowcase = CommandLineOptions.Path("--check-showcase", "Check a showcase screenshot's pixels and exit (0 when it looks right)", "FILE", directory: false);
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
-
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        window.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } s && !DesktopOptions.TryParseSize(s, out _))
-                r.AddError($"--window expects WIDTHxHEIGHT (for example 540x960), not \"{s}\".");
-        });
-        demo.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<string?>() is { } name && !DemoCatalog.Exists(name))
-                r.AddError($"There is no demo \"{name}\". Demos: {DemoCatalog.Describe()}");
-        });
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
