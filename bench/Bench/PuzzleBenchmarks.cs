@@ -197,7 +197,7 @@ public class PuzzleGenerateLabBenchmarks : PuzzleBoardBenchmarkBase
         _level.Host.Runtime.MakeCurrent();
         var l = _level.Level;
         int w = _level.Gen.map_max_x, h = _level.Gen.map_max_y;
-        l.cells = new Cell?[w + 1, h + 1];
+        l.NewGrid(w + 1, h + 1);
         for (var x = 1; x <= w; x++)
             for (var y = 1; y <= h; y++)
                 l.CreateCell(x, y);
