@@ -47,8 +47,12 @@ internal sealed class WindowInput
             return;
         }
 
-        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove(),
+            RL.IsMouseButtonDown(MouseButton.Right), RL.IsMouseButtonDown(MouseButton.Middle));
         _mouse.Feed(sample, screenHeight, input, deltaTime);
+        // a right or middle click released between two polls still counts once
+        if (!sample.RightDown && RL.IsMouseButtonPressed(MouseButton.Right)) input.TapKey(KeyCode.Mouse1);
+        if (!sample.MiddleDown && RL.IsMouseButtonPressed(MouseButton.Middle)) input.TapKey(KeyCode.Mouse2);
     }
 
     /// <summary>Real touch points (a touch screen): phases from comparing ids with the last frame.</summary>

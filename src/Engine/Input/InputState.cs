@@ -17,6 +17,8 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
     private readonly List<KeyCode> _pressesThisFrame = new();
+    private Vector2 _pendingMouse;
+    private Vector2 _mouse;
 
     // ---- written by the host, for the coming frame ----
 
@@ -37,6 +39,9 @@ public sealed class InputState
 
     /// <summary>A press and release that both happened between two frames: seen as pressed for one frame.</summary>
     public void TapKey(KeyCode key) => _pressesThisFrame.Add(key);
+
+    /// <summary>Where the mouse pointer is in the coming frame (screen pixels, origin at the bottom left).</summary>
+    public void SetMousePosition(Vector2 position) => _pendingMouse = position;
 
     /// <summary>Lets go of every key (the window lost focus).</summary>
     public void ReleaseAllKeys() => _pendingHeld.Clear();
@@ -59,12 +64,22 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
 
+    /// <summary>The mouse pointer this frame (screen pixels, origin at the bottom left); where it last was without a mouse.</summary>
+    public Vector2 MousePosition => _mouse;
+
+    /// <summary>Either Shift key held.</summary>
+    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+
+    /// <summary>Either Control key held.</summary>
+    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+
     /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
     internal void Commit()
     {
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         _pendingTouches.Clear();
+        _mouse = _pendingMouse;
 
         _down.Clear();
         _up.Clear();
@@ -93,6 +108,9 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool AnyKey => S.AnyKey;
+    public static Vector2 MousePosition => S.MousePosition;
+    public static bool Shift => S.Shift;
+    public static bool Control => S.Control;
 
     /// <summary>True once a finger (or the emulated mouse finger) touches the screen.</summary>
     public static bool TouchSupported => true;
