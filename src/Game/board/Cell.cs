@@ -8,7 +8,7 @@ namespace Veltrano.Quorvex;
 /// One square of the board: its kind, its connectors in the built orientation, how far it is
 /// turned and where it belongs, and the flags the signal trace sets.
 /// </summary>
-public class Cell : Behaviour, IPointerUpHandler
+public partial class Cell : Behaviour, IPointerUpHandler
 {
     public const float rotSpeed = 0.25f;
 

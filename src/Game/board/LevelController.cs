@@ -10,7 +10,7 @@ namespace Veltrano.Quorvex;
 /// The level's logic: the board of cells (grid, signal sources, computer counters), the signal
 /// trace and the win check; the rest of level play builds on these members.
 /// </summary>
-public class LevelController : Level
+public partial class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;
