@@ -9,7 +9,7 @@ namespace Veltrano.Quorvex;
 /// trace's flags) is its square on the level's <see cref="Board"/>; until the cell is put on a
 /// board it keeps that state itself. What it shows and animates, and its reward flag, are its own.
 /// </summary>
-public class Cell : Behaviour, IPointerUpHandler
+public partial class Cell : Behaviour, IPointerUpHandler
 {
     public const float rotSpeed = 0.25f;
 

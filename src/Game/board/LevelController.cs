@@ -9,7 +9,7 @@ namespace Veltrano.Quorvex;
 /// it makes and removes cells, traces the signal after every completed turn and checks for a win;
 /// the rest of level play builds on these members.
 /// </summary>
-public class LevelController : Level
+public partial class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;

@@ -5,7 +5,7 @@ namespace Veltrano.Quorvex.Content;
 /// <summary>What the executable (or a test host) calls to make and start the game on a runtime.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers the build scenes (0 main, 1 level) and the resource templates.</summary>
+    /// <summary>Registers the build scenes (0 main, 1 the level scene every level plays in) and the resource templates.</summary>
     public static void Install(EngineRuntime rt)
     {
         rt.MakeCurrent();
@@ -13,9 +13,10 @@ public static class GameBootstrap
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
-        SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
+        SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
         GameSounds.Prepare();
+        LevelScene.RegisterTemplates();
     }
 
     /// <summary>The application's names (the consent text names the company).</summary>
