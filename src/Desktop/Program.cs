@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using Veltrano.Engine;
+using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Desktop;
 
@@ -19,6 +21,8 @@ public static class Program
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        // packaging: the publish script writes the code-drawn icon files with it
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
 
         frames.Validators.Add(r =>
         {
@@ -37,11 +41,14 @@ public static class Program
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender,
+            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender, writeIcons,
         };
+        // the version as the build wrote it, whichever program hosts the command (a test runner too)
+        foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
+            if (parse.GetValue(writeIcons) is { } iconDir) return IconFiles.Run(iconDir);
             DesktopOptions.TryParseSize(parse.GetValue(window), out var size);
             var options = new DesktopOptions
             {
@@ -57,5 +64,14 @@ public static class Program
             return GameLauncher.Run(options);
         });
         return root;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(ProductInfo.Version);
+            return 0;
+        }
     }
 }
