@@ -20,6 +20,8 @@ public static class GameLauncher
         try
         {
             using var rt = new EngineRuntime();
+            // the names first: the data directory's folder is named after the product
+            ProductInfo.Apply(rt.App);
             try
             {
                 Prepare(rt, options);
@@ -45,7 +47,13 @@ public static class GameLauncher
                     return ExitCodes.Ok;
                 }
 
-                var settings = new WindowSettings { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot };
+                var settings = new WindowSettings
+                {
+                    Title = rt.App.ProductName,
+                    MaxFrames = options.Frames,
+                    ScreenshotPath = options.Screenshot,
+                    Icons = () => GameIcon.WindowSizes.Select(GameIcon.Paint).ToList(),
+                };
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
                 window = new WindowHost(rt, settings);
                 if (!window.Open()) return ExitCodes.NoWindow;

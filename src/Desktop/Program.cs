@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using Veltrano.Engine;
+using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Desktop;
 
@@ -46,15 +48,20 @@ public static class Program
         var checkShowcase = CommandLineOptions.Path("--check-showcase", "Check a showcase screenshot's pixels and exit (0 when it looks right)", "FILE", directory: false);
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
+        // packaging: the publish script writes the code-drawn icon files with it
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender, exportSounds,
+            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender, exportSounds, writeIcons,
         };
+        // the version as the build wrote it, whichever program hosts the command (a test runner too)
+        foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
             if (parse.GetValue(exportSounds) is { } soundDir) return SoundExport.Run(soundDir);
+            if (parse.GetValue(writeIcons) is { } iconDir) return IconFiles.Run(iconDir);
             DesktopOptions.TryParseSize(parse.GetValue(window), out var size);
             var options = new DesktopOptions
             {
@@ -70,5 +77,14 @@ public static class Program
             return GameLauncher.Run(options);
         });
         return root;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(ProductInfo.Version);
+            return 0;
+        }
     }
 }

@@ -19,12 +19,8 @@ public static class GameBootstrap
         LevelScene.RegisterTemplates();
     }
 
-    /// <summary>The application's names (the consent text names the company).</summary>
-    private static void Names()
-    {
-        Application.ProductName = "Quorvex";
-        Application.CompanyName = "Veltrano";
-    }
+    /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
+    private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
     public static void Start(EngineRuntime rt)
