@@ -40,12 +40,11 @@ internal sealed class TextureCache : IDisposable
             if (e.Version != texture.Version)
             {
                 RL.UpdateTexture(e.Gpu, texture.Pixels);
-                if (e.Gpu.Mipmaps > 1) RL.GenTextureMipmaps(ref e.Gpu);
+                if (texture.FilterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref e.Gpu);
                 e.Version = texture.Version;
             }
             if (e.Filter != texture.FilterMode)
             {
-                if (texture.FilterMode == FilterMode.Trilinear && e.Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref e.Gpu);
                 RL.SetTextureFilter(e.Gpu, ToFilter(texture.FilterMode));
                 e.Filter = texture.FilterMode;
             }
@@ -72,7 +71,7 @@ internal sealed class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = RL.LoadTextureFromImage(img);
-            // trilinear filtering reads a chain of smaller copies: surfaces seen far off or at a slant stay calm
+            // a trilinear picture is drawn far smaller than painted (a board seen whole): it gets mipmaps
             if (t.FilterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref gpu);
             RL.SetTextureFilter(gpu, ToFilter(t.FilterMode));
             RL.SetTextureWrap(gpu, TextureWrap.Clamp);
@@ -84,12 +83,7 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    internal static TextureFilter ToFilter(FilterMode m) => m switch
-    {
-        FilterMode.Point => TextureFilter.Point,
-        FilterMode.Trilinear => TextureFilter.Trilinear,
-        _ => TextureFilter.Bilinear,
-    };
+    internal static TextureFilter ToFilter(FilterMode m) => m switch { FilterMode.Point => TextureFilter.Point, FilterMode.Trilinear => TextureFilter.Trilinear, _ => TextureFilter.Bilinear };
 
     /// <summary>Now and then frees the GPU copies of textures the game no longer holds.</summary>
     public void Sweep()
