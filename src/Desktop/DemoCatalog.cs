@@ -22,6 +22,9 @@ public static class DemoCatalog
 
     public static string Describe() => string.Join("; ", All().Select(d => $"{d.Name} ({d.Description})"));
 
+    /// <summary>One line per demo: its name and what it shows.</summary>
+    public static string DescribeLines() => string.Join(Environment.NewLine, All().Select(d => $"  {d.Name}: {d.Description}"));
+
     public static void Start(string name, EngineRuntime rt)
     {
         foreach (var d in s_own)

@@ -55,9 +55,14 @@ internal sealed class WindowInput
             return;
         }
 
-        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
-        input.SetPointer(RL.IsCursorOnScreen() ? new Vector2(sample.Position.X, screenHeight - sample.Position.Y) : null);
+        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove(),
+            RL.IsMouseButtonDown(MouseButton.Right), RL.IsMouseButtonDown(MouseButton.Middle));
         _mouse.Feed(sample, screenHeight, input, deltaTime);
+        // hover ends when the pointer leaves the window
+        if (!RL.IsCursorOnScreen()) input.SetPointer(null);
+        // a right or middle click released between two polls still counts once
+        if (!sample.RightDown && RL.IsMouseButtonPressed(MouseButton.Right)) input.TapKey(KeyCode.Mouse1);
+        if (!sample.MiddleDown && RL.IsMouseButtonPressed(MouseButton.Middle)) input.TapKey(KeyCode.Mouse2);
     }
 
     /// <summary>Real touch points (a touch screen): phases from comparing ids with the last frame.</summary>

@@ -6,7 +6,7 @@ namespace Veltrano.Quorvex.Content;
 public static class GameBootstrap
 {
     /// <summary>
-    /// Registers the build scenes (0 main, 1 level) and the resource templates. <paramref name="language"/>
+    /// Registers the build scenes (0 main, 1 the level scene every level plays in) and the resource templates. <paramref name="language"/>
     /// picks the texts (else the system's language); <paramref name="classicLayout"/>, when given,
     /// overrides the configuration's choice of the main scene's layout.
     /// </summary>
@@ -19,9 +19,10 @@ public static class GameBootstrap
         var config = Scenes.LoadShippedConfig();
         if (classicLayout is { } classic) config.UI_LAYOUT_CLASSIC = classic;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
-        SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
+        SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
         GameSounds.Prepare();
+        LevelScene.RegisterTemplates();
     }
 
     /// <summary>
@@ -31,12 +32,8 @@ public static class GameBootstrap
     public static IAdNetworkSdk SimulatedAdNetwork() =>
         new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
 
-    /// <summary>The application's names (the consent text names the company).</summary>
-    private static void Names()
-    {
-        Application.ProductName = "Quorvex";
-        Application.CompanyName = "Veltrano";
-    }
+    /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
+    private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
     public static void Start(EngineRuntime rt)
@@ -50,6 +47,8 @@ public static class GameBootstrap
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
             ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
+            ["blur"] = ("the camera blur at its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
+            ["maze3d"] = ("a 21 x 21 maze built in 3D with lights, seen by a circling camera: R new maze, T roof, C light colours", MazeScene.Build),
         };
 
     /// <summary>
