@@ -60,8 +60,7 @@ public partial class LevelController
         if (adv_inter_not_showed >= adv_inter_showed_everu_N_level) adv_inter_not_showed = 0;
         ZoomOutThen(0.5f, () =>
         {
-            generator?.GenerateNext();
-            NewBoardShown();
+            GenerateInPlace(next: true);
             ZoomEnded();
             ShowHint();
         });
@@ -74,8 +73,7 @@ public partial class LevelController
         HideCompleteScreens();
         ZoomOutThen(1.0f, () =>
         {
-            generator?.GenerateNew();
-            NewBoardShown();
+            GenerateInPlace(next: false);
             ZoomEnded();
         });
     }
@@ -155,6 +153,17 @@ public partial class LevelController
     private AudioSource? _voice;
 
     // ---- the in-place moves ----
+
+    // the generator brings the camera to the new server: the framing glides there from where it stood
+    private void GenerateInPlace(bool next)
+    {
+        var cam = BoardCamera;
+        var before = cam?.Transform.Position;
+        if (next) generator?.GenerateNext();
+        else generator?.GenerateNew();
+        if (cam is not null && before is { } p) cam.Transform.Position = p;
+        NewBoardShown();
+    }
 
     private void ZoomOutThen(float duration, Action atFarthest)
     {
@@ -276,5 +285,49 @@ public partial class LevelController
         Tween.StopTween(_moveTween, false);
         Tween.StopTween(_maskTween, false);
         Tween.StopTween(t_id, false);
+    }
+
+    // ---- the cell pool ----
+
+    /// <summary>
+    /// Removed cells wait, hidden, to stand on the next board instead of being destroyed and copied
+    /// again: a new board in place costs little more than setting its pieces.
+    /// </summary>
+    public bool PoolCells;
+
+    private readonly Stack<Cell> _pool = new();
+    private readonly List<Cell> _pendingStarts = new();
+
+    /// <summary>Cells waiting in the pool.</summary>
+    public int PooledCells => _pool.Count;
+
+    private void Pool(Cell cell)
+    {
+        cell.StopAnimations();
+        cell.GameObject.SetActive(false);
+        _pool.Push(cell);
+    }
+
+    private Cell? TakePooled(Vector3 at)
+    {
+        while (_pool.TryPop(out var cell))
+        {
+            if (!cell.IsAlive()) continue;
+            cell.ResetForReuse(this);
+            cell.Transform.Position = at;
+            cell.GameObject.SetActive(true);
+            // its start step ran on its first board: it runs again next frame, as a new cell's would
+            _pendingStarts.Add(cell);
+            return cell;
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (_pendingStarts.Count == 0) return;
+        foreach (var c in _pendingStarts)
+            if (c.IsAlive() && c.GameObject.ActiveInHierarchy && c.MadeBy == this) c.StartStep();
+        _pendingStarts.Clear();
     }
 }

@@ -25,6 +25,19 @@ public static class GameBootstrap
         Application.CompanyName = "Veltrano";
     }
 
+    /// <summary>
+    /// Makes the next level played be <paramref name="level"/>: the saved last-played level becomes
+    /// the one before it (Play goes on from the last level played).
+    /// </summary>
+    public static void StartAt(EngineRuntime rt, int level)
+    {
+        rt.MakeCurrent();
+        var data = new GameData();
+        data.Load();
+        data.GAMEPLAY_LEVEL_LASTPLAYED = Math.Max(0, level - 1);
+        data.Save();
+    }
+
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
     public static void Start(EngineRuntime rt)
     {

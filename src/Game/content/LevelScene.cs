@@ -59,6 +59,7 @@ public static class LevelScene
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
+        level.PoolCells = true;
         level.generator = generator;
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
