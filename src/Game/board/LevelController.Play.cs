@@ -43,6 +43,8 @@ public partial class LevelController
     private int _zoomTween;
     private int _moveTween;
     private int _maskTween;
+    // between the zoom-out of a next or repeat button and the end of the zoom back in
+    private bool _movingInPlace;
 
     /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
     public int BoardScore => score_total_in_level;
@@ -170,6 +172,7 @@ public partial class LevelController
         var cam = BoardCamera;
         if (cam is null) { atFarthest(); return; }
         zoom_start = cam.OrthographicSize;
+        _movingInPlace = true;
         Tween.StopTween(_zoomTween, false);
         _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, ZoomedOutSize, duration, 0.25f,
             () => { if (this.IsAlive()) atFarthest(); }, false, TweenType.EaseOutQuint);
@@ -184,7 +187,12 @@ public partial class LevelController
         zoom_start = cam.OrthographicSize;
         Tween.StopTween(_zoomTween, false);
         _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, target, 0.5f, 0f,
-            () => { if (this.IsAlive()) win_lock_control = false; }, false, TweenType.EaseOutQuint);
+            () =>
+            {
+                if (!this.IsAlive()) return;
+                _movingInPlace = false;
+                win_lock_control = false;
+            }, false, TweenType.EaseOutQuint);
     }
 
     /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
@@ -218,7 +226,7 @@ public partial class LevelController
         var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.FarSize, size);
         var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
         Tween.StopTween(_moveTween, false);
-        if (Tween.TweenIsActive(_zoomTween))
+        if (_movingInPlace)
         {
             // zoomed out for an in-place move: glide over to the new board while zooming back in
             zoom_start = far;
