@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Tools.Audio;
 using Veltrano.Tools.Tween;
 
 namespace Veltrano.Quorvex;
@@ -22,6 +23,8 @@ public partial class LevelController
     public Text? ScoreCrystalsEnd;
     public int adv_inter_not_showed;
     public int adv_inter_showed_everu_N_level = 4;
+    public AudioController? ac;
+    public IAudioPlayer? iap;
     public Transform? mask_tr;
     public float zoom_start;
     public bool need_repeat;
@@ -143,16 +146,9 @@ public partial class LevelController
     /// <summary>The one place the level's sounds go out.</summary>
     private void PlayClip(AudioClip? clip, float volume)
     {
-        if (clip is null) return;
-        if (!_voice.IsAlive())
-        {
-            _voice = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-            _voice.PlayOnAwake = false;
-        }
-        _voice.PlayOneShot(clip, volume);
+        if (clip is null || iap is null) return;
+        iap.PlayAudioClip2D(clip, volume, false);
     }
-
-    private AudioSource? _voice;
 
     // ---- the in-place moves ----
 
@@ -289,6 +285,9 @@ public partial class LevelController
     // the level's animations end with it: none writes to a camera, mask or bar of an unloaded scene
     protected override void OnDestroy()
     {
+        ac?.Dispose();
+        ac = null;
+        iap = null;
         Tween.StopTween(_zoomTween, false);
         Tween.StopTween(_moveTween, false);
         Tween.StopTween(_maskTween, false);

@@ -16,7 +16,15 @@ public static class GameBootstrap
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
         LevelScene.RegisterTemplates();
+        GameSounds.Prepare();
     }
+
+    /// <summary>
+    /// The ad network of a phone build started on the desktop: the simulated one, with its settings
+    /// from the shipped configuration file.
+    /// </summary>
+    public static IAdNetworkSdk SimulatedAdNetwork() =>
+        new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
 
     /// <summary>The application's names (the consent text names the company).</summary>
     private static void Names()
@@ -49,6 +57,7 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 
     /// <summary>

@@ -60,6 +60,9 @@ public static class LevelScene
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
         level.PoolCells = true;
+        level.clip1 = GameSounds.Click;
+        level.clip2 = GameSounds.Click;
+        level.clip_mon_on = GameSounds.Chime;
         level.generator = generator;
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
