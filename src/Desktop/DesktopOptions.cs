@@ -15,7 +15,7 @@ public sealed record DesktopOptions
     public string? Demo { get; init; }
     /// <summary>The player bot's settings, when it plays.</summary>
     public AutoplaySettings? Autoplay { get; init; }
-    /// <summary>The level the game starts at (as if the one before had been played last).</summary>
+    /// <summary>The level the game goes straight into once it has started.</summary>
     public int? StartLevel { get; init; }
     /// <summary>A phone platform the application reports instead of the desktop's own.</summary>
     public RuntimePlatform? Platform { get; init; }

@@ -23,7 +23,7 @@ public static class Program
         var autoplayFast = new Option<bool>("--autoplay-fast") { Description = "The player bot, as fast as the game takes taps" };
         var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
         var levels = new Option<int?>("--levels") { Description = "Levels the player bot wins before quitting (default 1)", HelpName = "N" };
-        var level = new Option<int?>("--level") { Description = "Start at level N (Play goes on from there)", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Go straight into level N once the game has started", HelpName = "N" };
         var platform = new Option<string?>("--platform") { Description = "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", HelpName = "android|ios" };
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
 

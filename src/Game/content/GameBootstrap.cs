@@ -34,16 +34,18 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Makes the next level played be <paramref name="level"/>: the saved last-played level becomes
-    /// the one before it (Play goes on from the last level played).
+    /// Goes straight into level <paramref name="level"/> once start-up has finished, past the
+    /// main menu (for trying a level out; the level manager loads it as it loads any other).
     /// </summary>
     public static void StartAt(EngineRuntime rt, int level)
     {
-        rt.MakeCurrent();
-        var data = new GameData();
-        data.Load();
-        data.GAMEPLAY_LEVEL_LASTPLAYED = Math.Max(0, level - 1);
-        data.Save();
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.Load(level, null);
+        }
+        rt.FrameEnded += Check;
     }
 
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
