@@ -41,11 +41,12 @@ public static class GameLauncher
                     if (options.Screenshot is not null)
                         EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
                     using var host = new HeadlessHost(rt);
+                    var bot = StartBot(rt, options);
                     Start(rt, options);
                     if (options.Frames is { } n) host.RunFrames(n);
                     else while (host.StepOnce()) { }
                     host.Quit();
-                    return ExitCodes.Ok;
+                    return bot?.ExitCode ?? ExitCodes.Ok;
                 }
 
                 var settings = new WindowSettings
@@ -58,9 +59,10 @@ public static class GameLauncher
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
                 window = new WindowHost(rt, settings);
                 if (!window.Open()) return ExitCodes.NoWindow;
+                var windowBot = StartBot(rt, options);
                 Start(rt, options);
                 window.Run();
-                return ExitCodes.Ok;
+                return windowBot?.ExitCode ?? ExitCodes.Ok;
             }
             catch (Exception e)
             {
@@ -111,6 +113,7 @@ public static class GameLauncher
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
         if (options.Seed is { } seed) rt.SeedRandom(seed);
+        if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
         if (options.Platform is { } phone)
         {
             // a phone build on the desktop: the ad network is the simulated one, so its ads can be seen
@@ -118,6 +121,10 @@ public static class GameLauncher
             GameServices.Of(rt).AdNetwork = GameBootstrap.SimulatedAdNetwork();
         }
     }
+
+    // after the host, so that the bot's input is written after the window's
+    private static Autoplay? StartBot(EngineRuntime rt, DesktopOptions options) =>
+        options.Autoplay is { } settings ? new Autoplay(rt, settings) : null;
 
     private static void Start(EngineRuntime rt, DesktopOptions options)
     {

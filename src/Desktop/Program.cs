@@ -54,6 +54,11 @@ public static class Program
         var benchDemo = new Option<bool>("--bench-demo") { Description = "With --demo: measure that demo's frames in the window and exit" };
         var platform = CommandLineOptions.Text("--platform", "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", "android|ios",
             p => DesktopOptions.TryParsePlatform(p, out _) ? null : $"--platform expects android or ios, not \"{p}\".");
+        var autoplay = new Option<bool>("--autoplay") { Description = "A player bot plays through the mouse input, at a person's pace; exits 0 only when every level was won" };
+        var autoplayFast = new Option<bool>("--autoplay-fast") { Description = "The player bot, as fast as the game takes taps" };
+        var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
+        var levels = CommandLineOptions.Number("--levels", "Levels the player bot wins before quitting (default 1)", min: 1);
+        var level = CommandLineOptions.Number("--level", "Go straight into level N once the game has started", min: 1);
         var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
         // packaging: the publish script writes the code-drawn icon files with it
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
@@ -61,6 +66,7 @@ public static class Program
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
             dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, checkDemo, benchDemo, exportSounds, writeIcons, platform,
+            autoplay, autoplayFast, autoplayInPlace, levels, level,
         };
         root.Validators.Add(r =>
         {
@@ -87,6 +93,15 @@ public static class Program
                 Demo = parse.GetValue(demo),
                 Language = parse.GetValue(lang),
                 Layout = parse.GetValue(layout),
+                StartLevel = parse.GetValue(level),
+                Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayFast) || parse.GetValue(autoplayInPlace)
+                    ? new AutoplaySettings
+                    {
+                        Fast = parse.GetValue(autoplayFast),
+                        InPlace = parse.GetValue(autoplayInPlace),
+                        Levels = parse.GetValue(levels) ?? 1,
+                    }
+                    : null,
                 Platform = DesktopOptions.TryParsePlatform(parse.GetValue(platform), out var phone) ? phone : null,
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);

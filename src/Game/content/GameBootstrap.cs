@@ -35,6 +35,21 @@ public static class GameBootstrap
     /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
     private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
+    /// <summary>
+    /// Goes straight into level <paramref name="level"/> once start-up has finished, past the
+    /// main menu (for trying a level out; the level manager loads it as it loads any other).
+    /// </summary>
+    public static void StartAt(EngineRuntime rt, int level)
+    {
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.Load(level, null);
+        }
+        rt.FrameEnded += Check;
+    }
+
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
     public static void Start(EngineRuntime rt)
     {
