@@ -99,13 +99,16 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>
     /// Keeps the game's data in <paramref name="directory"/>: the preference store file is opened
-    /// from it and crash reports are stored in it (see <see cref="DataDirectory.Resolve"/>).
+    /// from it and crash reports are stored in it (see <see cref="DataDirectory.Resolve"/>). The
+    /// directory is locked for this process first; <see cref="DataDirectoryInUseException"/> when
+    /// another process has it, before anything in it is read or written.
     /// </summary>
     public void UseDataDirectory(string directory)
     {
         var full = System.IO.Path.GetFullPath(directory);
-        Preferences = FilePreferenceStore.OpenInDirectory(full, WallClock);
+        DataDirectoryLock.Acquire(full);
         CrashReports = new CrashReports(full, clock: WallClock);
+        Preferences = FilePreferenceStore.OpenInDirectory(full, WallClock, CrashReports);
         App.PersistentDataPath = full;
     }
 
