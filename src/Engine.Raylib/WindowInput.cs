@@ -8,18 +8,39 @@ namespace Veltrano.Engine.Raylib;
 /// Reads the window's mouse, touch points and keys once per frame and writes them into the
 /// engine's input state for the coming frame. The left button is one finger and the wheel a
 /// pinch (through <see cref="PointerEmulator"/>); real touch points, where the platform reports
-/// them, are passed on as they are.
+/// them, are passed on as they are. Mouse buttons come from the X server's own events where it
+/// has them (<see cref="XInputButtons"/>), so that no click is lost between two frames; elsewhere
+/// the window library's button state is polled.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IDisposable
 {
     private readonly PointerEmulator _mouse = new();
     private readonly TouchTracker _touches = new();
     private bool _wasFocused = true;
 
+    private XInputButtons? _x;
+    private readonly List<XInputButtons.RawButton> _raw = new();
+    private readonly bool[] _xDown = new bool[3];
+    private IntPtr _ownTopLevel;
+
     public PointerEmulator Mouse => _mouse;
+
+    /// <summary>True when button events come from the X server rather than from polling.</summary>
+    public bool HasButtonEvents => _x is not null;
+
+    /// <summary>Takes button events from the X server from now on (null: poll the window library).</summary>
+    public void UseButtonEvents(XInputButtons? source)
+    {
+        _x?.Dispose();
+        _x = source;
+    }
+
+    public void Dispose() => UseButtonEvents(null);
 
     public void Poll(InputState input, int screenHeight, float deltaTime)
     {
+        // first, so that no event waits for a later frame (or is dropped) whatever this frame does
+        QueueButtonEvents();
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused)
         {
@@ -47,8 +68,46 @@ internal sealed class WindowInput
             return;
         }
 
-        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+        bool leftDown = _x is null ? (bool)RL.IsMouseButtonDown(MouseButton.Left) : _xDown[0];
+        var sample = new MouseSample(RL.GetMousePosition(), leftDown, RL.GetMouseWheelMove());
         _mouse.Feed(sample, screenHeight, input, deltaTime);
+    }
+
+    /// <summary>
+    /// The X server's button events since the last frame, into the emulator's queue: a press counts
+    /// when the pointer is over the window, a release when its press counted (so a drag that ends
+    /// outside still lifts the finger).
+    /// </summary>
+    private void QueueButtonEvents()
+    {
+        if (_x is null) return;
+        _raw.Clear();
+        _x.Drain(_raw);
+        if (_raw.Count == 0) return;
+        var over = PointerOverWindow(out var at);
+        foreach (var (xButton, down) in _raw)
+        {
+            PointerButton? button = xButton switch { 1 => PointerButton.Left, 2 => PointerButton.Middle, 3 => PointerButton.Right, _ => null };
+            if (button is not { } b) continue; // the wheel stays with the window library
+            var i = (int)b;
+            if (down == _xDown[i] || (down && !over)) continue;
+            _xDown[i] = down;
+            _mouse.Enqueue(new PointerButtonEvent(b, down, at));
+        }
+    }
+
+    /// <summary>Whether the pointer is over the window's drawing area (not under another window), and where in it.</summary>
+    private bool PointerOverWindow(out System.Numerics.Vector2 at)
+    {
+        at = RL.GetMousePosition();
+        if (!_x!.QueryPointer(out var rx, out var ry, out var top)) return false;
+        var origin = RL.GetWindowPosition();
+        at = new System.Numerics.Vector2(rx - origin.X, ry - origin.Y);
+        var inside = at.X >= 0 && at.Y >= 0 && at.X < RL.GetScreenWidth() && at.Y < RL.GetScreenHeight();
+        if (!inside) return false;
+        // the window library knows when the pointer is on the window; the top-level it is over then is ours
+        if (RL.IsCursorOnScreen()) _ownTopLevel = top;
+        return top == _ownTopLevel || (_ownTopLevel == IntPtr.Zero && RL.IsCursorOnScreen());
     }
 
     /// <summary>Real touch points (a touch screen): phases from comparing ids with the last frame.</summary>
