@@ -24,6 +24,8 @@ public static class GameLauncher
         try
         {
             using var rt = new EngineRuntime();
+            // the names first: the data directory's folder is named after the product
+            ProductInfo.Apply(rt.App);
             try
             {
                 Prepare(rt, options);
@@ -49,7 +51,13 @@ public static class GameLauncher
                     return ExitCodes.Ok;
                 }
 
-                var settings = new WindowSettings { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot };
+                var settings = new WindowSettings
+                {
+                    Title = rt.App.ProductName,
+                    MaxFrames = options.Frames,
+                    ScreenshotPath = options.Screenshot,
+                    Icons = () => GameIcon.WindowSizes.Select(GameIcon.Paint).ToList(),
+                };
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
                 window = new WindowHost(rt, settings);
                 if (!window.Open()) return ExitCodes.NoWindow;
@@ -105,7 +113,7 @@ public static class GameLauncher
             // the game still runs, it just forgets everything when it ends
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
-        if (options.Seed is { } seed) Rand.Seed(seed);
+        if (options.Seed is { } seed) rt.SeedRandom(seed);
     }
 
     private static void Start(EngineRuntime rt, DesktopOptions options)
@@ -115,7 +123,7 @@ public static class GameLauncher
             DemoCatalog.Start(name, rt);
             return;
         }
-        GameBootstrap.Install(rt);
+        GameBootstrap.Install(rt, options.Language, options.Layout is { } layout ? layout == "classic" : null);
         GameBootstrap.Start(rt);
     }
 }

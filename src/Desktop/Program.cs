@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using Veltrano.Engine;
+using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Desktop;
 
@@ -43,16 +45,27 @@ public static class Program
             s => DesktopOptions.TryParseSize(s, out _) ? null : $"--window expects WIDTHxHEIGHT (for example 540x960), not \"{s}\".");
         var demo = CommandLineOptions.Text("--demo", "Start a demo scene instead of the game: " + DemoCatalog.Describe(), "NAME",
             name => DemoCatalog.Exists(name) ? null : $"There is no demo \"{name}\". Demos: {DemoCatalog.Describe()}");
+        var lang = new Option<string?>("--lang") { Description = "Language of the texts: en or ru (default: the system's language)", HelpName = "LANG" };
+        var layout = CommandLineOptions.Text("--layout", "Screens of the main scene: shipped (default) or classic (older in-game panel, reduced complete screen); also UI_LAYOUT_CLASSIC in quorvex.config.json", "NAME",
+            l => l is "shipped" or "classic" ? null : $"--layout is shipped or classic, not \"{l}\".");
         var checkShowcase = CommandLineOptions.Path("--check-showcase", "Check a showcase screenshot's pixels and exit (0 when it looks right)", "FILE", directory: false);
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var exportSounds = CommandLineOptions.Path("--export-sounds", "Write the game's synthesised sounds as WAV files into DIR and exit", "DIR", directory: true);
+        // packaging: the publish script writes the code-drawn icon files with it
+        var writeIcons = CommandLineOptions.Path("--write-icons", "Write the icon as PNG files and a Windows .ico into DIR and exit", "DIR", directory: true);
+        writeIcons.Hidden = true;
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender,
+            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, exportSounds, writeIcons,
         };
+        // the version as the build wrote it, whichever program hosts the command (a test runner too)
+        foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
+            if (parse.GetValue(exportSounds) is { } soundDir) return SoundExport.Run(soundDir);
+            if (parse.GetValue(writeIcons) is { } iconDir) return IconFiles.Run(iconDir);
             DesktopOptions.TryParseSize(parse.GetValue(window), out var size);
             var options = new DesktopOptions
             {
@@ -63,10 +76,21 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Window = parse.GetValue(window) is null ? null : size,
                 Demo = parse.GetValue(demo),
+                Language = parse.GetValue(lang),
+                Layout = parse.GetValue(layout),
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);
             return GameLauncher.Run(options);
         });
         return root;
+    }
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(ProductInfo.Version);
+            return 0;
+        }
     }
 }

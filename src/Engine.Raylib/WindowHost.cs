@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -18,6 +19,11 @@ public sealed class WindowSettings
     public string? ScreenshotPath { get; set; }
     /// <summary>Frames per second when the game sets no target frame rate (0: no cap).</summary>
     public int DefaultFrameRate { get; set; } = 60;
+    /// <summary>
+    /// Paints the window's icon at a few sizes (the system picks one); asked for once the first frame
+    /// is on screen, so painting never delays it.
+    /// </summary>
+    public Func<IReadOnlyList<Texture>>? Icons { get; set; }
 }
 
 /// <summary>
@@ -126,6 +132,7 @@ public sealed class WindowHost : IDisposable
             _lastDelta = dt;
 
             RunFrame(dt, isLast: _settings.MaxFrames is { } m && Frames + 1 >= m);
+            if (Frames == 1) ApplyIcons();
         }
     }
 
@@ -152,7 +159,45 @@ public sealed class WindowHost : IDisposable
         LastPresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 
-    /// <summary>The frame rate aimed at (0: as fast as the machine goes).</summary>
+    /// <summary>Hands the painted icons to the window (RGBA pixels; the window library copies them).</summary>
+    private unsafe void ApplyIcons()
+    {
+        if (_settings.Icons is null) return;
+        IReadOnlyList<Texture> icons;
+        try
+        {
+            icons = _settings.Icons();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Warning($"The window icon could not be painted: {e.Message}");
+            return;
+        }
+        if (icons.Count == 0) return;
+        var handles = new GCHandle[icons.Count];
+        var images = new Raylib_cs.Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                handles[i] = GCHandle.Alloc(icons[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Raylib_cs.Image* p = images) RL.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
     /// <summary>
     /// Draws the frame's list; a fault in drawing is logged (once per kind) and the frame is left
     /// as far as it got, so one bad picture does not end the game.

@@ -17,11 +17,14 @@ internal sealed class WindowInput : IDisposable
     private readonly PointerEmulator _mouse = new();
     private readonly TouchTracker _touches = new();
     private bool _wasFocused = true;
+    private readonly HashSet<KeyCode> _held = new();
 
     private XInputButtons? _x;
     private readonly List<XInputButtons.RawButton> _raw = new();
     private readonly bool[] _xDown = new bool[3];
     private IntPtr _ownTopLevel;
+    private readonly List<PointerButton> _tappedThisFrame = new();
+    private readonly bool[] _pressedInDrain = new bool[3];
 
     public PointerEmulator Mouse => _mouse;
 
@@ -46,15 +49,21 @@ internal sealed class WindowInput : IDisposable
         {
             _wasFocused = false;
             input.ReleaseAllKeys();
+            input.SetPointer(null);
             _mouse.Cancel(input);
             _touches.Cancel(input, screenHeight);
             return;
         }
         _wasFocused = focused;
 
+        // several keys can stand for one code (Escape and Back, both Enters): the code is held
+        // while any of them is, so a key that is up never lets go of its twin
+        _held.Clear();
+        foreach (var (key, code) in KeyMap.Pairs)
+            if (RL.IsKeyDown(key)) _held.Add(code);
         foreach (var (key, code) in KeyMap.Pairs)
         {
-            var down = RL.IsKeyDown(key);
+            var down = _held.Contains(code);
             input.SetKey(code, down);
             // a press and release between two polls still counts once
             if (!down && RL.IsKeyPressed(key)) input.TapKey(code);
@@ -63,14 +72,29 @@ internal sealed class WindowInput : IDisposable
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 0 || _touches.Active)
         {
+            input.SetPointer(null);
             if (_mouse.FingerDown || _mouse.Pinching) _mouse.Cancel(input);
             _touches.Feed(input, screenHeight, deltaTime);
             return;
         }
 
-        bool leftDown = _x is null ? (bool)RL.IsMouseButtonDown(MouseButton.Left) : _xDown[0];
-        var sample = new MouseSample(RL.GetMousePosition(), leftDown, RL.GetMouseWheelMove());
+        var sample = _x is null
+            ? new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove(),
+                RL.IsMouseButtonDown(MouseButton.Right), RL.IsMouseButtonDown(MouseButton.Middle))
+            : new MouseSample(RL.GetMousePosition(), _xDown[0], RL.GetMouseWheelMove(), _xDown[1], _xDown[2]);
         _mouse.Feed(sample, screenHeight, input, deltaTime);
+        // hover ends when the pointer leaves the window
+        if (!RL.IsCursorOnScreen()) input.SetPointer(null);
+        // a right or middle click released between two polls still counts once
+        if (_x is not null)
+        {
+            foreach (var b in _tappedThisFrame) input.TapKey(KeyCode.Mouse0 + (int)b);
+        }
+        else
+        {
+            if (!sample.RightDown && RL.IsMouseButtonPressed(MouseButton.Right)) input.TapKey(KeyCode.Mouse1);
+            if (!sample.MiddleDown && RL.IsMouseButtonPressed(MouseButton.Middle)) input.TapKey(KeyCode.Mouse2);
+        }
     }
 
     /// <summary>
@@ -80,6 +104,7 @@ internal sealed class WindowInput : IDisposable
     /// </summary>
     private void QueueButtonEvents()
     {
+        _tappedThisFrame.Clear();
         if (_x is null) return;
         _raw.Clear();
         _x.Drain(_raw);
@@ -93,7 +118,11 @@ internal sealed class WindowInput : IDisposable
             if (down == _xDown[i] || (down && !over)) continue;
             _xDown[i] = down;
             _mouse.Enqueue(new PointerButtonEvent(b, down, at));
+            // pressed and let go since the last frame: the held key would never show it
+            if (!down && !_tappedThisFrame.Contains(b) && _pressedInDrain[i]) _tappedThisFrame.Add(b);
+            _pressedInDrain[i] = down;
         }
+        Array.Clear(_pressedInDrain);
     }
 
     /// <summary>Whether the pointer is over the window's drawing area (not under another window), and where in it.</summary>

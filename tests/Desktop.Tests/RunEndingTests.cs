@@ -35,6 +35,9 @@ public sealed class RunEndingTests : IDisposable
     [InlineData(new[] { "--screenshot", "" }, "--screenshot", "empty")]
     [InlineData(new[] { "--screenshot", "/tmp" }, "--screenshot", "/tmp")]
     [InlineData(new[] { "--check-showcase", "" }, "--check-showcase", "empty")]
+    [InlineData(new[] { "--export-sounds", "" }, "--export-sounds", "empty")]
+    [InlineData(new[] { "--export-sounds", "/etc/hostname" }, "--export-sounds", "/etc/hostname")]
+    [InlineData(new[] { "--layout", "round" }, "--layout", "\"round\"")]
     [InlineData(new[] { "--no-such-option" }, "--no-such-option", "--no-such-option")]
     [InlineData(new[] { "stray" }, "stray", "stray")]
     public void A_bad_command_line_is_one_line_naming_the_option_and_its_value_with_exit_code_2(string[] args, string option, string value)

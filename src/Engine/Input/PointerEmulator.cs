@@ -10,12 +10,16 @@ public struct MouseSample
     public bool LeftDown;
     /// <summary>Wheel notches this frame: positive forward (away from the player), negative back.</summary>
     public float Wheel;
+    public bool RightDown;
+    public bool MiddleDown;
 
-    public MouseSample(Vector2 position, bool leftDown, float wheel = 0)
+    public MouseSample(Vector2 position, bool leftDown, float wheel = 0, bool rightDown = false, bool middleDown = false)
     {
         Position = position;
         LeftDown = leftDown;
         Wheel = wheel;
+        RightDown = rightDown;
+        MiddleDown = middleDown;
     }
 }
 
@@ -34,7 +38,9 @@ public readonly record struct PointerButtonEvent(PointerButton Button, bool Down
 /// the press reports the finger as stationary (a touch screen's tap slop), so a click is a tap
 /// and not a pan. The wheel is a pinch of two virtual fingers around the pointer: forward spreads
 /// them, back brings them together; they lift <see cref="PinchHoldFrames"/> frames after the
-/// last wheel notch.
+/// last wheel notch. The buttons themselves are also held keys (<see cref="KeyCode.Mouse0"/> left,
+/// <see cref="KeyCode.Mouse1"/> right, <see cref="KeyCode.Mouse2"/> middle) and the pointer's
+/// position is reported, for desktop controls that have no touch equivalent.
 /// <para>Button presses and releases are queued and handed on one per frame, in order: a press and
 /// release that both fall between two frames (a quick tap, a touchpad tap) begin the finger in one
 /// frame and end it in the next, and two clicks between two frames are two taps. A backend that
@@ -102,6 +108,10 @@ public sealed class PointerEmulator
     {
         var pos = new Vector2(mouse.Position.X, screenHeight - mouse.Position.Y);
         if (mouse.LeftDown != _sourceLeftDown) Enqueue(new PointerButtonEvent(PointerButton.Left, mouse.LeftDown, mouse.Position));
+        target.SetPointer(pos);
+        target.SetKey(KeyCode.Mouse0, mouse.LeftDown);
+        target.SetKey(KeyCode.Mouse1, mouse.RightDown);
+        target.SetKey(KeyCode.Mouse2, mouse.MiddleDown);
         Span<Touch> buf = stackalloc Touch[2];
         var n = 0;
 
