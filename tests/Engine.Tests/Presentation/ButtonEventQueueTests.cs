@@ -100,9 +100,12 @@ public sealed class ButtonEventQueueTests : IDisposable
         _mouse.Feed(new MouseSample(At, false, 1), _p.ScreenHeight, _p.Input);
         _rt.Step(1 / 60f);
         Assert.True(_mouse.Pinching);
-        var phases = new List<string> { Frame("du") };
-        for (var i = 0; i < 12; i++) phases.Add(Frame(""));
+        Frame("du");
+        Assert.Equal(2, _p.Input.TouchCount); // the pinch's two fingers, not the click
+        Assert.Empty(_clicks);
+        var phases = Enumerable.Range(0, 12).Select(_ => Frame("")).ToList();
         Assert.False(_mouse.Pinching);
+        Assert.Equal(new[] { "Began", "Ended" }, phases.SkipWhile(p => p != "Began").Take(2));
         Assert.Single(_clicks);
     }
 
