@@ -22,7 +22,6 @@ internal sealed class WindowInput : IDisposable
     private XInputButtons? _x;
     private readonly List<XInputButtons.RawButton> _raw = new();
     private readonly bool[] _xDown = new bool[3];
-    private IntPtr _ownTopLevel;
     private readonly List<PointerButton> _tappedThisFrame = new();
     private readonly bool[] _pressedInDrain = new bool[3];
 
@@ -134,9 +133,9 @@ internal sealed class WindowInput : IDisposable
         at = new System.Numerics.Vector2(rx - origin.X, ry - origin.Y);
         var inside = at.X >= 0 && at.Y >= 0 && at.X < RL.GetScreenWidth() && at.Y < RL.GetScreenHeight();
         if (!inside) return false;
-        // the window library knows when the pointer is on the window; the top-level it is over then is ours
-        if (RL.IsCursorOnScreen()) _ownTopLevel = top;
-        return top == _ownTopLevel || (_ownTopLevel == IntPtr.Zero && RL.IsCursorOnScreen());
+        // the top-level window under the pointer must be ours, not one over it; when the server
+        // cannot tell, the window library's own idea of the pointer being on the window decides
+        return _x.IsOwnWindow(top) ?? RL.IsCursorOnScreen();
     }
 
     /// <summary>Real touch points (a touch screen): phases from comparing ids with the last frame.</summary>

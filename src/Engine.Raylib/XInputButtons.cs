@@ -114,6 +114,60 @@ internal sealed unsafe class XInputButtons : IDisposable
         return same;
     }
 
+    /// <summary>
+    /// Whether a top-level window is this process's (its _NET_WM_PID, or that of a window inside
+    /// it when a window manager framed it); null when the server cannot say.
+    /// </summary>
+    public bool? IsOwnWindow(IntPtr topLevel)
+    {
+        if (topLevel == IntPtr.Zero) return false;
+        if (topLevel == _own) return true;
+        if (_pidAtom == IntPtr.Zero) _pidAtom = XInternAtom(_display, "_NET_WM_PID", 1);
+        if (_pidAtom == IntPtr.Zero) return null;
+        var pid = PidOf(topLevel);
+        if (pid is null)
+        {
+            IntPtr root, parent, children;
+            uint count;
+            if (XQueryTree(_display, topLevel, &root, &parent, &children, &count) != 0 && children != IntPtr.Zero)
+            {
+                try
+                {
+                    for (var i = 0; i < count && pid is null; i++) pid = PidOf(((IntPtr*)children)[i]);
+                }
+                finally
+                {
+                    XFree(children);
+                }
+            }
+        }
+        if (pid is null) return null;
+        if (pid != Environment.ProcessId) return false;
+        _own = topLevel;
+        return true;
+    }
+
+    private IntPtr _own;
+    private IntPtr _pidAtom;
+
+    private long? PidOf(IntPtr window)
+    {
+        IntPtr type, data;
+        int format;
+        nuint count, after;
+        if (XGetWindowProperty(_display, window, _pidAtom, 0, 1, 0, (IntPtr)6 /* XA_CARDINAL */, &type, &format, &count, &after, &data) != 0 || data == IntPtr.Zero)
+            return null;
+        try
+        {
+            // 32-bit items come as C longs
+            return format == 32 && count == 1 ? *(long*)data : null;
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
@@ -171,6 +225,10 @@ internal sealed unsafe class XInputButtons : IDisposable
     [DllImport(LibX11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(LibX11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(LibX11)] private static extern int XQueryPointer(IntPtr display, IntPtr window, IntPtr* root, IntPtr* child, int* rootX, int* rootY, int* winX, int* winY, uint* mask);
+    [DllImport(LibX11)] private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, int onlyIfExists);
+    [DllImport(LibX11)] private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, int delete, IntPtr type, IntPtr* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, IntPtr* data);
+    [DllImport(LibX11)] private static extern int XQueryTree(IntPtr display, IntPtr window, IntPtr* root, IntPtr* parent, IntPtr* children, uint* count);
+    [DllImport(LibX11)] private static extern int XFree(IntPtr data);
     [DllImport(LibXi)] private static extern int XIQueryVersion(IntPtr display, int* major, int* minor);
     [DllImport(LibXi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }
