@@ -94,6 +94,7 @@ internal static class MainScreens
         s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
         skins.GameObject.SetActive(false); // shown once the skin list is built
 
+        root.AddComponent<PanelBlur>().panel = s;
         root.SetActive(true);
         shop.panel = s;
         shop.GameObject.SetActive(true);
@@ -101,8 +102,8 @@ internal static class MainScreens
 
     private static RectTransform HintOffer(Transform c, GameProcessWindowNew s)
     {
-        var holder = Placed("hint-offer", c, Bottom, new Vector2(600, 150), new Vector2(0, 300));
-        var b = Button(holder.Transform, "Button", Centre, new Vector2(600, 150), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
+        var holder = Placed("hint-offer", c, Bottom, new Vector2(560, 140), new Vector2(0, 130));
+        var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 140), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
         Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(64, 80), new Vector2(72, 0), Style.Ink);
         Label(face, "title", "panel.hint_title".Localize(), Style.ButtonText, Style.Ink, new Vector2(0f, 0.5f), new Vector2(360, 60), new Vector2(310, 22), TextAnchor.MiddleLeft, bold: true);
@@ -218,14 +219,15 @@ internal static class MainScreens
         var s = Screen<LevelCompleteWindow>(root, content, UITypes.ScreenLevelComplete);
         s.use_collect_reward = true;
         s.collectX_module = 3;
-        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1300), new Vector2(0, -20));
+        // the card keeps clear of the bottom strip where the level scene puts its next-board and repeat buttons
+        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1180), new Vector2(0, 140));
         var t = card.Transform;
-        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -80), bold: true);
-        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -160), bold: true);
-        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -370);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -590), bold: true);
+        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
+        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -320);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -560), bold: true);
 
-        var panel = Placed("collect", t, Top, new Vector2(780, 300), new Vector2(0, -690));
+        var panel = Placed("collect", t, Top, new Vector2(780, 300), new Vector2(0, -620));
         var p = panel.Transform;
         Label(p, "caption", "complete.earned".Localize(), Style.Small, Style.Muted, Top, new Vector2(700, 44), new Vector2(0, -22));
         Picture(p, "icon", "crystal", Top, new Vector2(64, 80), new Vector2(-64, -105), Style.Gold);
@@ -241,10 +243,10 @@ internal static class MainScreens
         s.goCrystal = Picture(row.Transform, "crystal", "crystal", TopLeft, new Vector2(72, 90), Vector2.Zero, Style.Gold).GameObject;
         s.panelCollectReward = panel;
 
-        s.btnCollectX = Button(t, "btn-collect-x", Bottom, new Vector2(680, 160), new Vector2(0, 270), Kind.Reward, "", s.OnBtnCollectX, icon: "video");
+        s.btnCollectX = Button(t, "btn-collect-x3", Bottom, new Vector2(680, 160), new Vector2(0, 250), Kind.Primary, "", s.OnBtnCollectX, icon: "video");
         s.textCollectX = s.btnCollectX.Transform.Find("face/label")!.GameObject.GetComponent<Text>();
-        s.btnCollect = Button(t, "btn-collect", Bottom, new Vector2(480, 120), new Vector2(0, 110), Kind.Quiet, "complete.collect".Localize(), s.OnBtnCollect);
-        s.btnContinue = Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 190), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        s.btnCollect = Button(t, "btn-collect", Bottom, new Vector2(480, 120), new Vector2(0, 95), Kind.Quiet, "complete.collect".Localize(), s.OnBtnCollect);
+        s.btnContinue = Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 170), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
 
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
         s.fxCollectShow = Burst(root.Transform, "fx-collect", Style.Paper, 70, 6);
@@ -263,12 +265,12 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelComplete", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelCompleteCollect>(root, content, UITypes.ScreenLevelComplete);
-        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1100), Vector2.Zero);
+        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1100), new Vector2(0, 180));
         var t = card.Transform;
-        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -80), bold: true);
-        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -160), bold: true);
-        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -370);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -590), bold: true);
+        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
+        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -320);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -540), bold: true);
         Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 280), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
         Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 110), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
