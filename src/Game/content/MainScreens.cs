@@ -62,7 +62,7 @@ internal static class MainScreens
         var c = content.Transform;
 
         // level, score and money in one bar between the two corner buttons
-        var stats = Card(c, "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
+        var stats = Card(Column(c, "top-bar"), "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
         var st = stats.Transform;
         Label(st, "level-caption", "panel.level".Localize(), Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
         s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
@@ -83,12 +83,14 @@ internal static class MainScreens
         s.skinsBackgroundRaycast = Stretched("skins-blocker", c).AddComponent<InputBlocker>();
         var shop = SkinPicker(c, s);
 
-        // the two corner buttons stay above their panels and slide across when one opens
-        var pause = IconButton(c, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
+        // the two corner buttons stay above their panels and slide across when one opens; they
+        // stand in the reference-wide column, so on a wide window the slide still ends in the other corner
+        var corners = Column(c, "corner-buttons");
+        var pause = IconButton(corners, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
         s.rtBtnPause = pause.GameObject.Rect();
         s.imgPauseMenu = pause.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlayMenu = Picture(pause.Transform.Find("face")!, "icon-play", "play", Centre, new Vector2(74, 74), new Vector2(4, 0), Style.WithAlpha(Style.Paper, 0f));
-        var skins = IconButton(c, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
+        var skins = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
         s.rtBtnSkins = skins.GameObject.Rect();
         s.imgPauseSkins = skins.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
@@ -100,15 +102,27 @@ internal static class MainScreens
         shop.GameObject.SetActive(true);
     }
 
+    /// <summary>A full-height strip of the reference width in the middle of the canvas.</summary>
+    private static Transform Column(Transform parent, string name)
+    {
+        var go = Element(name, parent);
+        var r = go.Rect();
+        r.AnchorMin = new Vector2(0.5f, 0f);
+        r.AnchorMax = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(1080, 0);
+        r.AnchoredPosition = Vector2.Zero;
+        return go.Transform;
+    }
+
     private static RectTransform HintOffer(Transform c, GameProcessWindowNew s)
     {
-        var holder = Placed("hint-offer", c, Bottom, new Vector2(560, 140), new Vector2(0, 130));
-        var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 140), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
+        var holder = Placed("hint-offer", c, Bottom, new Vector2(560, 170), new Vector2(0, 135));
+        var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
-        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(64, 80), new Vector2(72, 0), Style.Ink);
-        Label(face, "title", "panel.hint_title".Localize(), Style.ButtonText, Style.Ink, new Vector2(0f, 0.5f), new Vector2(360, 60), new Vector2(310, 22), TextAnchor.MiddleLeft, bold: true);
-        Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(420, 44), new Vector2(340, -28), TextAnchor.MiddleLeft);
-        var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-70, 0), Style.Ink, takesTaps: false);
+        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(56, 70), new Vector2(70, 0), Style.Ink);
+        Label(face, "title", "panel.hint_title".Localize(), Style.Body, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 50), new Vector2(258, 34), TextAnchor.MiddleLeft, bold: true);
+        Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 80), new Vector2(258, -24), TextAnchor.UpperLeft);
+        var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-72, 0), Style.Ink, takesTaps: false);
         Picture(price.Transform, "icon", "crystal", Centre, new Vector2(30, 38), new Vector2(-16, 0), Style.Gold);
         Label(price.Transform, "n", "1", Style.Body, Style.Gold, Centre, new Vector2(50, 60), new Vector2(20, 0), bold: true);
         holder.SetActive(false); // pops in once the player has a crystal
@@ -363,9 +377,9 @@ internal static class MainScreens
         feel.face = normal.Transform;
         Label(normal.Transform, "TextLevel", "1", Style.Heading, Style.Paper, Centre, new Vector2(160, 80), new Vector2(0, 28), bold: true);
         Label(normal.Transform, "TextScore", "", Style.Small - 4, Style.Muted, Centre, new Vector2(160, 36), new Vector2(0, -22));
-        var bottom = Placed("ImageBottom", normal.Transform, Bottom, new Vector2(150, 50), new Vector2(0, 36));
+        var bottom = Placed("ImageBottom", normal.Transform, Bottom, new Vector2(150, 50), new Vector2(0, 40));
         for (var i = 1; i <= 3; i++)
-            Star(bottom.Transform, "Star" + i, Centre, i == 2 ? 50 : 42, new Vector2((i - 2) * 46, i == 2 ? 4 : 0));
+            Star(bottom.Transform, "Star" + i, Centre, i == 2 ? 44 : 36, new Vector2((i - 2) * 44, i == 2 ? 4 : 0));
         var lockFace = Stretched("Lock", cell.Transform);
         var lockImg = Image(lockFace, Style.WithAlpha(Style.Ink, 0.8f));
         lockImg.Sprite = Style.Art("round");

@@ -253,4 +253,26 @@ public class InGamePanelTests
         Assert.True(p.IsOpen);
         Assert.Equal("1", p.textLvlValue!.Value);
     }
+
+    [Fact]
+    public void The_board_blurs_while_the_settings_menu_or_the_skin_picker_is_open()
+    {
+        var (g, p) = Playing();
+        using var _ = g;
+        var cam = new GameObject("board camera").AddComponent<Camera>();
+        p.OnBtnOpen_Menu();
+        g.RunFor(0.3);
+        var blur = cam.GetComponent<Veltrano.PostFX.FastBlurEffect>();
+        Assert.True(blur is { Enabled: true });
+        p.OnBtnOpen_Menu();
+        g.RunFor(0.3);
+        Assert.False(blur!.Enabled);
+        p.OnBtnOpen_Skins();
+        g.RunFor(0.3);
+        Assert.True(blur.Enabled);
+        Assert.Single(cam.GetComponents<Veltrano.PostFX.FastBlurEffect>());
+        p.OnBtnOpen_Skins();
+        g.RunFor(0.3);
+        Assert.False(blur.Enabled);
+    }
 }
