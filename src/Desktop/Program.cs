@@ -59,7 +59,7 @@ public static class Program
         var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
         var levels = CommandLineOptions.Number("--levels", "Levels the player bot wins before quitting (default 1)", min: 1);
         var level = CommandLineOptions.Number("--level", "Go straight into level N once the game has started", min: 1);
-        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
+        var exportSounds = CommandLineOptions.Path("--export-sounds", "Write the game's synthesised sounds as WAV files into DIR and exit", "DIR", directory: true);
         // packaging: the publish script writes the code-drawn icon files with it
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
 
