@@ -279,14 +279,15 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelComplete", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelCompleteCollect>(root, content, UITypes.ScreenLevelComplete);
-        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1100), new Vector2(0, 180));
+        // the upper part of the screen: the level scene's own collect card and next-board strip stand below it
+        var card = Card(content.Transform, "card", Top, new Vector2(Style.CardWidth, 900), new Vector2(0, -490));
         var t = card.Transform;
         s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
         Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
-        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -320);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -540), bold: true);
-        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 280), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
-        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 110), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -300);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -480), bold: true);
+        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 230), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 80), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
         root.SetActive(true);
     }
