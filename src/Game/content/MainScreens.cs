@@ -200,7 +200,6 @@ internal static class MainScreens
     {
         var row = Placed("RowSkinPref", parent, TopLeft, new Vector2(840, 170), Vector2.Zero);
         var b = Button(row.Transform, "Button", Centre, new Vector2(840, 170), Vector2.Zero, Kind.Secondary, "", null);
-        var face = b.Transform.Find("face")!;
         // the markers and previews are the button's own children, as the picker finds them
         var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * 96 + 3 * 12, 96), new Vector2(40 + (4 * 96 + 36) / 2f, 18));
         for (var i = 1; i <= 4; i++)
@@ -220,7 +219,6 @@ internal static class MainScreens
         Picture(closed.Transform, "lock", "lock", new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(50, 0), Style.Muted);
         Picture(closed.Transform, "crystal", "crystal", new Vector2(0f, 0.5f), new Vector2(34, 44), new Vector2(118, 0), Style.Gold);
         Label(closed.Transform, "Price", "", Style.Body, Style.Gold, new Vector2(0f, 0.5f), new Vector2(100, 60), new Vector2(190, 0), TextAnchor.MiddleLeft, bold: true);
-        _ = face;
         row.SetActive(false);
         return row;
     }
