@@ -116,7 +116,9 @@ internal static class MainScreens
 
     private static RectTransform HintOffer(Transform c, GameProcessWindowNew s)
     {
-        var holder = Placed("hint-offer", c, Bottom, new Vector2(560, 170), new Vector2(0, 135));
+        // the screen's open animation scales the area; the offer inside keeps its own pop-in
+        var area = Stretched("hint-area", c);
+        var holder = Placed("hint-offer", area.Transform, Bottom, new Vector2(560, 170), new Vector2(0, 135));
         var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
         Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(56, 70), new Vector2(70, 0), Style.Ink);

@@ -138,7 +138,12 @@ public class InGamePanelTests
         levels.Current.Progress.MoneyAdd(1);
         Assert.True(offer.GameObject.ActiveSelf);
         Assert.Equal(Vector3.Zero, offer.LocalScale);
-        g.RunFor(5.9);
+        // the panel opening again (a level load) grows its parts in, but not the waiting offer
+        p.Close(false);
+        p.Open(true);
+        g.RunFor(1);
+        Assert.Equal(Vector3.Zero, offer.LocalScale);
+        g.RunFor(4.9);
         Assert.Equal(Vector3.Zero, offer.LocalScale);
         g.RunFor(0.6);
         Assert.Equal(1f, offer.LocalScale.X, 3);
