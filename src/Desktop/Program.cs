@@ -61,7 +61,8 @@ public static class Program
         var level = CommandLineOptions.Number("--level", "Go straight into level N once the game has started", min: 1);
         var exportSounds = CommandLineOptions.Path("--export-sounds", "Write the game's synthesised sounds as WAV files into DIR and exit", "DIR", directory: true);
         // packaging: the publish script writes the code-drawn icon files with it
-        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
+        var writeIcons = CommandLineOptions.Path("--write-icons", "Write the icon as PNG files and a Windows .ico into DIR and exit", "DIR", directory: true);
+        writeIcons.Hidden = true;
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
