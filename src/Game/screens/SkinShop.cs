@@ -171,5 +171,16 @@ internal static class SkinPainter
         // a computer's screen shows the reverse of its cable
         board.color_comp_on = theme.Off;
         board.color_comp_off = theme.On;
+        // the cells on the board take the new colours now, not at their next change
+        foreach (var cell in board.GetAllCells())
+        {
+            if (!cell.IsAlive()) continue;
+            cell.StopAnimations();
+            var arm = cell.connected ? board.color_connection_on : board.color_connection_off;
+            foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin })
+                if (part?.GetComponent<SpriteRenderer>() is { } sr) sr.Color = arm;
+            if (cell.go_computer?.GetComponent<SpriteRenderer>() is { } screen)
+                screen.Color = cell.connected ? board.color_comp_on : board.color_comp_off;
+        }
     }
 }

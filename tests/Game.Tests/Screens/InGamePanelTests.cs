@@ -138,7 +138,12 @@ public class InGamePanelTests
         levels.Current.Progress.MoneyAdd(1);
         Assert.True(offer.GameObject.ActiveSelf);
         Assert.Equal(Vector3.Zero, offer.LocalScale);
-        g.RunFor(5.9);
+        // the panel opening again (a level load) grows its parts in, but not the waiting offer
+        p.Close(false);
+        p.Open(true);
+        g.RunFor(1);
+        Assert.Equal(Vector3.Zero, offer.LocalScale);
+        g.RunFor(4.9);
         Assert.Equal(Vector3.Zero, offer.LocalScale);
         g.RunFor(0.6);
         Assert.Equal(1f, offer.LocalScale.X, 3);
@@ -252,5 +257,27 @@ public class InGamePanelTests
         Assert.False(g.Screen<LevelSelectWindow>(UITypes.ScreenLevelSelect).IsOpen);
         Assert.True(p.IsOpen);
         Assert.Equal("1", p.textLvlValue!.Value);
+    }
+
+    [Fact]
+    public void The_board_blurs_while_the_settings_menu_or_the_skin_picker_is_open()
+    {
+        var (g, p) = Playing();
+        using var _ = g;
+        var cam = new GameObject("board camera").AddComponent<Camera>();
+        p.OnBtnOpen_Menu();
+        g.RunFor(0.3);
+        var blur = cam.GetComponent<Veltrano.PostFX.FastBlurEffect>();
+        Assert.True(blur is { Enabled: true });
+        p.OnBtnOpen_Menu();
+        g.RunFor(0.3);
+        Assert.False(blur!.Enabled);
+        p.OnBtnOpen_Skins();
+        g.RunFor(0.3);
+        Assert.True(blur.Enabled);
+        Assert.Single(cam.GetComponents<Veltrano.PostFX.FastBlurEffect>());
+        p.OnBtnOpen_Skins();
+        g.RunFor(0.3);
+        Assert.False(blur.Enabled);
     }
 }

@@ -159,8 +159,16 @@ public class LevelCompleteTests
         var (g, w) = Won(money: 0, stars: stars);
         using var _ = g;
         g.RunUntil(() => w.IsOpen && w.imgStar1!.Transform.ChildCount > 0);
-        // a burst stands on each star that fills (they remove themselves once played)
-        Assert.Equal(bursts, new[] { w.imgStar1, w.imgStar2, w.imgStar3 }.Count(s => s!.Transform.ChildCount > 0));
+        // a burst goes off on each star that fills, as it starts to (they remove themselves once played)
+        var images = new[] { w.imgStar1!, w.imgStar2!, w.imgStar3! };
+        var seen = new bool[3];
+        for (var f = 0; f < 40; f++)
+        {
+            for (var i = 0; i < 3; i++) seen[i] |= images[i].Transform.ChildCount > 0;
+            g.Frames(1);
+        }
+        Assert.Equal(bursts, seen.Count(b => b));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < bursts), seen);
         g.RunFor(1.5);
         Assert.Equal(s1, w.imgStar1!.FillAmount, 3);
         Assert.Equal(s2, w.imgStar2!.FillAmount, 3);

@@ -119,5 +119,20 @@ public class LevelSelectTests
         Assert.False(levels.IsLoading);
         g.Key(KeyCode.End);
         Assert.Equal(w.scroll!.MaxOffset, w.scroll.Offset, 1);
+        // the wheel turned forward (two fingers spreading, as the desktop's pointer emulation makes it) scrolls back up
+        var centre = ((RectTransform)w.scroll.viewport!.Transform).ScreenRect.Center;
+        var half = new System.Numerics.Vector2(100, 0);
+        input.AddTouch(new Touch(0, TouchPhase.Began, centre - half));
+        input.AddTouch(new Touch(1, TouchPhase.Began, centre + half));
+        g.Frames(1);
+        var before = w.scroll.Offset;
+        var shift = new System.Numerics.Vector2(30, 0);
+        input.AddTouch(new Touch(0, TouchPhase.Moved, centre - half - shift, -shift));
+        input.AddTouch(new Touch(1, TouchPhase.Moved, centre + half + shift, shift));
+        g.Frames(1);
+        Assert.True(w.scroll.Offset < before);
+        input.AddTouch(new Touch(0, TouchPhase.Ended, centre - half - shift));
+        input.AddTouch(new Touch(1, TouchPhase.Ended, centre + half + shift));
+        g.Frames(1);
     }
 }
