@@ -106,8 +106,9 @@ internal sealed class LevelGame : IDisposable
     public int SolveByTaps()
     {
         var taps = 0;
+        // a cell turns at most three times into place; a tap that does not land leaves the board unsolved
         foreach (var c in Cells().ToList())
-            while (!c.RotIsCorrected() && !Level.win_lock_control)
+            for (var i = 0; i < 3 && !c.RotIsCorrected() && !Level.win_lock_control; i++)
             {
                 Tap(c);
                 taps++;
