@@ -202,6 +202,14 @@ public partial class LevelController
         }
     }
 
+    /// <summary>Makes the board of a level number in place at once, framed as a new board is (for trying boards out).</summary>
+    public void GenerateBoardFor(int levelNumber)
+    {
+        if (generator is null) generator = FindObjectOfType<Generator>();
+        generator?.GenerateForLevel(levelNumber);
+        NewBoardShown();
+    }
+
     // ---- framing ----
 
     /// <summary>
