@@ -38,6 +38,7 @@ public static class GameLauncher
             };
             if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
             using var window = new WindowHost(rt, settings);
+            if (StartupTrace.FromEnvironment(rt) is { } trace) window.FramePresented += trace.OnFrame;
             if (!window.Open()) return 2;
             Start(rt, options);
             window.Run();
