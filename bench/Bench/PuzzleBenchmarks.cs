@@ -88,15 +88,17 @@ public class PuzzleBenchmarks
 
     private int _w, _h;
     private W4Maze _maze = null!;
+    private MazeGraph _graph = null!;
     private PuzzleLevel _level = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         (_w, _h) = Generator.GetMapSize(LevelNumber);
+        _level = new PuzzleLevel(); // its runtime's game stream is what Rand draws from
         Rand.Seed(1);
         _maze = new EllerGenerator().Generate(_w, _h);
-        _level = new PuzzleLevel();
+        _graph = new MazeGraph(_maze, true);
         _level.Board(LevelNumber, 1);
         // the trace's worst case: every cell back in place, so the signal reaches all of them
         foreach (var c in _level.Level.GetAllCells()) c.cur_rot_id = c.correct_rot_id;
@@ -108,6 +110,7 @@ public class PuzzleBenchmarks
     [Benchmark]
     public W4Maze MazeGeneration()
     {
+        _level.Host.Runtime.MakeCurrent();
         Rand.Seed(7);
         return new EllerGenerator().Generate(_w, _h);
     }
@@ -115,6 +118,7 @@ public class PuzzleBenchmarks
     [Benchmark]
     public W4Maze LiteralMazeGeneration()
     {
+        _level.Host.Runtime.MakeCurrent();
         Rand.Seed(7);
         return LiteralMaze.Eller(_w, _h);
     }
@@ -124,6 +128,18 @@ public class PuzzleBenchmarks
 
     [Benchmark]
     public int LiteralGraphConstruction() => LiteralMaze.BuildGraph(_maze, true).Walls.Count;
+
+    /// <summary>The maze laid onto a board: cables, computers, server and scramble, without cell objects.</summary>
+    [Benchmark]
+    public Board BoardFromMaze()
+    {
+        var random = new Random(7);
+        return BoardGenerator.Lay(_graph, _w, _h, 1f, random.Next);
+    }
+
+    /// <summary>The board model's trace alone (the level's trace also lets every cell show its state).</summary>
+    [Benchmark]
+    public int BoardTrace() => _level.Level.Board.Trace();
 
     [Benchmark]
     public int RefreshLogic()
@@ -197,7 +213,7 @@ public class PuzzleGenerateLabBenchmarks : PuzzleBoardBenchmarkBase
         _level.Host.Runtime.MakeCurrent();
         var l = _level.Level;
         int w = _level.Gen.map_max_x, h = _level.Gen.map_max_y;
-        l.cells = new Cell?[w + 1, h + 1];
+        l.NewGrid(w + 1, h + 1);
         for (var x = 1; x <= w; x++)
             for (var y = 1; y <= h; y++)
                 l.CreateCell(x, y);

@@ -12,6 +12,10 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public string? Demo { get; init; }
+    /// <summary>Language of the texts ("en", "ru"); none: the system's.</summary>
+    public string? Language { get; init; }
+    /// <summary>Main scene layout: "shipped", "classic"; none: the configuration's.</summary>
+    public string? Layout { get; init; }
 
     /// <summary>Reads "WxH" (for example "540x960"); false for anything else.</summary>
     public static bool TryParseSize(string? text, out (int Width, int Height) size)

@@ -105,6 +105,19 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var firstFrame = true;
+        // an exception out of a frame still ends the run properly: the quit notice, the store saved
+        try
+        {
+            RunFrames(clock, last, firstFrame);
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    private void RunFrames(Stopwatch clock, double last, bool firstFrame)
+    {
         while (true)
         {
             if (RL.WindowShouldClose()) break;
@@ -123,7 +136,6 @@ public sealed class WindowHost : IDisposable
             if (Frames == 1) ApplyIcons();
             FramePresented?.Invoke();
         }
-        Shutdown();
     }
 
     /// <summary>One frame: window events, a step of the engine, drawing, the screenshot if asked for.</summary>
@@ -258,18 +270,26 @@ public sealed class WindowHost : IDisposable
         _presentation.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
     }
 
-    /// <summary>Writes what has been drawn this frame as a PNG (the batch is flushed first).</summary>
+    /// <summary>Writes what has been drawn this frame as a PNG (the batch is flushed first); an <see cref="IOException"/> when it cannot.</summary>
     public void Screenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The screenshot could not be written to \"{full}\": its folder cannot be made ({e.Message})", e);
+        }
         var img = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(img, full)) EngineLog.Error($"The screenshot could not be written to \"{full}\".");
-            else EngineLog.Info($"Screenshot written to {full}");
+            // a run asked for a picture: not getting one is a failure of the run
+            if (!RL.ExportImage(img, full)) throw new IOException($"The screenshot could not be written to \"{full}\".");
+            EngineLog.Info($"Screenshot written to {full}");
         }
         finally
         {

@@ -10,12 +10,16 @@ public struct MouseSample
     public bool LeftDown;
     /// <summary>Wheel notches this frame: positive forward (away from the player), negative back.</summary>
     public float Wheel;
+    public bool RightDown;
+    public bool MiddleDown;
 
-    public MouseSample(Vector2 position, bool leftDown, float wheel = 0)
+    public MouseSample(Vector2 position, bool leftDown, float wheel = 0, bool rightDown = false, bool middleDown = false)
     {
         Position = position;
         LeftDown = leftDown;
         Wheel = wheel;
+        RightDown = rightDown;
+        MiddleDown = middleDown;
     }
 }
 
@@ -25,7 +29,9 @@ public struct MouseSample
 /// the press reports the finger as stationary (a touch screen's tap slop), so a click is a tap
 /// and not a pan. The wheel is a pinch of two virtual fingers around the pointer: forward spreads
 /// them, back brings them together; they lift <see cref="PinchHoldFrames"/> frames after the
-/// last wheel notch.
+/// last wheel notch. The buttons themselves are also held keys (<see cref="KeyCode.Mouse0"/> left,
+/// <see cref="KeyCode.Mouse1"/> right, <see cref="KeyCode.Mouse2"/> middle) and the pointer's
+/// position is reported, for desktop controls that have no touch equivalent.
 /// </summary>
 public sealed class PointerEmulator
 {
@@ -64,6 +70,10 @@ public sealed class PointerEmulator
     public void Feed(in MouseSample mouse, int screenHeight, InputState target, float deltaTime = 0)
     {
         var pos = new Vector2(mouse.Position.X, screenHeight - mouse.Position.Y);
+        target.SetPointer(pos);
+        target.SetKey(KeyCode.Mouse0, mouse.LeftDown);
+        target.SetKey(KeyCode.Mouse1, mouse.RightDown);
+        target.SetKey(KeyCode.Mouse2, mouse.MiddleDown);
         Span<Touch> buf = stackalloc Touch[2];
         var n = 0;
 

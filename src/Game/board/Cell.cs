@@ -5,67 +5,38 @@ using Veltrano.Tools.Tween;
 namespace Veltrano.Quorvex;
 
 /// <summary>
-/// One square of the board: its kind, its connectors in the built orientation, how far it is
-/// turned and where it belongs, and the flags the signal trace sets.
+/// One square of the board as a scene object. Its logical state (kind, connectors, rotation, the
+/// trace's flags) is its square on the level's <see cref="Board"/>; until the cell is put on a
+/// board it keeps that state itself. What it shows and animates, and its reward flag, are its own.
 /// </summary>
-public class Cell : Behaviour, IPointerUpHandler
+public partial class Cell : Behaviour, IPointerUpHandler
 {
     public const float rotSpeed = 0.25f;
 
-    // The members the signal trace reads or writes are properties: a change made between two traces
-    // tells the board that traced the cell, which keeps its own compact copy of the board (see
-    // LevelController.RefreshLogic) and so need not revisit every cell object on every trace.
-    private CellType _cellType;
-    private bool _logicRefreshed;
-    private bool _connectorUp;
-    private bool _connectorDown;
-    private bool _connectorLeft;
-    private bool _connectorRight;
-
     public CellType cellType
     {
-        get => _cellType;
-        set { if (_cellType != value) { _cellType = value; Changed(); } }
+        get => _board is { } b ? b.Kind(_bx, _by) : _kind;
+        set { if (_board is { } b) b.SetKind(_bx, _by, value); else _kind = value; }
     }
 
     public bool logic_refreshed
     {
-        get => _logicRefreshed;
-        set { if (_logicRefreshed != value) { _logicRefreshed = value; Changed(); } }
+        get => _board is { } b ? b.Visited(_bx, _by) : _visited;
+        set { if (_board is { } b) b.SetVisited(_bx, _by, value); else _visited = value; }
     }
 
-    public bool connector_up
-    {
-        get => _connectorUp;
-        set { if (_connectorUp != value) { _connectorUp = value; Changed(); } }
-    }
-
-    public bool connector_down
-    {
-        get => _connectorDown;
-        set { if (_connectorDown != value) { _connectorDown = value; Changed(); } }
-    }
-
-    public bool connector_left
-    {
-        get => _connectorLeft;
-        set { if (_connectorLeft != value) { _connectorLeft = value; Changed(); } }
-    }
-
-    public bool connector_right
-    {
-        get => _connectorRight;
-        set { if (_connectorRight != value) { _connectorRight = value; Changed(); } }
-    }
+    public bool connector_up { get => HasConnector(Board.Up); set => SetConnector(Board.Up, value); }
+    public bool connector_down { get => HasConnector(Board.Down); set => SetConnector(Board.Down, value); }
+    public bool connector_left { get => HasConnector(Board.Left); set => SetConnector(Board.Left, value); }
+    public bool connector_right { get => HasConnector(Board.Right); set => SetConnector(Board.Right, value); }
 
     public Vector2Int Pos;
     public LevelController? level;
-    private bool _connected;
 
     public bool connected
     {
-        get => _connected;
-        set { if (_connected != value) { _connected = value; Changed(); } }
+        get => _board is { } b ? b.Lit(_bx, _by) : _lit;
+        set { if (_board is { } b) b.SetLit(_bx, _by, value); else _lit = value; }
     }
 
     public bool isSignalType;
@@ -73,15 +44,19 @@ public class Cell : Behaviour, IPointerUpHandler
     public Quaternion rot_1;
     public Quaternion rot_2;
     public Quaternion rot_3;
-    private int _curRotId;
 
     public int cur_rot_id
     {
-        get => _curRotId;
-        set { if (_curRotId != value) { _curRotId = value; Changed(); } }
+        get => _board is { } b ? b.Rotation(_bx, _by) : _rotation;
+        set { if (_board is { } b) b.SetRotation(_bx, _by, value); else _rotation = value; }
     }
 
-    public int correct_rot_id;
+    public int correct_rot_id
+    {
+        get => _board is { } b ? b.SolvedRotation(_bx, _by) : _solved;
+        set { if (_board is { } b) b.SetSolvedRotation(_bx, _by, value); else _solved = value; }
+    }
+
     public bool reward_taked;
     public int tw_id;
     public Quaternion q_s;
@@ -99,24 +74,51 @@ public class Cell : Behaviour, IPointerUpHandler
     // whether the last render showed the cell lit (a computer pays and sounds once on lighting)
     private bool _shownLit;
 
-    // the board whose last trace saw this cell, and the grid slot it saw it in (see LevelController)
-    internal LevelController? Tracer;
-    internal int TraceSlot = -1;
-    internal bool TraceStale;
+    // the board square the cell stands on, if any
+    private Board? _board;
+    private int _bx, _by;
+    // the cell's logical state while it stands on no board (a template, a cell placed in the scene)
+    private CellType _kind;
+    private int _connectors;
+    private int _rotation;
+    private int _solved;
+    private bool _lit;
+    private bool _visited;
 
-    // a member the trace depends on changed: the board that traced the cell reads it again next time
-    private void Changed()
+    /// <summary>The board the cell stands on, or none.</summary>
+    public Board? OnBoard => _board;
+
+    /// <summary>The built connectors as bits (<see cref="Board.Up"/> … <see cref="Board.Right"/>).</summary>
+    public int Connectors
     {
-        if (Tracer is null || TraceStale) return;
-        TraceStale = true;
-        Tracer.NoteStale(this);
+        get => _board is { } b ? b.Connectors(_bx, _by) : _connectors;
+        set { if (_board is { } b) b.SetConnectors(_bx, _by, value); else _connectors = value & 15; }
     }
 
-    /// <summary>The trace's result, written by the board that computed it (no change notice back to it).</summary>
-    internal void SetTraced(bool on, bool visited)
+    private bool HasConnector(int bit) => (Connectors & bit) != 0;
+
+    private void SetConnector(int bit, bool on) => Connectors = on ? Connectors | bit : Connectors & ~bit;
+
+    /// <summary>
+    /// Stands the cell on square (x, y) of <paramref name="board"/>. With <paramref name="carry"/>
+    /// the square is given the cell's present state; without, the cell takes the square's.
+    /// </summary>
+    internal void PutOn(Board board, int x, int y, bool carry)
     {
-        _connected = on;
-        _logicRefreshed = visited;
+        if (carry) board.Place(x, y, cellType, Connectors, cur_rot_id, correct_rot_id, connected, logic_refreshed);
+        _board = board;
+        (_bx, _by) = (x, y);
+        Pos = new Vector2Int(x, y);
+    }
+
+    /// <summary>Takes the cell off its board; it keeps the state its square had.</summary>
+    internal void TakeOff()
+    {
+        if (_board is not { } b) return;
+        if (b.Has(_bx, _by))
+            (_kind, _connectors, _rotation, _solved, _lit, _visited) =
+                (b.Kind(_bx, _by), b.Connectors(_bx, _by), b.Rotation(_bx, _by), b.SolvedRotation(_bx, _by), b.Lit(_bx, _by), b.Visited(_bx, _by));
+        _board = null;
     }
 
     /// <summary>Creation step: the four orientations from the object's own axes.</summary>
@@ -165,7 +167,7 @@ public class Cell : Behaviour, IPointerUpHandler
     /// <summary>Turns one step clockwise at once, without animation.</summary>
     public void Rot()
     {
-        cur_rot_id = NextRotation(cur_rot_id);
+        cur_rot_id = Board.NextRotation(cur_rot_id);
         if (tr_pin_rot is null) return;
         q_s = tr_pin_rot.Rotation;
         q_e = RotationFor(cur_rot_id);
@@ -178,7 +180,7 @@ public class Cell : Behaviour, IPointerUpHandler
     /// </summary>
     public void DoRotStep()
     {
-        cur_rot_id = NextRotation(cur_rot_id);
+        cur_rot_id = Board.NextRotation(cur_rot_id);
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
         q_e = RotationFor(cur_rot_id);
         Tween.StopTween(tw_id, false);
@@ -198,8 +200,6 @@ public class Cell : Behaviour, IPointerUpHandler
         level.GetRewardForRotate(this);
     }
 
-    private static int NextRotation(int r) => r + 1 > 3 ? 0 : r + 1;
-
     private Quaternion RotationFor(int r) => r switch { 0 => rot_0, 1 => rot_1, 2 => rot_2, 3 => rot_3, _ => q_e };
 
     public bool RotIsCorrected() => cur_rot_id == correct_rot_id;
@@ -211,29 +211,7 @@ public class Cell : Behaviour, IPointerUpHandler
     }
 
     /// <summary>True when a connector shows on that screen side at the current rotation.</summary>
-    public bool GetLine(CellVector side) => side switch
-    {
-        CellVector.up => cur_rot_id switch { 0 => connector_up, 1 => connector_left, 2 => connector_down, 3 => connector_right, _ => false },
-        CellVector.right => cur_rot_id switch { 0 => connector_right, 1 => connector_up, 2 => connector_left, 3 => connector_down, _ => false },
-        CellVector.down => cur_rot_id switch { 0 => connector_down, 1 => connector_right, 2 => connector_up, 3 => connector_left, _ => false },
-        CellVector.left => cur_rot_id switch { 0 => connector_left, 1 => connector_down, 2 => connector_right, 3 => connector_up, _ => false },
-        _ => false,
-    };
-
-    /// <summary>The sides showing a connector now, as bits: 1 up, 2 down, 4 left, 8 right.</summary>
-    internal int ShownSides()
-    {
-        int u = connector_up ? 1 : 0, d = connector_down ? 1 : 0, l = connector_left ? 1 : 0, r = connector_right ? 1 : 0;
-        // screen side <- built connector, for each rotation index
-        return cur_rot_id switch
-        {
-            0 => u | d << 1 | l << 2 | r << 3,
-            1 => l | r << 1 | d << 2 | u << 3,
-            2 => d | u << 1 | r << 2 | l << 3,
-            3 => r | l << 1 | u << 2 | d << 3,
-            _ => 0,
-        };
-    }
+    public bool GetLine(CellVector side) => (Board.ShownSides(Connectors, cur_rot_id) & Board.Bit(side)) != 0;
 
     /// <summary>The neighbours joined with this cell by facing connectors, in the order up, down, left, right.</summary>
     public List<Cell> GetConnectedCell()
@@ -241,11 +219,15 @@ public class Cell : Behaviour, IPointerUpHandler
         if (level is null) level = FindObjectOfType<LevelController>();
         var list = new List<Cell>(4);
         if (level is null) return list;
-        Span<Cell?> found = new Cell?[4];
-        var n = level.FindConnected(this, found);
-        for (var i = 0; i < n; i++) list.Add(found[i]!);
+        foreach (var side in Sides)
+        {
+            var (x, y) = Board.Neighbour(Pos.X, Pos.Y, side);
+            if (level.GetCell(x, y) is { } n && GetLine(side) && n.GetLine(Board.Opposite(side))) list.Add(n);
+        }
         return list;
     }
+
+    private static readonly CellVector[] Sides = { CellVector.up, CellVector.down, CellVector.left, CellVector.right };
 
     public void SetOn(bool on, bool animate) => connected = on;
 
@@ -314,7 +296,7 @@ public class Cell : Behaviour, IPointerUpHandler
     }
 
     /// <summary>Number of connectors of the piece.</summary>
-    public int ConnectorCount => (connector_up ? 1 : 0) + (connector_down ? 1 : 0) + (connector_left ? 1 : 0) + (connector_right ? 1 : 0);
+    public int ConnectorCount => Board.CountOf(Connectors);
 
     // a turn still running when the board is cleared must not act on the destroyed cell
     protected override void OnDestroy() => Tween.StopTween(tw_id, false);

@@ -97,69 +97,16 @@ public class Generator : Behaviour
             EngineLog.Error("Generator: a board needs a maze of at least 2 x 2 cells, not " + map_max_x + " x " + map_max_y);
             return;
         }
-        level.NewGrid(map_max_x + 1, map_max_y + 1);
         var maze = new EllerGenerator().Generate(map_max_x, map_max_y);
-        var graph = new MazeGraph(maze, true);
+        var board = BoardGenerator.Lay(new MazeGraph(maze, true), map_max_x, map_max_y, agility, Rand.Range);
+        level.UseBoard(board);
+        level.score_total_max_in_level = BoardGenerator.MaxScore(board, level.score_to_open_comp, level.score_to_rotate);
 
-        // cables along the path segments; every segment begins at its left or lower end
-        foreach (var e in graph.PathEdges)
-        {
-            float c = e.Begin.X + 0.5f, d = e.Begin.Y + 0.5f;
-            float l = e.End.X + 0.5f, m = e.End.Y + 0.5f;
-            if (c < l) ModifyCell(c, d, CellVector.right);
-            if (c > l) ModifyCell(c, d, CellVector.left);
-            if (d < m) ModifyCell(c, d, CellVector.up);
-            if (d > m) ModifyCell(c, d, CellVector.down);
-            if (c > l) ModifyCell(l, m, CellVector.right);
-            if (c < l) ModifyCell(l, m, CellVector.left);
-            if (d > m) ModifyCell(l, m, CellVector.up);
-            if (d < m) ModifyCell(l, m, CellVector.down);
-            var across = MathF.Abs(c - l);
-            if (across > 1)
-                for (var k = 1; k < across; k++)
-                {
-                    ModifyCell(c + k, d, CellVector.right);
-                    ModifyCell(c + k, d, CellVector.left);
-                }
-            var along = MathF.Abs(d - m);
-            if (along > 1)
-                for (var k = 1; k < along; k++)
-                {
-                    ModifyCell(c, d + k, CellVector.up);
-                    ModifyCell(c, d + k, CellVector.down);
-                }
-        }
-
-        // computers: every dead end, and by difficulty some junctions
-        var b = agility > 0.64f ? 3 : agility > 0.32f ? 2 : 1;
-        foreach (var cell in level.GetAllCells())
-        {
-            var k = cell.ConnectorCount;
-            if (k == 1) level.SetCellType(cell, CellType.Computer);
-            else if (Rand.Range(0, b + 2) == 0 && k == b) level.SetCellType(cell, CellType.Computer);
-        }
-
-        // the server: column 0 and row 0 are empty, so such draws are repeated
-        Cell? server;
-        do server = level.GetCell(Rand.Range(0, map_max_x), Rand.Range(0, map_max_y));
-        while (server is null);
-        level.SetCellType(server, CellType.Server);
+        // the other cells build their pieces when they start, on the next frame
+        var (sx, sy) = board.Sources[0];
+        var server = level.GetCell(sx, sy)!;
         server.ConstructModel();
-        level.cellList_power.Add(server);
         ServerPosition = server.Transform.Position;
-
-        // scramble, and sum the largest score the board can give
-        level.score_total_max_in_level = 0;
-        foreach (var cell in level.GetAllCells())
-        {
-            cell.RememberCorrectRot();
-            var n = Rand.Range(1, 4);
-            for (var i = 0; i < n; i++) cell.Rot();
-            if (cell.cellType.IsServerOrComputer()) level.score_total_max_in_level += level.score_to_open_comp;
-            var t = level.score_total_max_in_level + level.score_to_rotate * (4 - n);
-            if (t >= 0) level.score_total_max_in_level = t;
-        }
-
         MoveCameraToServer();
     }
 

@@ -1,16 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex;
 
 /// <summary>
-/// The level's logic: the board of cells (grid, signal sources, computer counters), the signal
-/// trace and the win check; the rest of level play builds on these members.
+/// The level's logic. It owns the <see cref="Board"/> in play and the cell objects standing on it:
+/// it makes and removes cells, traces the signal after every completed turn and checks for a win;
+/// the rest of level play builds on these members.
 /// </summary>
-public class LevelController : Level
+public partial class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;
@@ -19,8 +18,13 @@ public class LevelController : Level
     public Color color_connection_on = Color.FromBytes(212, 175, 113, 255);
     public Color color_comp_on = Color.FromBytes(120, 130, 166, 255);
     public Color color_comp_off = Color.FromBytes(212, 175, 113, 255);
-    public List<Cell> cellList_power = new();
-    public Cell?[,] cells = new Cell?[0, 0];
+
+    /// <summary>The signal sources on the board, in the order they were added.</summary>
+    public IReadOnlyList<Cell> cellList_power => _sourceCells;
+
+    /// <summary>The cells standing on the board's squares, indexed [x, y]; empty squares hold none.</summary>
+    public CellGrid cells => _grid;
+
     public int dx;
     public int dy;
     public int max_x;
@@ -40,62 +44,60 @@ public class LevelController : Level
     public Generator? generator;
     public int cryst_collected;
 
+    /// <summary>The board in play: the truth of every piece's kind, connectors and rotation, and of the trace.</summary>
+    public Board Board { get; private set; } = new(0, 0);
+
+    private CellGrid _grid = new(0, 0);
+    private readonly SourceCells _sourceCells;
+
     // The win handling runs once per board: a trace that completes again on a board already won
     // (a turn animation still running at the win, say) neither pays nor completes the level again.
     private bool _boardWon;
 
-    // The trace's own copy of the board, one entry per grid slot, kept from one trace to the next:
-    // the cell seen in the slot, the sides it shows and whether it is a computer, and its two flags as
-    // the cell holds them. A cell reports a change to any of these (Cell.Changed), and the grid's
-    // references are compared slot by slot, so a trace reads again only what changed and writes back
-    // only the flags that differ; large boards are not a chase through cell objects scattered over
-    // the heap. The copy has a border of empty slots (slot (x + 1) * stride + y + 1, stride = height
-    // + 2), so the flood looks at all four neighbours without bounds tests. Reused by every trace,
-    // so that a trace allocates nothing.
-    private Cell?[,]? _tracedGrid;
-    private int _stride;
-    private Cell?[] _slotCell = Array.Empty<Cell?>();
-    private byte[] _shape = Array.Empty<byte>();   // Up | Down | Left | Right | Computer
-    private byte[] _held = Array.Empty<byte>();    // On | Visited, as the cell holds them
-    private byte[] _trace = Array.Empty<byte>();   // On | Visited, as this trace finds them
-    private int[] _queue = Array.Empty<int>();
-    private readonly List<Cell> _stale = new();
-    // a cell seen in two slots, or moved over from another board: read every slot on every trace
-    private bool _readAll;
-    private readonly Queue<Cell> _flood = new();
-    private readonly Cell?[] _around = new Cell?[4];
+    public LevelController() => _sourceCells = new SourceCells(this);
 
     // ---- cells ----
 
     /// <summary>The cell at board coordinates (x, y), or none for an empty square or any coordinate outside the grid.</summary>
-    public Cell? GetCell(int x, int y)
+    public Cell? GetCell(int x, int y) => _grid[x, y];
+
+    /// <summary>Makes a cell from the template at (x, y): a link without connectors. The coordinates must lie inside the grid.</summary>
+    public Cell CreateCell(int x, int y)
     {
-        if (x < 0 || y < 0 || x >= cells.GetLength(0) || y >= cells.GetLength(1)) return null;
-        return cells[x, y];
+        var cell = MakeCellObject(x, y);
+        cell.level = this;
+        Stand(cell, x, y, carry: true);
+        Board.SetKind(x, y, CellType.Link);
+        Board.SetConnectors(x, y, 0);
+        return cell;
     }
 
-    /// <summary>Makes a cell from the template at (x, y); the coordinates must lie inside the grid.</summary>
-    public Cell CreateCell(int x, int y)
+    /// <summary>A new cell object for square (x, y), standing at the square's world position.</summary>
+    protected virtual Cell MakeCellObject(int x, int y)
     {
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
         var obj = Instantiate(pref_cell, new Vector3(x - 0.5f, y - 0.5f, 0f), Quaternion.Identity);
-        var cell = obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
-        cell.level = this;
-        cell.cellType = CellType.Link;
-        cell.connector_up = cell.connector_down = cell.connector_left = cell.connector_right = false;
-        cell.Pos = new Vector2Int(x, y);
-        cells[x, y] = cell;
+        return obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
+    }
+
+    // puts a cell on square (x, y) of the board and into the grid, and grows the extent
+    private void Stand(Cell cell, int x, int y, bool carry)
+    {
+        if (_grid[x, y] is { } before && before != cell) before.TakeOff();
+        cell.PutOn(Board, x, y, carry);
+        _grid.Set(x, y, cell);
         if (x > max_x) max_x = x;
         if (y > max_y) max_y = y;
-        return cell;
     }
 
     public void RemoveCell(Cell cell)
     {
         Destroy(cell.GameObject);
-        cellList_power.Remove(cell);
         var (x, y) = (cell.Pos.X, cell.Pos.Y);
-        if (GetCell(x, y) is not null) cells[x, y] = null;
+        if (_grid[x, y] != cell) return;
+        cell.TakeOff();
+        Board.Remove(x, y);
+        _grid.Set(x, y, null);
     }
 
     /// <summary>Every cell, column by column from the left, bottom to top within a column.</summary>
@@ -105,27 +107,55 @@ public class LevelController : Level
         var (w, h) = VisitedBounds();
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
-                if (cells[x, y] is { } c) list.Add(c);
+                if (_grid[x, y] is { } c) list.Add(c);
         return list;
     }
 
-    /// <summary>Gives the board a new empty grid for a new board (which has not been won yet).</summary>
-    internal void NewGrid(int width, int height)
+    /// <summary>Gives the level a new empty board of the given size (which has not been won yet).</summary>
+    public void NewGrid(int width, int height) => Adopt(new Board(width, height), makeCells: false);
+
+    /// <summary>
+    /// Puts a board into play in place of the current one: a cell object is made for every piece,
+    /// column by column, and the board's sources are the level's. Remove the old cells first
+    /// (<see cref="MapClear"/>).
+    /// </summary>
+    public void UseBoard(Board board) => Adopt(board, makeCells: true);
+
+    private void Adopt(Board board, bool makeCells)
     {
-        cells = new Cell?[width, height];
+        Board = board;
+        _grid = new CellGrid(board.Width, board.Height);
         _boardWon = false;
-        ForgetTrace();
+        if (!makeCells) return;
+        // the board's computers, as SetCellType would have counted them while it was made
+        onned_comp_need = board.Computers;
+        onned_comp_cur = 0;
+        for (var x = 0; x < board.Width; x++)
+            for (var y = 0; y < board.Height; y++)
+            {
+                if (!board.Has(x, y)) continue;
+                var cell = MakeCellObject(x, y);
+                cell.level = this;
+                // a new board: no computer on it has paid its reward yet
+                cell.reward_taked = false;
+                Stand(cell, x, y, carry: false);
+            }
+    }
+
+    /// <summary>Makes a cell on the board a signal source.</summary>
+    public void AddSource(Cell cell)
+    {
+        if (_grid[cell.Pos.X, cell.Pos.Y] != cell) throw new ArgumentException("a source must stand on the board", nameof(cell));
+        Board.AddSource(cell.Pos.X, cell.Pos.Y);
     }
 
     /// <summary>Removes every cell and source; the grid and its extent stay as they are.</summary>
     public void MapClear()
     {
         foreach (var c in GetAllCells()) RemoveCell(c);
-        foreach (var c in cellList_power.ToArray()) RemoveCell(c);
         onned_comp_need = 0;
         onned_comp_cur = 0;
         _boardWon = false;
-        ForgetTrace();
     }
 
     public void SetCellType(Cell? cell, CellType cellType)
@@ -139,236 +169,20 @@ public class LevelController : Level
     // ---- signal ----
 
     /// <summary>Traces the signal from every source, lets every cell show it, and checks for a win.</summary>
-    /// <remarks>
-    /// The flood runs over the trace's compact copy of the board (brought up to date first) and
-    /// marks the cells it reaches there; the cells whose flags come out different are then written,
-    /// before any cell renders, so every cell shows the finished trace.
-    /// </remarks>
     public void RefreshLogic()
     {
-        onned_comp_cur = 0;
-        int gw = cells.GetLength(0), gh = cells.GetLength(1);
-        SyncTrace(gw, gh);
-        var stride = _stride;
-        var slots = (gw + 2) * stride;
-        var (w, h) = VisitedBounds();
-        if (w == gw && h == gh) Array.Clear(_trace, 0, slots);
-        else
-            // a cell outside the extent is not cleared, and keeps counting as visited when it was
-            for (var x = 0; x < gw; x++)
-                for (var y = 0; y < gh; y++)
-                {
-                    var i = (x + 1) * stride + y + 1;
-                    _trace[i] = x < w && y < h ? (byte)0 : _held[i];
-                }
-
-        for (var i = 0; i < cellList_power.Count; i++)
-        {
-            var s = cellList_power[i];
-            if (TracedHere(s)) _trace[s.TraceSlot] |= On;
-            else s.connected = true;
-            // the source itself is visited like any cell once a neighbour lists it
-            FloodFrom(s.Pos.X, s.Pos.Y, s.ShownSides(), gw, gh);
-        }
-
-        for (var i = 0; i < slots; i++)
-        {
-            var t = _trace[i];
-            if (t == _held[i]) continue;
-            _held[i] = t;
-            _slotCell[i]?.SetTraced((t & On) != 0, (t & Visited) != 0);
-        }
+        onned_comp_cur = Board.Trace();
         Render();
         CheckWin();
     }
 
-    private const int Up = 1, Down = 2, Left = 4, Right = 8, Computer = 16;
-    private const int On = 1, Visited = 2;
-
-    /// <summary>A cell traced by this board changed since: its slot is read again on the next trace.</summary>
-    internal void NoteStale(Cell cell) => _stale.Add(cell);
-
-    private bool TracedHere(Cell c) =>
-        c.Tracer == this && ReferenceEquals(_tracedGrid, cells) && (uint)c.TraceSlot < (uint)_slotCell.Length && ReferenceEquals(_slotCell[c.TraceSlot], c);
-
-    // the board was cleared or given a new grid: nothing of the last trace carries over
-    private void ForgetTrace()
-    {
-        _tracedGrid = null;
-        Array.Clear(_slotCell);
-        foreach (var c in _stale) c.TraceStale = false;
-        _stale.Clear();
-    }
-
-    // Brings the compact copy in line with the grid and the cells: a new grid is read whole; otherwise
-    // the cells that reported a change are read again, and so is every slot whose cell is not the one
-    // seen there last (comparing references only, without visiting the cells).
-    private void SyncTrace(int gw, int gh)
-    {
-        var slots = (gw + 2) * (gh + 2);
-        if (!ReferenceEquals(_tracedGrid, cells))
-        {
-            ForgetTrace();
-            _readAll = false;
-            _stride = gh + 2;
-            if (_slotCell.Length < slots)
-            {
-                _slotCell = new Cell?[slots];
-                _shape = new byte[slots];
-                _held = new byte[slots];
-                _trace = new byte[slots];
-                // every slot is queued at most once
-                _queue = new int[slots];
-            }
-            else
-            {
-                Array.Clear(_shape);
-                Array.Clear(_held);
-            }
-            _tracedGrid = cells;
-        }
-
-        foreach (var c in _stale)
-        {
-            c.TraceStale = false;
-            if (TracedHere(c)) Read(c, c.TraceSlot);
-        }
-        _stale.Clear();
-
-        var grid = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Cell?>(ref MemoryMarshal.GetArrayDataReference(cells)), gw * gh);
-        for (var x = 0; x < gw; x++)
-        {
-            var column = grid.Slice(x * gh, gh);
-            var first = (x + 1) * _stride + 1;
-            for (var y = 0; y < column.Length; y++)
-            {
-                var c = column[y];
-                var i = first + y;
-                if (ReferenceEquals(c, _slotCell[i]) && !_readAll) continue;
-                _slotCell[i] = c;
-                if (c is null)
-                {
-                    _shape[i] = 0;
-                    _held[i] = 0;
-                    continue;
-                }
-                if (c.Tracer is { } other && other != this)
-                {
-                    // the other board would no longer hear of the cell's changes
-                    if (other.TracedHere(c)) other._readAll = true;
-                }
-                else if (c.Tracer == this && c.TraceSlot != i && TracedHere(c)) _readAll = true;
-                c.Tracer = this;
-                c.TraceSlot = i;
-                c.TraceStale = false;
-                Read(c, i);
-            }
-        }
-    }
-
-    private void Read(Cell c, int i)
-    {
-        _shape[i] = (byte)(c.ShownSides() | (c.cellType == CellType.Computer ? Computer : 0));
-        _held[i] = (byte)((c.connected ? On : 0) | (c.logic_refreshed ? Visited : 0));
-    }
-
-    // Floods from a source at (x, y) showing the given sides (the source may stand anywhere, even
-    // off the grid). Breadth first over the compact copy; a slot is marked when it is queued, so it is
-    // queued once. The order differs from layer by layer, the cells reached and the count do not:
-    // the flood reaches exactly the cells joined to the source's neighbours through unvisited cells.
-    private void FloodFrom(int x, int y, int shown, int gw, int gh)
-    {
-        var stride = _stride;
-        var tail = 0;
-        var at = (x + 1) * stride + y + 1;
-        if ((shown & Up) != 0 && x >= 0 && x < gw && y + 1 >= 0 && y + 1 < gh) tail = Enter(at + 1, Down, tail);
-        if ((shown & Down) != 0 && x >= 0 && x < gw && y - 1 >= 0 && y - 1 < gh) tail = Enter(at - 1, Up, tail);
-        if ((shown & Left) != 0 && x - 1 >= 0 && x - 1 < gw && y >= 0 && y < gh) tail = Enter(at - stride, Right, tail);
-        if ((shown & Right) != 0 && x + 1 >= 0 && x + 1 < gw && y >= 0 && y < gh) tail = Enter(at + stride, Left, tail);
-
-        var q = _queue;
-        var shape = _shape;
-        var trace = _trace;
-        Span<int> step = stackalloc int[] { 1, -1, -stride, stride };
-        var count = 0;
-        for (var head = 0; head < tail; head++)
-        {
-            // A queued slot is never on the border, so all four neighbours lie inside the copy. The
-            // open joins (sides shown whose neighbour faces back and is unvisited) are found by
-            // arithmetic, not by a test per side: the maze's turns are too irregular to predict.
-            var i = q[head];
-            var open = shape[i] & (((shape[i + 1] >> 1) & ~(trace[i + 1] >> 1) & 1)
-                | (shape[i - 1] & ~(trace[i - 1] >> 1) & 1) << 1
-                | ((shape[i - stride] >> 3) & ~(trace[i - stride] >> 1) & 1) << 2
-                | ((shape[i + stride] >> 2) & ~(trace[i + stride] >> 1) & 1) << 3);
-            while (open != 0)
-            {
-                var n = i + step[BitOperations.TrailingZeroCount(open)];
-                open &= open - 1;
-                trace[n] |= On | Visited;
-                count += shape[n] >> 4;
-                q[tail++] = n;
-            }
-        }
-        onned_comp_cur += count;
-    }
-
-    // Queues the slot when it shows the side facing the source and is unvisited, and marks it.
-    private int Enter(int n, int facing, int tail)
-    {
-        if ((_shape[n] & facing) == 0 || (_trace[n] & Visited) != 0) return tail;
-        _trace[n] |= On | Visited;
-        if ((_shape[n] & Computer) != 0) onned_comp_cur++;
-        _queue[tail] = n;
-        return tail + 1;
-    }
-
-    /// <summary>
-    /// Floods from the given cells: every cell reached that this trace has not visited is marked
-    /// connected and visited, and every computer among them counted once.
-    /// </summary>
-    public void SetConnected(List<Cell> con)
-    {
-        _flood.Clear();
-        foreach (var c in con)
-            if (!c.logic_refreshed) _flood.Enqueue(c);
-        RunFlood();
-    }
-
-    // Breadth first with one queue: the same cells and the same count as layer by layer.
-    private void RunFlood()
-    {
-        while (_flood.TryDequeue(out var c))
-        {
-            if (c.logic_refreshed) continue;
-            c.connected = true;
-            c.logic_refreshed = true;
-            if (c.cellType == CellType.Computer) onned_comp_cur++;
-            var n = FindConnected(c, _around);
-            for (var i = 0; i < n; i++)
-                if (!_around[i]!.logic_refreshed) _flood.Enqueue(_around[i]!);
-        }
-    }
-
-    /// <summary>Writes the cells joined with <paramref name="cell"/> (up, down, left, right) and returns their number.</summary>
-    internal int FindConnected(Cell cell, Span<Cell?> into)
-    {
-        var n = 0;
-        var (x, y) = (cell.Pos.X, cell.Pos.Y);
-        if (cell.GetLine(CellVector.up) && GetCell(x, y + 1) is { } u && u.GetLine(CellVector.down)) into[n++] = u;
-        if (cell.GetLine(CellVector.down) && GetCell(x, y - 1) is { } d && d.GetLine(CellVector.up)) into[n++] = d;
-        if (cell.GetLine(CellVector.left) && GetCell(x - 1, y) is { } l && l.GetLine(CellVector.right)) into[n++] = l;
-        if (cell.GetLine(CellVector.right) && GetCell(x + 1, y) is { } r && r.GetLine(CellVector.left)) into[n++] = r;
-        return n;
-    }
-
-    /// <summary>Lets every cell show its state.</summary>
+    /// <summary>Lets every cell show its state, column by column from the left, bottom to top.</summary>
     public void Render()
     {
         var (w, h) = VisitedBounds();
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
-                cells[x, y]?.Render();
+                _grid[x, y]?.Render();
     }
 
     /// <summary>Every computer reached: lock taps and complete the level, once per board.</summary>
@@ -383,7 +197,29 @@ public class LevelController : Level
 
     // the part of the grid that cells have been placed in
     private (int W, int H) VisitedBounds() =>
-        (Math.Min(max_x + 1, cells.GetLength(0)), Math.Min(max_y + 1, cells.GetLength(1)));
+        (Math.Min(max_x + 1, _grid.Width), Math.Min(max_y + 1, _grid.Height));
+
+    /// <summary>The sources of the board in play, as the cells standing on them.</summary>
+    private sealed class SourceCells(LevelController level) : IReadOnlyList<Cell>
+    {
+        public Cell this[int index]
+        {
+            get
+            {
+                var (x, y) = level.Board.Sources[index];
+                return level._grid[x, y]!;
+            }
+        }
+
+        public int Count => level.Board.Sources.Count;
+
+        public IEnumerator<Cell> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     // ---- level play ----
 
@@ -395,7 +231,6 @@ public class LevelController : Level
     {
         var placed = FindObjectsOfType<Cell>();
         if (generator is null) generator = FindObjectOfType<Generator>();
-        cellList_power = new List<Cell>();
         dx = dy = max_x = max_y = 0;
         var at = new List<(Cell Cell, int X, int Y)>(placed.Count);
         foreach (var c in placed)
@@ -407,7 +242,6 @@ public class LevelController : Level
             if (y < 0 && y < dy) dy = y;
             if (x > max_x) max_x = x;
             if (y > max_y) max_y = y;
-            if (cellTypeSignal.Contains(c.cellType)) cellList_power.Add(c);
             at.Add((c, x, y));
         }
         if (dx < 0 || dy < 0)
@@ -418,9 +252,12 @@ public class LevelController : Level
         NewGrid(max_x + 1, max_y + 1);
         foreach (var (c, x, y) in at)
         {
-            c.Pos = new Vector2Int(x, y);
-            cells[x, y] = c;
+            c.level = this;
+            Stand(c, x, y, carry: true);
         }
+        // a cell that another one placed on the same square pushed off the board is no source
+        foreach (var (c, x, y) in at)
+            if (_grid[x, y] == c && cellTypeSignal.Contains(c.cellType)) AddSource(c);
         StartRoutine(InitRender());
         StartRoutine(PrepareStart());
     }
@@ -459,19 +296,7 @@ public class LevelController : Level
     }
 
     /// <summary>Share of the board's cells that stand in place (0 for an empty board).</summary>
-    public float LevelProgressShare()
-    {
-        var n = 0;
-        var k = 0;
-        for (var x = 0; x < cells.GetLength(0); x++)
-            for (var y = 0; y < cells.GetLength(1); y++)
-                if (cells[x, y] is { } c)
-                {
-                    n++;
-                    if (c.RotIsCorrected()) k++;
-                }
-        return n == 0 ? 0f : 1f / n * k;
-    }
+    public float LevelProgressShare() => Board.InPlaceShare();
 
     /// <summary>Redraws the progress bar after a completed turn (the bar belongs to level play's scene).</summary>
     public virtual void RenderLevelProgress() { }

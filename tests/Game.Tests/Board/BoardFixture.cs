@@ -40,7 +40,7 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose() => Rt.Dispose();
 
     /// <summary>An empty board of the given grid size.</summary>
-    public void Grid(int w, int h) => Level.cells = new Cell?[w, h];
+    public void Grid(int w, int h) => Level.NewGrid(w, h);
 
     /// <summary>Places a cell; <paramref name="connectors"/> holds the letters u, d, l, r of its built connectors.</summary>
     public Cell Place(int x, int y, CellType type, string connectors, int rot = 0)
@@ -51,7 +51,7 @@ internal sealed class BoardFixture : IDisposable
         c.connector_left = connectors.Contains('l');
         c.connector_right = connectors.Contains('r');
         Level.SetCellType(c, type);
-        if (type == CellType.Server) Level.cellList_power.Add(c);
+        if (type == CellType.Server) Level.AddSource(c);
         c.cur_rot_id = rot;
         return c;
     }

@@ -125,30 +125,82 @@ public sealed class GeneratorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, -1)]
-    [InlineData(5, -3)]
-    [InlineData(10, 2)]
-    [InlineData(0, 0)]
-    public void MaximumScoreCountsComputersAndTheTapsBackNeverBelowZero(int perComputer, int perTurn)
+    // per computer, per turn, the largest score of the hand-made board below
+    [InlineData(10, -1, 13)]  // 0 (not -3), 9, 17, 16, 13
+    [InlineData(10, 0, 20)]
+    [InlineData(0, -1, 0)]
+    [InlineData(5, 2, 30)]
+    public void MaximumScoreWalksThePiecesColumnByColumnNeverBelowZero(int perComputer, int perTurn, int expected)
     {
-        L.score_to_open_comp = perComputer;
-        L.score_to_rotate = perTurn;
-        for (var seed = 0; seed < 10; seed++)
-        {
-            var cells = Generate(20, seed);
-            var total = 0;
-            var beforeFirstComputer = new List<int>();
-            foreach (var c in cells)
-            {
-                if (c.cellType is CellType.Server or CellType.Computer) total += perComputer;
-                var t = total + perTurn * (4 - c.cur_rot_id); // n turns from the solution leave it at index n
-                if (t >= 0) total = t;
-                if (beforeFirstComputer.Count == cells.IndexOf(c) && c.cellType == CellType.Link) beforeFirstComputer.Add(total);
-            }
-            Assert.Equal(total, L.score_total_max_in_level);
-            // with a cost per turn, leading links leave the total at 0
-            if (perTurn < 0) Assert.All(beforeFirstComputer, t => Assert.Equal(0, t));
-        }
+        // column by column: a link one turn from its place (3 taps back), a computer three turns
+        // (1 tap back), a server two turns (2 taps), a link three turns (1 tap), a link one turn (3 taps)
+        var b = new Quorvex.Board(3, 2);
+        b.Place(0, 0, CellType.Link, Quorvex.Board.Up, rotation: 1);
+        b.Place(0, 1, CellType.Computer, Quorvex.Board.Down, rotation: 3);
+        b.Place(1, 0, CellType.Server, Quorvex.Board.Up, rotation: 2);
+        b.Place(2, 0, CellType.Link, Quorvex.Board.Up, rotation: 3);
+        b.Place(2, 1, CellType.Link, Quorvex.Board.Up, rotation: 1);
+        Assert.Equal(expected, BoardGenerator.MaxScore(b, perComputer, perTurn));
+    }
+
+    [Fact]
+    public void MaximumScoreOfAGeneratedBoardIsThePiecesScoreLessTheTapsBack()
+    {
+        L.score_to_open_comp = 10;
+        L.score_to_rotate = 0;
+        var cells = Generate(20, 3);
+        Assert.Equal(10 * (L.onned_comp_need + 1), L.score_total_max_in_level);
+        L.score_to_rotate = -1;
+        cells = Generate(20, 3);
+        var taps = cells.Sum(c => 4 - c.cur_rot_id);
+        Assert.InRange(L.score_total_max_in_level, 10 * (L.onned_comp_need + 1) - taps, 10 * (L.onned_comp_need + 1) - 1);
+    }
+
+    public static TheoryData<int, float, int, uint, int, int, int, int, int> Golden => new()
+    {
+        // level, agility, seed: a fingerprint of every piece (kind, connectors, rotation) column by
+        // column, the server, the computers, the largest score and the next draw after the board
+        { 1, 1f, 1, 0x077ae44du, 2, 2, 4, 32, 1713579631 },
+        { 1, 1f, 2, 0x54ff227eu, 1, 1, 3, 20, 1924045298 },
+        { 10, 1f, 1, 0xdedc9c14u, 3, 1, 15, 86, 1196878155 },
+        { 10, 1f, 3, 0x36a140c9u, 3, 2, 10, 39, 130277044 },
+        { 14, 0.5f, 2, 0xea8225feu, 3, 7, 24, 131, 529409284 },
+        { 26, 0.2f, 1, 0xad189d77u, 2, 2, 49, 158, 1527410391 },
+        { 40, 1f, 2, 0xc045cdebu, 4, 8, 152, 635, 324701 },
+        { 100, 0.6f, 3, 0x94c98fbcu, 4, 43, 1099, 5769, 924515678 },
+    };
+
+    // Seeded boards must stay the boards players already met: the same draws, in the same order.
+    [Theory]
+    [MemberData(nameof(Golden))]
+    public void SeededBoardStaysTheSame(int levelNum, float agility, int seed, uint fingerprint, int sx, int sy, int computers, int maxScore, int nextDraw)
+    {
+        var cells = Generate(levelNum, seed, agility);
+        var next = Rand.Range(0, int.MaxValue);
+        var s = string.Concat(cells.Select(c => $"{(int)c.cellType}{c.Connectors:x}{c.cur_rot_id}"));
+        uint h = 2166136261;
+        foreach (var ch in s) { h ^= ch; h *= 16777619; }
+        Assert.Equal(fingerprint, h);
+        Assert.Equal((sx, sy), (L.cellList_power[0].Pos.X, L.cellList_power[0].Pos.Y));
+        Assert.Equal((computers, maxScore, nextDraw), (L.onned_comp_need, L.score_total_max_in_level, next));
+    }
+
+    [Theory]
+    // halves go to the even neighbour; a square that has a cell keeps it and gains the connector
+    [InlineData(2.5f, 1.5f, CellVector.up, 2, 2)]
+    [InlineData(3.5f, 0.5f, CellVector.down, 4, 0)]
+    [InlineData(1.4f, 2.6f, CellVector.left, 1, 3)]
+    [InlineData(1f, 1f, CellVector.right, 1, 1)]
+    public void ModifyCellRoundsToTheSquareAndSetsOneConnector(float x, float y, CellVector side, int ix, int iy)
+    {
+        _b.Grid(5, 5);
+        var existing = _b.Place(1, 1, CellType.Computer, "d");
+        _b.Gen.ModifyCell(x, y, side);
+        var c = L.GetCell(ix, iy)!;
+        Assert.Equal(c == existing ? 1 : 2, L.GetAllCells().Count);
+        Assert.Equal(c == existing ? CellType.Computer : CellType.Link, c.cellType);
+        var expected = Quorvex.Board.Bit(side) | (c == existing ? Quorvex.Board.Down : 0);
+        Assert.Equal(expected, c.Connectors);
     }
 
     [Fact]

@@ -182,10 +182,10 @@ public sealed class TraceTests : IDisposable
         _b.Grid(4, 4);
         var server = _b.Place(1, 1, CellType.Server, "r");
         var comp = _b.Place(3, 2, CellType.Computer, "l");
-        // a source that is not in the grid
-        var stray = _b.Place(2, 3, CellType.Link, "");
-        L.cells[2, 3] = null;
-        L.cellList_power.Add(stray);
+        // a second source, listed twice
+        var other = _b.Place(2, 3, CellType.Link, "");
+        L.AddSource(other);
+        L.AddSource(other);
         L.RefreshLogic();
         L.MapClear();
         Assert.Empty(L.GetAllCells());
@@ -194,11 +194,11 @@ public sealed class TraceTests : IDisposable
         Assert.Equal((3, 3), (L.max_x, L.max_y));
         Assert.Equal((4, 4), (L.cells.GetLength(0), L.cells.GetLength(1)));
         _b.Step();
-        Assert.True(server.IsDestroyed && comp.IsDestroyed && stray.GameObject.IsDestroyed);
+        Assert.True(server.IsDestroyed && comp.IsDestroyed && other.IsDestroyed);
     }
 
     [Fact]
-    public void FastTraceMatchesTheLayerByLayerTrace()
+    public void TraceOfGeneratedBoardsMatchesTheLayerByLayerTrace()
     {
         for (var seed = 0; seed < 30; seed++)
         {
@@ -213,16 +213,8 @@ public sealed class TraceTests : IDisposable
             // some cells back in place, so that the traces reach far; a second source on odd seeds
             foreach (var c in all)
                 if (Rand.Range(0, 3) > 0) c.cur_rot_id = c.correct_rot_id;
-            if (seed % 2 == 1) L.cellList_power.Add(all[Rand.Range(0, all.Count)]);
+            if (seed % 2 == 1) L.AddSource(all[Rand.Range(0, all.Count)]);
             if (seed % 3 == 0) L.cellTypeSignal.Add(CellType.Computer);
-            if (seed % 5 == 0)
-            {
-                // a source taken out of the grid: it still feeds the cells around its square
-                var stray = all[Rand.Range(0, all.Count)];
-                L.cells[stray.Pos.X, stray.Pos.Y] = null;
-                all.Remove(stray);
-                L.cellList_power.Insert(0, stray);
-            }
 
             L.RefreshLogic();
             var fast = all.Select(c => (c.connected, c.logic_refreshed)).ToList();
@@ -234,12 +226,53 @@ public sealed class TraceTests : IDisposable
         }
     }
 
-    public enum Change { Rot, SetRotation, AnimatedTurn, CellType, SetOn, Connectors, Replace, TakeOut, Regenerate, RefillInPlace, Mixed }
+    [Fact]
+    public void TraceOnAnyBoardMarksAndCountsLikeTheLayerByLayerTrace()
+    {
+        // boards no generator makes: loops, kinds and turns of every sort, a source listed twice
+        var kinds = new[] { CellType.Link, CellType.Link, CellType.Link, CellType.Computer, CellType.Computer, CellType.Server, CellType.None };
+        for (var seed = 0; seed < 60; seed++)
+        {
+            var random = new Random(seed);
+            L.MapClear();
+            L.max_x = L.max_y = 0;
+            int w = random.Next(2, 14), h = random.Next(1, 14);
+            _b.Grid(w, h);
+            var all = new List<Cell>();
+            for (var x = 0; x < w; x++)
+                for (var y = 0; y < h; y++)
+                {
+                    if (random.NextDouble() < 0.15) continue;
+                    var connectors = new string("udlr".Where(_ => random.NextDouble() < 0.6).ToArray());
+                    var turn = random.NextDouble() < 0.05 ? random.Next(-1, 2) * 5 : random.Next(0, 4);
+                    all.Add(_b.Place(x, y, kinds[random.Next(kinds.Length)], connectors, turn));
+                }
+            if (all.Count == 0) continue;
+            L.AddSource(all[random.Next(all.Count)]);
+            L.AddSource(all[random.Next(all.Count)]);
 
-    // The fast trace keeps its own copy of the board between traces; every way a board changes
-    // between two traces must reach it. Two boards built alike get the same changes: one is traced
-    // the fast way only, the other layer by layer from scratch each time, and they must agree on the
-    // flags, the count and every render callback.
+            for (var round = 0; round < 2; round++)
+            {
+                var before = all.Select(c => (c.connected, c.logic_refreshed)).ToList();
+                L.RefreshLogic();
+                var traced = all.Select(c => (c.connected, c.logic_refreshed)).ToList();
+                var count = L.onned_comp_cur;
+
+                for (var i = 0; i < all.Count; i++) (all[i].connected, all[i].logic_refreshed) = before[i];
+                LiteralTrace.Run(L);
+                Assert.True(all.Select(c => (c.connected, c.logic_refreshed)).SequenceEqual(traced), $"seed {seed} round {round}");
+                Assert.Equal(L.onned_comp_cur, count);
+
+                foreach (var c in all) if (random.NextDouble() < 0.3) c.Rot();
+            }
+        }
+    }
+
+    public enum Change { Rot, SetRotation, AnimatedTurn, CellType, SetOn, Connectors, Replace, Regenerate, RefillInPlace, Mixed }
+
+    // Every way a board changes between two traces must show in the next one. Two boards built
+    // alike get the same changes: one is traced by the level, the other layer by layer from scratch
+    // each time, and they must agree on the flags, the count and every render callback.
     [Theory]
     [InlineData(Change.Rot)]
     [InlineData(Change.SetRotation)]
@@ -248,11 +281,10 @@ public sealed class TraceTests : IDisposable
     [InlineData(Change.SetOn)]
     [InlineData(Change.Connectors)]
     [InlineData(Change.Replace)]
-    [InlineData(Change.TakeOut)]
     [InlineData(Change.Regenerate)]
     [InlineData(Change.RefillInPlace)]
     [InlineData(Change.Mixed)]
-    public void FastTraceFollowsChangesBetweenTraces(Change change)
+    public void TraceFollowsChangesBetweenTraces(Change change)
     {
         var twin = new GameObject("[Twin]").AddComponent<RecordingLevel>();
         twin.pref_cell = _b.Template;
@@ -314,7 +346,7 @@ public sealed class TraceTests : IDisposable
                 c.cur_rot_id = back ? c.correct_rot_id : draw % 4;
                 break;
             case Change.AnimatedTurn:
-                // the turn's end traces this board the fast way: the twin is traced again from scratch after it
+                // the turn's end traces this board: the twin is traced again from scratch after it
                 c.DoRotStep();
                 break;
             case Change.CellType:
@@ -340,14 +372,9 @@ public sealed class TraceTests : IDisposable
                 (n.connector_up, n.connector_down, n.connector_left, n.connector_right) = (u, d, left, r);
                 n.cellType = type;
                 n.cur_rot_id = back ? rot : (rot + 1) % 4;
-                if (source) l.cellList_power.Add(n);
+                if (source) l.AddSource(n);
                 break;
             }
-            case Change.TakeOut:
-                // out of the grid, but a source still feeds the squares around it
-                l.cells[c.Pos.X, c.Pos.Y] = null;
-                if (back) l.cellList_power.Add(c);
-                break;
             case Change.Regenerate:
                 Generate(l, w, h, seed);
                 break;
@@ -363,7 +390,7 @@ public sealed class TraceTests : IDisposable
                     (n.connector_up, n.connector_down, n.connector_left, n.connector_right) = (u, d, left, r);
                     l.SetCellType(n, type);
                     n.cur_rot_id = (rot + draw) % 4;
-                    if (sources.Contains(pos)) l.cellList_power.Add(n);
+                    if (sources.Contains(pos)) l.AddSource(n);
                 }
                 break;
             }

@@ -1,0 +1,119 @@
+using Zelkovar.Mazes;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>An integer drawn uniformly from [min, max).</summary>
+public delegate int RandomRange(int min, int max);
+
+/// <summary>
+/// Lays a maze onto a board: one piece per maze cell with connectors along the paths, dead ends
+/// (and by difficulty some junctions) made computers, one piece the server, every piece's solved
+/// rotation remembered and every piece turned one to three quarter-turns away from it. Because the
+/// maze is perfect, the solved rotations join every computer to the server through one path.
+/// </summary>
+public static class BoardGenerator
+{
+    /// <summary>
+    /// The board for a simplified maze graph of <paramref name="width"/> × <paramref name="height"/>
+    /// cells. Maze cell (i, j) becomes square (i + 1, j + 1); column 0 and row 0 stay empty. The
+    /// draws, in order: one per piece that is not a dead end (junction computers), the server's
+    /// column and row until they hit a piece, one turn count per piece.
+    /// </summary>
+    public static Board Lay(MazeGraph graph, int width, int height, float agility, RandomRange random)
+    {
+        if (width < 2 || height < 2)
+            // the server is drawn from columns and rows 1 .. size - 1: a smaller maze would draw forever
+            throw new ArgumentException($"a board needs a maze of at least 2 x 2 cells, not {width} x {height}");
+        var board = new Board(width + 1, height + 1);
+
+        // cables along the path segments; every segment begins at its left or lower end
+        foreach (var e in graph.PathEdges)
+        {
+            float c = e.Begin.X + 0.5f, d = e.Begin.Y + 0.5f;
+            float l = e.End.X + 0.5f, m = e.End.Y + 0.5f;
+            if (c < l) Connect(board, c, d, CellVector.right);
+            if (c > l) Connect(board, c, d, CellVector.left);
+            if (d < m) Connect(board, c, d, CellVector.up);
+            if (d > m) Connect(board, c, d, CellVector.down);
+            if (c > l) Connect(board, l, m, CellVector.right);
+            if (c < l) Connect(board, l, m, CellVector.left);
+            if (d > m) Connect(board, l, m, CellVector.up);
+            if (d < m) Connect(board, l, m, CellVector.down);
+            var across = MathF.Abs(c - l);
+            if (across > 1)
+                for (var k = 1; k < across; k++)
+                {
+                    Connect(board, c + k, d, CellVector.right);
+                    Connect(board, c + k, d, CellVector.left);
+                }
+            var along = MathF.Abs(d - m);
+            if (along > 1)
+                for (var k = 1; k < along; k++)
+                {
+                    Connect(board, c, d + k, CellVector.up);
+                    Connect(board, c, d + k, CellVector.down);
+                }
+        }
+
+        // computers: every dead end, and by difficulty some junctions (a draw for every piece that is not a dead end)
+        var b = agility > 0.64f ? 3 : agility > 0.32f ? 2 : 1;
+        for (var x = 0; x < board.Width; x++)
+            for (var y = 0; y < board.Height; y++)
+            {
+                if (!board.Has(x, y)) continue;
+                var k = Board.CountOf(board.Connectors(x, y));
+                if (k == 1) board.SetKind(x, y, CellType.Computer);
+                else if (random(0, b + 2) == 0 && k == b) board.SetKind(x, y, CellType.Computer);
+            }
+
+        // the server: column 0 and row 0 are empty, so such draws are repeated
+        int sx, sy;
+        do
+        {
+            sx = random(0, width);
+            sy = random(0, height);
+        }
+        while (!board.Has(sx, sy));
+        board.SetKind(sx, sy, CellType.Server);
+        board.AddSource(sx, sy);
+
+        // scramble: the built orientation is the solution
+        for (var x = 0; x < board.Width; x++)
+            for (var y = 0; y < board.Height; y++)
+            {
+                if (!board.Has(x, y)) continue;
+                board.SetSolvedRotation(x, y, board.Rotation(x, y));
+                var n = random(1, 4);
+                for (var i = 0; i < n; i++) board.Rotate(x, y);
+            }
+        return board;
+    }
+
+    /// <summary>
+    /// The largest score a freshly scrambled board can give: walking the pieces column by column,
+    /// each server or computer adds <paramref name="perComputer"/>, then the taps that bring the
+    /// piece back into place add <paramref name="perTurn"/> each, unless that would take the total below 0.
+    /// </summary>
+    public static int MaxScore(Board board, int perComputer, int perTurn)
+    {
+        var total = 0;
+        for (var x = 0; x < board.Width; x++)
+            for (var y = 0; y < board.Height; y++)
+            {
+                if (!board.Has(x, y)) continue;
+                if (board.Kind(x, y).IsServerOrComputer()) total += perComputer;
+                var turned = ((board.Rotation(x, y) - board.SolvedRotation(x, y)) % 4 + 4) % 4;
+                var t = total + perTurn * ((4 - turned) % 4);
+                if (t >= 0) total = t;
+            }
+        return total;
+    }
+
+    // the square nearest (x, y), halves to the even neighbour, made a piece when empty, gains a connector
+    private static void Connect(Board board, float x, float y, CellVector side)
+    {
+        int ix = (int)MathF.Round(x, MidpointRounding.ToEven), iy = (int)MathF.Round(y, MidpointRounding.ToEven);
+        if (!board.Has(ix, iy)) board.Place(ix, iy);
+        board.SetConnectors(ix, iy, board.Connectors(ix, iy) | Board.Bit(side));
+    }
+}
