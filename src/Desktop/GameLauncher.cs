@@ -56,9 +56,13 @@ public static class GameLauncher
                 };
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
                 window = new WindowHost(rt, settings);
-                if (StartupTrace.FromEnvironment(rt) is { } trace) window.FramePresented += trace.OnFrame;
+                var trace = StartupTrace.FromEnvironment(rt);
+                if (trace is not null) window.FramePresented += trace.OnFrame;
+                trace?.Mark("window-opening");
                 if (!window.Open()) return ExitCodes.NoWindow;
+                trace?.Mark("window-open");
                 Start(rt, options);
+                trace?.Mark("game-started");
                 window.Run();
                 return ExitCodes.Ok;
             }

@@ -6,8 +6,9 @@ namespace Veltrano.Desktop;
 
 /// <summary>
 /// Start-up timing for measurements: with QUORVEX_STARTUP_TRACE set, the window prints the wall
-/// time (Unix seconds) when its first frame is on screen, when loading has finished and when the
-/// main menu is open, as "startup first-frame 1766530000.123456". A script compares them with the
+/// time (Unix seconds) of the steps of start-up: the window about to open and open, the game's first
+/// scene started, the first frame on screen, loading finished and the main menu open, as
+/// "startup first-frame 1766530000.123456". A script compares them with the
 /// time it started the process. With the value "exit" the game quits once the main menu is open.
 /// </summary>
 internal sealed class StartupTrace
@@ -47,7 +48,7 @@ internal sealed class StartupTrace
         }
     }
 
-    private void Mark(string what)
+    public void Mark(string what)
     {
         var seconds = (_rt.WallClock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalSeconds;
         Console.Error.WriteLine($"startup {what} {seconds.ToString("F6", CultureInfo.InvariantCulture)}");
