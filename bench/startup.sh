@@ -3,10 +3,11 @@
 # the first frame on screen, to the end of loading and to the open main menu, as the median of
 # N starts (default 10) for `dotnet run`, the built dll and the published executable (run
 # ./publish.sh linux-x64 first). Needs a display; without one it runs its own virtual screen.
-#   bench/startup.sh [N]
+#   bench/startup.sh [N [EXECUTABLE...]]   (more executables to compare, for example other publish settings)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-10}
+shift || true
 
 version=$(dotnet msbuild src/Desktop/Desktop.csproj -nologo -getProperty:Version)
 published="dist/Quorvex-$version-linux-x64/Quorvex"
@@ -57,4 +58,5 @@ if [ -x "$published" ]; then
 else
   echo "| published | (no $published: run ./publish.sh linux-x64) | | |"
 fi
+for other in "$@"; do measure "$other" "$other"; done
 rm -rf "$data"

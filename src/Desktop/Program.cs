@@ -50,13 +50,15 @@ public static class Program
             l => l is "shipped" or "classic" ? null : $"--layout is shipped or classic, not \"{l}\".");
         var checkShowcase = CommandLineOptions.Path("--check-showcase", "Check a showcase screenshot's pixels and exit (0 when it looks right)", "FILE", directory: false);
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
-        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
+        var platform = CommandLineOptions.Text("--platform", "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", "android|ios",
+            p => DesktopOptions.TryParsePlatform(p, out _) ? null : $"--platform expects android or ios, not \"{p}\".");
+        var exportSounds = CommandLineOptions.Path("--export-sounds", "Write the game's synthesised sounds as WAV files into DIR and exit", "DIR", directory: true);
         // packaging: the publish script writes the code-drawn icon files with it
         var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, exportSounds, writeIcons,
+            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, exportSounds, platform, writeIcons,
         };
         // the version as the build wrote it, whichever program hosts the command (a test runner too)
         foreach (var v in root.Options.OfType<VersionOption>()) v.Action = new PrintVersion();
@@ -75,6 +77,7 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Window = parse.GetValue(window) is null ? null : size,
                 Demo = parse.GetValue(demo),
+                Platform = DesktopOptions.TryParsePlatform(parse.GetValue(platform), out var phone) ? phone : null,
                 Language = parse.GetValue(lang),
                 Layout = parse.GetValue(layout),
             };

@@ -25,6 +25,13 @@ public static class GameBootstrap
         LevelScene.RegisterTemplates();
     }
 
+    /// <summary>
+    /// The ad network of a phone build started on the desktop: the simulated one, with its settings
+    /// from the shipped configuration file.
+    /// </summary>
+    public static IAdNetworkSdk SimulatedAdNetwork() =>
+        new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
+
     /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
     private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
@@ -39,6 +46,7 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 
     /// <summary>
