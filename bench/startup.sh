@@ -31,32 +31,40 @@ JSON
 
 median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.4f\n", (a[NR/2]+a[NR/2+1])/2}'; }
 
-measure() {
-  local name=$1; shift
-  local first=() loaded=() menu=()
-  for _ in $(seq "$runs"); do
-    local t0 log
-    t0=$(date +%s.%N)
-    log=$(QUORVEX_STARTUP_TRACE=exit "$@" --data-dir "$data" --frames 240 2>&1 >/dev/null | grep '^startup ' || true)
-    first+=("$(awk -v t0="$t0" '$2=="first-frame" {printf "%.4f", $3-t0}' <<<"$log")")
-    loaded+=("$(awk -v t0="$t0" '$2=="loaded" {printf "%.4f", $3-t0}' <<<"$log")")
-    menu+=("$(awk -v t0="$t0" '$2=="main-menu" {printf "%.4f", $3-t0}' <<<"$log")")
-  done
-  printf '| %s | %s | %s | %s |\n' "$name" \
-    "$(printf '%s\n' "${first[@]}" | grep . | median)" \
-    "$(printf '%s\n' "${loaded[@]}" | grep . | median)" \
-    "$(printf '%s\n' "${menu[@]}" | grep . | median)"
+# one start: prints "first loaded menu" in seconds after the start (a dash where a mark is missing)
+start_once() {
+  local t0 log
+  t0=$(date +%s.%N)
+  log=$(QUORVEX_STARTUP_TRACE=exit "$@" --data-dir "$data" --frames 240 2>&1 >/dev/null | grep '^startup ' || true)
+  awk -v t0="$t0" '
+    $2=="first-frame" {f=sprintf("%.4f", $3-t0)} $2=="loaded" {l=sprintf("%.4f", $3-t0)} $2=="main-menu" {m=sprintf("%.4f", $3-t0)}
+    END {print (f==""?"-":f), (l==""?"-":l), (m==""?"-":m)}' <<<"$log"
 }
 
-echo "median of $runs starts, seconds from process start; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)"
+names=("dotnet run --project src/Desktop" "dotnet Quorvex.dll (Release build)")
+cmds=("dotnet run --project src/Desktop --" "dotnet src/Desktop/bin/Release/net10.0/Quorvex.dll")
+if [ -x "$published" ]; then names+=("published $published"); cmds+=("$published"); fi
+for other in "$@"; do names+=("$other"); cmds+=("$other"); done
+
+results=$(mktemp)
+load0=$(cut -d' ' -f1-3 /proc/loadavg)
+# the ways take turns, so a change in the machine's load falls on all of them alike
+for _ in $(seq "$runs"); do
+  for k in "${!cmds[@]}"; do
+    # shellcheck disable=SC2086
+    echo "$k $(start_once ${cmds[$k]})" >> "$results"
+  done
+done
+
+echo "median of $runs starts each (taking turns), seconds from process start; $(nproc) cores, load $load0 before, $(cut -d' ' -f1-3 /proc/loadavg) after"
 echo "| how it starts | first frame | loading done | main menu open |"
 echo "|---|---|---|---|"
-measure "dotnet run --project src/Desktop" dotnet run --project src/Desktop --
-measure "dotnet Quorvex.dll (Release build)" dotnet src/Desktop/bin/Release/net10.0/Quorvex.dll
-if [ -x "$published" ]; then
-  measure "published $published" "$published"
-else
-  echo "| published | (no $published: run ./publish.sh linux-x64) | | |"
-fi
-for other in "$@"; do measure "$other" "$other"; done
+for k in "${!cmds[@]}"; do
+  printf '| %s | %s | %s | %s |\n' "${names[$k]}" \
+    "$(awk -v k="$k" '$1==k && $2!="-" {print $2}' "$results" | median)" \
+    "$(awk -v k="$k" '$1==k && $3!="-" {print $3}' "$results" | median)" \
+    "$(awk -v k="$k" '$1==k && $4!="-" {print $4}' "$results" | median)"
+done
+[ -x "$published" ] || echo "(no $published: run ./publish.sh linux-x64 to measure the release)"
+rm -f "$results"
 rm -rf "$data"

@@ -33,6 +33,7 @@ public static class GameLauncher
                 return ExitCodes.DataDirectoryInUse;
             }
 
+            SoakReport.FromEnvironment(rt, Console.Out);
             WindowHost? window = null;
             try
             {
