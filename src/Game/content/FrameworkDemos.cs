@@ -172,9 +172,8 @@ internal static class FrameworkDemos
     {
         var (root, content) = ScreenRoot(canvas, title, Style.WithAlpha(Style.Dim, 0.55f));
         var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 760), Vector2.Zero);
-        var band = Card(card.Transform, "band", Top, new Vector2(Style.CardWidth, 24), new Vector2(0, -12), accent, takesTaps: false);
-        band.Transform.SetAsFirstSibling();
         Label(card.Transform, "title", title, Style.Heading, Style.Paper, Top, new Vector2(Style.CardWidth - 96, 120), new Vector2(0, -130), bold: true);
+        Image(Placed("accent", card.Transform, Top, new Vector2(120, 8), new Vector2(0, -212)), accent).RaycastTarget = false;
         var body = Label(card.Transform, "text", text, Style.Body, Style.Muted, Centre, new Vector2(Style.CardWidth - 128, 280), new Vector2(0, 20));
         body.Wrap = true;
         var screen = Screen<T>(root, content, UITypes.Custom, showOnStart);
