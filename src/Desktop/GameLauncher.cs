@@ -1,5 +1,6 @@
 using Veltrano.Engine;
 using Veltrano.Engine.Raylib;
+using Veltrano.Quorvex;
 using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Desktop;
@@ -110,6 +111,12 @@ public static class GameLauncher
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
         if (options.Seed is { } seed) rt.SeedRandom(seed);
+        if (options.Platform is { } phone)
+        {
+            // a phone build on the desktop: the ad network is the simulated one, so its ads can be seen
+            rt.App.Platform = phone;
+            GameServices.Of(rt).AdNetwork = GameBootstrap.SimulatedAdNetwork();
+        }
     }
 
     private static void Start(EngineRuntime rt, DesktopOptions options)

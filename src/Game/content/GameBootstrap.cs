@@ -25,6 +25,13 @@ public static class GameBootstrap
         LevelScene.RegisterTemplates();
     }
 
+    /// <summary>
+    /// The ad network of a phone build started on the desktop: the simulated one, with its settings
+    /// from the shipped configuration file.
+    /// </summary>
+    public static IAdNetworkSdk SimulatedAdNetwork() =>
+        new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
+
     /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
     private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
@@ -43,6 +50,7 @@ public static class GameBootstrap
             ["windows"] = ("two demo screens that close and open each other with their animation", FrameworkDemos.StartWindows),
             ["blur"] = ("the camera blur at its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
             ["maze3d"] = ("a 21 x 21 maze built in 3D with lights, seen by a circling camera: R new maze, T roof, C light colours", MazeScene.Build),
+            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 
     /// <summary>

@@ -30,6 +30,7 @@ public sealed class MediationAdsProvider : IAdsProvider
     // which request a time-out belongs to: a later request, or an answer, makes it stale
     private int _showRequest;
     private int _rewardedRequest;
+    private bool _rewardedInFlight;
     private int _loadFailuresInRow;
     private bool _retryPending;
 
@@ -79,14 +80,16 @@ public sealed class MediationAdsProvider : IAdsProvider
         Sdk.InterstitialReady += () => { ready_interst = true; _loadFailuresInRow = 0; };
         Sdk.InterstitialLoadFailed += _ => { RetryLoad(); EndShow(false); };
         Sdk.InterstitialShowSucceeded += () => { };
-        Sdk.InterstitialShowFailed += _ => EndShow(false);
+        // the failed ad is used up: without a new load no interstitial would come again this run
+        Sdk.InterstitialShowFailed += _ => { EndShow(false); Preload(); };
         Sdk.InterstitialClicked += () => { };
         // the network answered: the player now has the whole time-out again to close the ad
         Sdk.InterstitialOpened += () => { if (OnInterstEnded is not null) WatchShow(++_showRequest); };
         Sdk.InterstitialClosed += () => { EndShow(true); Preload(); };
         // an opened video is the player's to watch for as long as it runs
         Sdk.RewardedOpened += () => _rewardedRequest++;
-        Sdk.RewardedClosed += () => { };
+        // closed without the reward: the request is over, and pays nothing if a stray event comes later
+        Sdk.RewardedClosed += () => { if (_rewardedInFlight) ForgetRewarded(); };
         Sdk.RewardedAvailabilityChanged += b => ready_rewarded = b;
         Sdk.RewardedStarted += () => { };
         Sdk.RewardedEnded += () => { };
@@ -106,10 +109,16 @@ public sealed class MediationAdsProvider : IAdsProvider
     private void EndRewarded(bool success)
     {
         var call = success ? OnRewardedOk : OnRewardedError;
+        ForgetRewarded();
+        call?.Invoke();
+    }
+
+    private void ForgetRewarded()
+    {
         OnRewardedOk = null;
         OnRewardedError = null;
+        _rewardedInFlight = false;
         _rewardedRequest++;
-        call?.Invoke();
     }
 
     public void Preload() => Sdk.LoadInterstitial();
@@ -160,6 +169,14 @@ public sealed class MediationAdsProvider : IAdsProvider
             OnCansel?.Invoke();
             return;
         }
+        // one video at a time: a second tap must not take over the callbacks of the video that plays,
+        // or watching it to the end would pay nothing
+        if (_rewardedInFlight)
+        {
+            OnCansel?.Invoke();
+            return;
+        }
+        _rewardedInFlight = true;
         OnRewardedOk = OnSuccess;
         OnRewardedError = OnCansel;
         var request = ++_rewardedRequest;

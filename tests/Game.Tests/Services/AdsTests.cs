@@ -152,9 +152,10 @@ public class AdsTests
         answers.Clear();
         f.Ads.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
         f.Net.RaiseRewardedOpened();         // a video that plays is not timed out
+        f.Ads.ShowRewarded(() => answers.Add("second reward"), () => answers.Add("second cancel")); // a quick second tap
         f.Rt.Step(45f);
         f.Net.RaiseRewarded();
-        Assert.Equal(new[] { "reward" }, answers);
+        Assert.Equal(new[] { "second cancel", "reward" }, answers);
     }
 
     [Fact]
@@ -224,7 +225,8 @@ public class AdsTests
         done = false;
         g.Game.Levels.LoadNext(() => done = true);
         g.RunUntil(() => done);
-        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner" }.Order(), net.Calls.Order());
+        // the failed ad is used up, so the next one is asked for at once
+        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner", "LoadInterstitial" }.Order(), net.Calls.Order());
         Assert.Equal("HideBanner", net.Calls[0]);
         // the network of this build has no inventory: the show failed and the level flow went on
         Assert.False(g.Game.Levels.IsLoading);
