@@ -15,8 +15,12 @@ public static class GameLauncher
     /// and a non-zero exit code (<see cref="ExitCodes"/>); an exception escaping the loop still
     /// ends the runtime properly (quit notice, store saved) and is stored as a crash report.
     /// </summary>
-    public static int Run(DesktopOptions options, TextWriter error)
+    public static int Run(DesktopOptions options, TextWriter error) => Run(options, error, start: null);
+
+    /// <summary>As <see cref="Run(DesktopOptions, TextWriter)"/>, with what starts in the runtime given (tests).</summary>
+    internal static int Run(DesktopOptions options, TextWriter error, Action<EngineRuntime>? start)
     {
+        start ??= rt => Start(rt, options);
         var sink = ConsoleLogSink.Install();
         try
         {
@@ -41,7 +45,7 @@ public static class GameLauncher
                     if (options.Screenshot is not null)
                         EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
                     using var host = new HeadlessHost(rt);
-                    Start(rt, options);
+                    start(rt);
                     if (options.Frames is { } n) host.RunFrames(n);
                     else while (host.StepOnce()) { }
                     host.Quit();
@@ -58,7 +62,7 @@ public static class GameLauncher
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
                 window = new WindowHost(rt, settings);
                 if (!window.Open()) return ExitCodes.NoWindow;
-                Start(rt, options);
+                start(rt);
                 window.Run();
                 return ExitCodes.Ok;
             }

@@ -56,7 +56,8 @@ public static class Program
             p => DesktopOptions.TryParsePlatform(p, out _) ? null : $"--platform expects android or ios, not \"{p}\".");
         var exportSounds = CommandLineOptions.Path("--export-sounds", "Write the game's synthesised sounds as WAV files into DIR and exit", "DIR", directory: true);
         // packaging: the publish script writes the code-drawn icon files with it
-        var writeIcons = new Option<string?>("--write-icons") { Description = "Write the icon as PNG files and a Windows .ico into DIR and exit", HelpName = "DIR", Hidden = true };
+        var writeIcons = CommandLineOptions.Path("--write-icons", "Write the icon as PNG files and a Windows .ico into DIR and exit", "DIR", directory: true);
+        writeIcons.Hidden = true;
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {

@@ -44,7 +44,7 @@ internal sealed class TestGame : IDisposable
         Config = config ?? Quiet();
         Journal = TestJournal.Fresh();
         ProbeLevel.Events.Clear();
-        GameManager.StartupProbe = step => Journal.Add(step);
+        GameServices.Of(Rt).StartupStep += step => Journal.Add(step);
         SceneManager.RegisterBuildScene("Scenes/Main.scene", s =>
         {
             Scenes.BuildMain(s, Config, screens);
@@ -108,7 +108,6 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
-        GameManager.StartupProbe = null;
         Log.Dispose();
         Rt.Dispose();
     }
