@@ -112,9 +112,28 @@ internal static class FrameworkDemos
             view.spheres.Add(es);
             view.slots.Add(slot.Rect());
         }
+        view.BurstTemplate = SparkBurst();
         Label(canvas.Transform, "Hint", "Press a sphere: it acts on the demo level's money, score and outcome.", Style.Small, Style.Muted,
             Bottom, new Vector2(960, 110), new Vector2(0, 110));
         viewGo.SetActive(true);
+    }
+
+    /// <summary>A hidden one-shot burst of soft sparks flying out of a sphere's surface, removed by <see cref="FX_AutoDestruct"/> once they have faded.</summary>
+    private static GameObject SparkBurst()
+    {
+        var go = new GameObject("Spark Burst");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Duration = 0.2f;
+        ps.StartLifetime = new Vector2(0.4f, 0.7f);
+        ps.EndColor = new Color(1, 1, 1, 0);
+        ps.EndSizeFactor = 0.4f;
+        ps.Gravity = new Vector3(0, -1.5f, 0);
+        ps.Bursts.Add(new ParticleBurst(0, 28));
+        // in front of the sphere, so the sparks are not hidden behind it
+        ps.SortingOrder = 5;
+        go.AddComponent<FX_AutoDestruct>();
+        return go;
     }
 
     /// <summary>A unit sphere of <paramref name="segments"/> × <paramref name="rings"/> quads, faces wound outwards, smooth normals.</summary>

@@ -6,8 +6,10 @@ namespace Veltrano.Quorvex;
 
 /// <summary>
 /// Lays the events demo out for any window: each sphere stands in the world where its slot on
-/// the canvas is, sized to it; a pressed sphere bounces. Once the level manager has started the
-/// demo level it opens the in-game panel, so the money and score the spheres change are seen.
+/// the canvas is, sized to it; a pressed sphere bounces and throws off a burst of sparks, a copy
+/// of <see cref="BurstTemplate"/> that removes itself once its sparks are gone. Once the level
+/// manager has started the demo level it opens the in-game panel, so the money and score the
+/// spheres change are seen.
 /// </summary>
 public class EventsDemoView : Behaviour
 {
@@ -17,6 +19,8 @@ public class EventsDemoView : Behaviour
     /// <summary>Share of its slot's height a sphere fills.</summary>
     public float Fill = 0.8f;
     public float BounceDuration = 0.3f;
+    /// <summary>A one-shot particle effect (with its own remover), copied at a pressed sphere in the sphere's colour.</summary>
+    public GameObject? BurstTemplate;
 
     private readonly Dictionary<EventsSphere, float> _bounce = new();
     private bool _panelOpened;
@@ -33,6 +37,21 @@ public class EventsDemoView : Behaviour
 
     private void OnPressed(EventsSphere s)
     {
+        if (BurstTemplate is not null)
+        {
+            var burst = Instantiate(BurstTemplate, s.Transform.Position, Quaternion.Identity);
+            burst.SetActive(true);
+            if (burst.GetComponent<ParticleSystem>() is { } ps && s.GetComponent<MeshRenderer>()?.Material is { } m)
+            {
+                // the sphere's colour, lightened: sparks glow against the dark background
+                var c = m.Color;
+                ps.StartColor = new Color(c.R + (1 - c.R) * 0.4f, c.G + (1 - c.G) * 0.4f, c.B + (1 - c.B) * 0.4f, 1);
+                var r = s.Transform.LocalScale.X;
+                ps.ShapeRadius = r;
+                ps.StartSize = new Vector2(0.35f, 0.6f) * r;
+                ps.StartSpeed = new Vector2(1.2f, 2.4f) * r;
+            }
+        }
         Tween.TweenFloat(v => _bounce[s] = 1f + 0.18f * MathF.Sin(v * MathF.PI), 0f, 1f, BounceDuration, 0f,
             () => _bounce[s] = 1f, scaledTime: false, TweenType.Linear);
     }

@@ -136,3 +136,57 @@ public sealed class DemoWindowsTests
 
     private static readonly System.Numerics.Vector3 Vector3Zero = System.Numerics.Vector3.Zero;
 }
+
+/// <summary>The events demo's view: a pressed sphere throws off sparks that clear themselves away.</summary>
+public sealed class EventsDemoViewTests
+{
+    [Fact]
+    public void A_press_throws_a_burst_in_the_spheres_colour_that_removes_itself_after_its_sparks()
+    {
+        EventsSphere sphere = null!;
+        using var g = new TestGame(levelScenes: 1, buildLevel: (_, _) =>
+        {
+            new GameObject("[Gameplay]").AddComponent<MyGameplay>();
+            var camGo = new GameObject("cam");
+            camGo.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+            var cam = camGo.AddComponent<Camera>();
+            cam.Orthographic = false;
+            var go = new GameObject("sphere");
+            go.SetActive(false);
+            go.AddComponent<MeshRenderer>().Material = new Material(Shader.Find("Standard")!) { Color = new Color(0.2f, 0.8f, 0.4f, 1) };
+            sphere = go.AddComponent<EventsSphere>();
+            sphere.State = 3;
+            go.SetActive(true);
+            var burst = new GameObject("Spark Burst");
+            burst.SetActive(false);
+            var ps = burst.AddComponent<ParticleSystem>();
+            ps.Duration = 0.2f;
+            ps.StartLifetime = new System.Numerics.Vector2(0.5f, 0.5f);
+            ps.Bursts.Add(new ParticleBurst(0, 10));
+            burst.AddComponent<FX_AutoDestruct>();
+            var viewGo = new GameObject("view");
+            viewGo.SetActive(false);
+            var view = viewGo.AddComponent<EventsDemoView>();
+            view.ViewCamera = cam;
+            view.spheres.Add(sphere);
+            view.BurstTemplate = burst;
+            viewGo.SetActive(true);
+        }).Started();
+        var loaded = false;
+        g.Game.Levels.Load(1, () => loaded = true);
+        g.RunUntil(() => loaded);
+        g.Frames(2);
+
+        sphere.Press();
+        g.Frames(3);
+        var copies = EngineObject.FindObjectsOfType<ParticleSystem>().Where(p => p.Name.StartsWith("Spark Burst", StringComparison.Ordinal) && p.GameObject.ActiveInHierarchy).ToList();
+        var copy = Assert.Single(copies);
+        // the sphere's colour, lightened
+        Assert.Equal(0.52f, copy.StartColor.R, 4);
+        Assert.Equal(0.88f, copy.StartColor.G, 4);
+        Assert.Equal(0.64f, copy.StartColor.B, 4);
+        Assert.Equal(10, copy.ParticleCount);
+        g.RunFor(1.2);
+        Assert.True(copy.IsDestroyed);
+    }
+}
