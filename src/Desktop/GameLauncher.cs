@@ -15,8 +15,12 @@ public static class GameLauncher
     /// and a non-zero exit code (<see cref="ExitCodes"/>); an exception escaping the loop still
     /// ends the runtime properly (quit notice, store saved) and is stored as a crash report.
     /// </summary>
-    public static int Run(DesktopOptions options, TextWriter error)
+    public static int Run(DesktopOptions options, TextWriter error) => Run(options, error, start: null);
+
+    /// <summary>As <see cref="Run(DesktopOptions, TextWriter)"/>, with what starts in the runtime given (tests).</summary>
+    internal static int Run(DesktopOptions options, TextWriter error, Action<EngineRuntime>? start)
     {
+        start ??= rt => Start(rt, options);
         var sink = ConsoleLogSink.Install();
         try
         {
@@ -42,11 +46,12 @@ public static class GameLauncher
                     if (options.Screenshot is not null)
                         EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
                     using var host = new HeadlessHost(rt);
-                    Start(rt, options);
+                    var bot = StartBot(rt, options);
+                    start(rt);
                     if (options.Frames is { } n) host.RunFrames(n);
                     else while (host.StepOnce()) { }
                     host.Quit();
-                    return ExitCodes.Ok;
+                    return bot?.ExitCode ?? ExitCodes.Ok;
                 }
 
                 var settings = new WindowSettings
@@ -63,10 +68,11 @@ public static class GameLauncher
                 trace?.Mark("window-opening");
                 if (!window.Open()) return ExitCodes.NoWindow;
                 trace?.Mark("window-open");
-                Start(rt, options);
+                var windowBot = StartBot(rt, options);
+                start(rt);
                 trace?.Mark("game-started");
                 window.Run();
-                return ExitCodes.Ok;
+                return windowBot?.ExitCode ?? ExitCodes.Ok;
             }
             catch (Exception e)
             {
@@ -117,6 +123,7 @@ public static class GameLauncher
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
         if (options.Seed is { } seed) rt.SeedRandom(seed);
+        if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
         if (options.Platform is { } phone)
         {
             // a phone build on the desktop: the ad network is the simulated one, so its ads can be seen
@@ -124,6 +131,10 @@ public static class GameLauncher
             GameServices.Of(rt).AdNetwork = GameBootstrap.SimulatedAdNetwork();
         }
     }
+
+    // after the host, so that the bot's input is written after the window's
+    private static Autoplay? StartBot(EngineRuntime rt, DesktopOptions options) =>
+        options.Autoplay is { } settings ? new Autoplay(rt, settings) : null;
 
     private static void Start(EngineRuntime rt, DesktopOptions options)
     {

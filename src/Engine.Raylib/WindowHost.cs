@@ -91,6 +91,8 @@ public sealed class WindowHost : IDisposable
         _renderer = new DrawListRenderer();
         _audio = RaylibAudioBackend.Open();
         _presentation.Audio.Backend = _audio;
+        _input.UseButtonEvents(XInputButtons.TryOpen());
+        if (!_input.HasButtonEvents) EngineLog.Info("Mouse buttons are read once a frame (no X input events here): a click shorter than a frame may be missed.");
         _presentation.PollInput += OnPollInput;
         UpdateScreen();
         return true;
@@ -310,6 +312,7 @@ public sealed class WindowHost : IDisposable
         if (!_open) return;
         _open = false;
         _presentation.PollInput -= OnPollInput;
+        _input.Dispose();
         if (ReferenceEquals(_presentation.Audio.Backend, _audio)) _presentation.Audio.Backend = null;
         _audio?.Dispose();
         _renderer?.Dispose();

@@ -129,4 +129,19 @@ public partial class Cell
         if (sr_right is not null) sr_right.MaskInteraction = SpriteMaskInteraction.None;
         if (tr_pin_rot is not null) tr_pin_rot.LocalRotation = System.Numerics.Quaternion.Identity;
     }
+
+    /// <summary>The level whose pool this cell goes back to when it is removed (none: it is destroyed).</summary>
+    internal LevelController? MadeBy;
+
+    /// <summary>Forgets the last board: the cell is as a fresh copy of the template.</summary>
+    internal void ResetForReuse(LevelController owner)
+    {
+        TakeOff();
+        (_kind, _connectors, _rotation, _solved, _lit, _visited) = (CellType.None, 0, 0, 0, false, false);
+        reward_taked = false;
+        isSignalType = false;
+        q_s = q_e = System.Numerics.Quaternion.Identity;
+        level = owner;
+        ResetLook(owner);
+    }
 }

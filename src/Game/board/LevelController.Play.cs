@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Tools.Audio;
 using Veltrano.Tools.Tween;
 
 namespace Veltrano.Quorvex;
@@ -22,6 +23,8 @@ public partial class LevelController
     public Text? ScoreCrystalsEnd;
     public int adv_inter_not_showed;
     public int adv_inter_showed_everu_N_level = 4;
+    public AudioController? ac;
+    public IAudioPlayer? iap;
     public Transform? mask_tr;
     public float zoom_start;
     public bool need_repeat;
@@ -43,6 +46,8 @@ public partial class LevelController
     private int _zoomTween;
     private int _moveTween;
     private int _maskTween;
+    // between the zoom-out of a next or repeat button and the end of the zoom back in
+    private bool _movingInPlace;
 
     /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
     public int BoardScore => score_total_in_level;
@@ -60,8 +65,7 @@ public partial class LevelController
         if (adv_inter_not_showed >= adv_inter_showed_everu_N_level) adv_inter_not_showed = 0;
         ZoomOutThen(0.5f, () =>
         {
-            generator?.GenerateNext();
-            NewBoardShown();
+            GenerateInPlace(next: true);
             ZoomEnded();
             ShowHint();
         });
@@ -74,8 +78,7 @@ public partial class LevelController
         HideCompleteScreens();
         ZoomOutThen(1.0f, () =>
         {
-            generator?.GenerateNew();
-            NewBoardShown();
+            GenerateInPlace(next: false);
             ZoomEnded();
         });
     }
@@ -143,24 +146,29 @@ public partial class LevelController
     /// <summary>The one place the level's sounds go out.</summary>
     private void PlayClip(AudioClip? clip, float volume)
     {
-        if (clip is null) return;
-        if (!_voice.IsAlive())
-        {
-            _voice = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-            _voice.PlayOnAwake = false;
-        }
-        _voice.PlayOneShot(clip, volume);
+        if (clip is null || iap is null) return;
+        iap.PlayAudioClip2D(clip, volume, false);
     }
 
-    private AudioSource? _voice;
-
     // ---- the in-place moves ----
+
+    // the generator brings the camera to the new server: the framing glides there from where it stood
+    private void GenerateInPlace(bool next)
+    {
+        var cam = BoardCamera;
+        var before = cam?.Transform.Position;
+        if (next) generator?.GenerateNext();
+        else generator?.GenerateNew();
+        if (cam is not null && before is { } p) cam.Transform.Position = p;
+        NewBoardShown();
+    }
 
     private void ZoomOutThen(float duration, Action atFarthest)
     {
         var cam = BoardCamera;
         if (cam is null) { atFarthest(); return; }
         zoom_start = cam.OrthographicSize;
+        _movingInPlace = true;
         Tween.StopTween(_zoomTween, false);
         _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, ZoomedOutSize, duration, 0.25f,
             () => { if (this.IsAlive()) atFarthest(); }, false, TweenType.EaseOutQuint);
@@ -175,7 +183,12 @@ public partial class LevelController
         zoom_start = cam.OrthographicSize;
         Tween.StopTween(_zoomTween, false);
         _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, target, 0.5f, 0f,
-            () => { if (this.IsAlive()) win_lock_control = false; }, false, TweenType.EaseOutQuint);
+            () =>
+            {
+                if (!this.IsAlive()) return;
+                _movingInPlace = false;
+                win_lock_control = false;
+            }, false, TweenType.EaseOutQuint);
     }
 
     /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
@@ -209,7 +222,7 @@ public partial class LevelController
         var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.FarSize, size);
         var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
         Tween.StopTween(_moveTween, false);
-        if (Tween.TweenIsActive(_zoomTween))
+        if (_movingInPlace)
         {
             // zoomed out for an in-place move: glide over to the new board while zooming back in
             zoom_start = far;
@@ -272,9 +285,56 @@ public partial class LevelController
     // the level's animations end with it: none writes to a camera, mask or bar of an unloaded scene
     protected override void OnDestroy()
     {
+        ac?.Dispose();
+        ac = null;
+        iap = null;
         Tween.StopTween(_zoomTween, false);
         Tween.StopTween(_moveTween, false);
         Tween.StopTween(_maskTween, false);
         Tween.StopTween(t_id, false);
+    }
+
+    // ---- the cell pool ----
+
+    /// <summary>
+    /// Removed cells wait, hidden, to stand on the next board instead of being destroyed and copied
+    /// again: a new board in place costs little more than setting its pieces.
+    /// </summary>
+    public bool PoolCells;
+
+    private readonly Stack<Cell> _pool = new();
+    private readonly List<Cell> _pendingStarts = new();
+
+    /// <summary>Cells waiting in the pool.</summary>
+    public int PooledCells => _pool.Count;
+
+    private void Pool(Cell cell)
+    {
+        cell.StopAnimations();
+        cell.GameObject.SetActive(false);
+        _pool.Push(cell);
+    }
+
+    private Cell? TakePooled(Vector3 at)
+    {
+        while (_pool.TryPop(out var cell))
+        {
+            if (!cell.IsAlive()) continue;
+            cell.ResetForReuse(this);
+            cell.Transform.Position = at;
+            cell.GameObject.SetActive(true);
+            // its start step ran on its first board: it runs again next frame, as a new cell's would
+            _pendingStarts.Add(cell);
+            return cell;
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (_pendingStarts.Count == 0) return;
+        foreach (var c in _pendingStarts)
+            if (c.IsAlive() && c.GameObject.ActiveInHierarchy && c.MadeBy == this) c.StartStep();
+        _pendingStarts.Clear();
     }
 }

@@ -35,6 +35,21 @@ public static class GameBootstrap
     /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
     private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
+    /// <summary>
+    /// Goes straight into level <paramref name="level"/> once start-up has finished, past the
+    /// main menu (for trying a level out; the level manager loads it as it loads any other).
+    /// </summary>
+    public static void StartAt(EngineRuntime rt, int level)
+    {
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.Load(level, null);
+        }
+        rt.FrameEnded += Check;
+    }
+
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
     public static void Start(EngineRuntime rt)
     {
@@ -46,6 +61,10 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["events"] = ("a demo level driven by four spheres: complete, fail, +1 money, +1 score (click them)", FrameworkDemos.StartEvents),
+            ["windows"] = ("two demo screens that close and open each other with their animation", FrameworkDemos.StartWindows),
+            ["blur"] = ("the camera blur at its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
+            ["maze3d"] = ("a 21 x 21 maze built in 3D with lights, seen by a circling camera: R new maze, T roof, C light colours", MazeScene.Build),
             ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Tools.Tween;
@@ -203,11 +204,14 @@ public sealed partial class Tween
         return id;
     }
 
-    // for the value types below the checks fold away when the core is compiled for them
+    // for the value types below the checks fold away when the core is compiled for them; inlined,
+    // the core starts a tween as cheaply as a call written for its type
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool HasPool<T>() =>
         typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(Vector2) || typeof(T) == typeof(Vector3) ||
         typeof(T) == typeof(Vector4) || typeof(T) == typeof(Color) || typeof(T) == typeof(Quaternion);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ProcessTween<T> Take<T>()
     {
         if (typeof(T) == typeof(float)) return (ProcessTween<T>)(object)m_TweenFloatQueue.GetTween();

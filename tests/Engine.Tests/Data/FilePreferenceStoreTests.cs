@@ -313,7 +313,7 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
         var self = Environment.ProcessPath;
@@ -325,7 +325,12 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
 public sealed class DataDirectoryUseTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("data-dir-").FullName;
-    public void Dispose() => Directory.Delete(_dir, true);
+
+    public void Dispose()
+    {
+        DataDirectoryLock.Release(_dir);
+        Directory.Delete(_dir, true);
+    }
 
     [Fact]
     public void ARuntimeKeepsItsStoreAndCrashReportsInTheDataDirectory()
