@@ -5,9 +5,9 @@ namespace Veltrano.Desktop;
 
 /// <summary>
 /// <c>--demo NAME --check-demo FILE</c>: checks a demo's screenshot. The 3D maze must be a lit,
-/// shaded scene (not one flat colour, warm pools beside shade); the blur demo shows one picture
-/// blurred on the left half and sharp on the right, so the halves must hold the same colours with
-/// far less detail on the left. Prints one line per check; answers 0 when all pass.
+/// shaded scene (not one flat colour, warm pools beside shade); the blur demo shows one part of its
+/// picture blurred on the left half and the same part sharp on the right, so the halves must hold
+/// the same colours on average and differ pixel by pixel, with far less detail on the left. Prints one line per check; answers 0 when all pass.
 /// </summary>
 public static class DemoChecks
 {

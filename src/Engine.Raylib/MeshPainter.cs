@@ -85,7 +85,7 @@ internal sealed class MeshPainter : IDisposable
             map.Texture = mat?.MainTexture is { } t ? _textures.Get(t) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _material.Maps[(int)MaterialMapIndex.Albedo] = map;
             var world = Matrix4x4.Transpose(m.World);
-            LightsReaching(list, m.Mesh, m.World);
+            LightsReaching(list.Lights.Span, m.Mesh, m.World, _reaching);
             var passes = Math.Clamp((_reaching.Count + MaxLights - 1) / MaxLights, 1, MaxPasses);
             if (_reaching.Count > MaxLights * MaxPasses && !_warnedLights)
             {
@@ -113,10 +113,10 @@ internal sealed class MeshPainter : IDisposable
         RL.EndMode3D();
     }
 
-    /// <summary>The frame's lights that reach the mesh's bounds in the world (directional lights reach everything), into <see cref="_reaching"/>.</summary>
-    private void LightsReaching(DrawList list, Mesh mesh, in Matrix4x4 world)
+    /// <summary>Indices of the lights that reach the mesh's bounds in the world (directional lights reach everything, dark ones nothing), into <paramref name="into"/>.</summary>
+    internal static void LightsReaching(ReadOnlySpan<LightDraw> lights, Mesh mesh, in Matrix4x4 world, List<int> into)
     {
-        _reaching.Clear();
+        into.Clear();
         var (lo, hi) = mesh.Bounds;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -127,16 +127,16 @@ internal sealed class MeshPainter : IDisposable
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
         }
-        for (var i = 0; i < list.Lights.Count; i++)
+        for (var i = 0; i < lights.Length; i++)
         {
-            ref var l = ref list.Lights[i];
+            ref readonly var l = ref lights[i];
             if (l.Intensity <= 0) continue;
             if (l.Type == LightType.Point)
             {
                 var nearest = Vector3.Clamp(l.Position, min, max);
                 if (Vector3.DistanceSquared(nearest, l.Position) >= l.Range * l.Range) continue;
             }
-            _reaching.Add(i);
+            into.Add(i);
         }
     }
 

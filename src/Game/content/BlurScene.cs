@@ -8,8 +8,8 @@ namespace Veltrano.Quorvex.Content;
 /// <summary>
 /// The blur demo: a busy board of tiles, cables, pins and stars, blurred by the camera with the
 /// default settings (shrunk to a quarter, three iterations, spread 3) on the left half of the
-/// window and drawn sharp by a second camera through a mask on the right half, so the two can be
-/// compared pixel by pixel. B switches the blur off and on; the arrows change its settings.
+/// window; the right half shows the same part of the board again, sharp, through a second camera
+/// and a mask, so the two halves compare pixel by pixel. B switches the blur off and on; the arrows change its settings.
 /// </summary>
 internal static class BlurScene
 {
@@ -39,11 +39,16 @@ internal static class BlurScene
 
         var sharpCam = MakeCamera("Sharp Camera", SharpWorld, depth: 1);
         sharpCam.ClearFlags = CameraClearFlags.Depth;
-        // the right half of every view: from the camera's line to far beyond any window's edge
+        // the right half of every view: from the middle of the window to far beyond its edge
         var mask = new GameObject("Right Half");
-        mask.Transform.Position = SharpWorld + new Vector3(500, 0, 0);
         mask.Transform.LocalScale = new Vector3(1000 / 0.16f, 1000 / 0.16f, 1);
         mask.AddComponent<SpriteMask>().Sprite = sprites["white"];
+        var side = new GameObject("[Side by Side]").AddComponent<SideBySideView>();
+        side.Reference = blurCam;
+        side.Copy = sharpCam;
+        side.CopyOffset = SharpWorld;
+        side.Mask = mask.Transform;
+        side.MaskUnits = 1000;
 
         Overlay(blur);
     }

@@ -61,9 +61,11 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
-            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
-            ["blur"] = ("the camera blur with its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
+            ["events"] = ("a demo level driven by four spheres: complete, fail, +1 money, +1 score (click them)", FrameworkDemos.StartEvents),
+            ["windows"] = ("two demo screens that close and open each other with their animation", FrameworkDemos.StartWindows),
+            ["blur"] = ("the camera blur at its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
             ["maze3d"] = ("a 21 x 21 maze built in 3D with lights, seen by a circling camera: R new maze, T roof, C light colours", MazeScene.Build),
+            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 
     /// <summary>

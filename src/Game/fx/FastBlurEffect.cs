@@ -19,9 +19,10 @@ public sealed class FastBlurEffect : Behaviour, IImageEffect
     public string ShaderName = "Veltrano/PostFX/FastBlurEffect";
     public Shader? CurShader;
 
-    public static int ChangeValue;
-    public static float ChangeValue2;
-    public static int ChangeValue3;
+    // one game runs on one thread: the shared copies are per thread, so games (and tests) side by side do not mix theirs
+    [ThreadStatic] public static int ChangeValue;
+    [ThreadStatic] public static float ChangeValue2;
+    [ThreadStatic] public static int ChangeValue3;
 
     public int DownSampleNum = 2;
     public float BlurSpreadSize = 3;

@@ -41,6 +41,9 @@ public class MazeVisualizer : Behaviour
     /// <summary>Raised after every build, with the maze it shows.</summary>
     public event Action<W4Maze>? MazeBuilt;
 
+    // the simplified graph the last build used, kept as the maze's graph
+    private MazeGraph? _lastGraph;
+
     /// <summary>A new random maze of <paramref name="cellsX"/> × <paramref name="cellsY"/> cells, built in place of the last one.</summary>
     public void GenerateNew(int cellsX, int cellsY)
     {
@@ -63,26 +66,25 @@ public class MazeVisualizer : Behaviour
             Built.SetActive(false);
             Destroy(Built);
         }
-        var root = new GameObject("[Maze]");
-        root.Transform.SetParent(Transform, false);
+        // built in maze coordinates at the origin, then placed under this object as they are
         var geometry = GenerateW4MazeMesh(_Maze, _Height, _WallThikness, _Material);
-        geometry.Transform.SetParent(root.Transform, false);
         _GraphMaze = _lastGraph;
+        var d = Math.Max(_Maze.RowCount, _Maze.ColumnCount);
         if (_FloorPieceCells > 0)
             foreach (var plane in geometry.GetComponentsInChildren<MeshFilter>())
                 if (plane.Name.StartsWith("floor", StringComparison.Ordinal) || plane.Name == "roof")
-                    SplitIntoPieces(plane, _FloorPieceCells, Math.Max(_Maze.RowCount, _Maze.ColumnCount));
+                    SplitIntoPieces(plane, _FloorPieceCells, d);
         // seen from above without a roof, a wall is closed along its top
         if (!_IsGenerateRoof && _WallThikness > 0 && _GraphMaze is not null)
-            CreateWallTops(_GraphMaze, _Height, _WallThikness, Math.Max(_Maze.RowCount, _Maze.ColumnCount), _Material)
-                .Transform.SetParent(geometry.Transform, true);
+            CreateWallTops(_GraphMaze, _Height, _WallThikness, d, _Material).Transform.SetParent(geometry.Transform, true);
+        var root = new GameObject("[Maze]");
+        geometry.Transform.SetParent(root.Transform, false);
         if (GetComponent<LightPlacer>() is { } placer)
             placer.SetUpLights(_Maze, _Height).Transform.SetParent(root.Transform, false);
+        root.Transform.SetParent(Transform, false);
         Built = root;
         MazeBuilt?.Invoke(_Maze);
     }
-
-    private MazeGraph? _lastGraph;
 
     /// <summary>Floor, walls and (with <see cref="_IsGenerateRoof"/>) roof of <paramref name="maze"/>, under the returned object.</summary>
     public GameObject GenerateW4MazeMesh(W4Maze maze, float mazeHeight, float wallThikness, Material? material)

@@ -147,3 +147,54 @@ public sealed class ScreenBlurTests : IDisposable
         Assert.Equal((2, 2), (a.BlurIterations, b.BlurIterations));
     }
 }
+
+/// <summary>The blur demo's keys switch the blur and change its settings for every blur at once.</summary>
+public sealed class BlurTunerTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+
+    public BlurTunerTests()
+    {
+        _rt.MakeCurrent();
+        PresentationSystem.Of(_rt).SetScreen(540, 960);
+        Shader.Register("Veltrano/PostFX/FastBlurEffect", 3);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    private void Tap(KeyCode key)
+    {
+        PresentationSystem.Current.Input.TapKey(key);
+        _rt.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void Keys_toggle_the_blur_and_step_its_settings_within_their_range()
+    {
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        var blur = cam.AddComponent<FastBlurEffect>();
+        var readout = GameObject.Create<RectTransform>("readout").AddComponent<Text>();
+        var tuner = new GameObject("tuner").AddComponent<BlurTuner>();
+        tuner.Blur = blur;
+        tuner.Readout = readout;
+        _rt.Step(1 / 60f);
+        _rt.Step(1 / 60f);
+        Assert.Equal("DownSampleNum 2  ·  BlurSpreadSize 3  ·  BlurIterations 3  ·  135 × 240", readout.Value);
+
+        Tap(KeyCode.RightArrow);
+        Tap(KeyCode.UpArrow);
+        Assert.Equal((3, 4), (FastBlurEffect.ChangeValue, FastBlurEffect.ChangeValue3));
+        Assert.Equal((3, 4), (blur.DownSampleNum, blur.BlurIterations));
+        for (var i = 0; i < 6; i++) Tap(KeyCode.DownArrow);
+        Assert.Equal(0, blur.BlurIterations);
+        for (var i = 0; i < 9; i++) Tap(KeyCode.RightArrow);
+        Assert.Equal(tuner.MaxDownSample, blur.DownSampleNum);
+
+        Tap(KeyCode.B);
+        Assert.False(blur.Enabled);
+        Assert.Equal("Blur off", readout.Value);
+        Tap(KeyCode.B);
+        Assert.True(blur.Enabled);
+    }
+}

@@ -220,6 +220,25 @@ public sealed class MazeBuildTests : IDisposable
         Assert.All(pieces, p => AssertNear(Vector3.UnitY, FacingOf(p)));
     }
 
+    [Fact]
+    public void The_whole_build_follows_the_visualizers_object()
+    {
+        Rand.Seed(3);
+        var v = Visualizer();
+        v.Transform.Position = new Vector3(100, 5, -20);
+        v.GameObject.AddComponent<LightPlacer>()._LightLevel = LightLevel.VeryHigh;
+        v._WallThikness = 0.1f;
+        v.GenerateNew(4, 3);
+        var points = v.Built!.GetComponentsInChildren<MeshFilter>()
+            .Where(f => f.GetComponent<MeshRenderer>()!.Enabled)
+            .SelectMany(f => f.Mesh!.Vertices.Select(f.Transform.TransformPoint)).ToList();
+        var min = points.Aggregate(Vector3.Min);
+        var max = points.Aggregate(Vector3.Max);
+        AssertNear(new Vector3(100 - 0.1f, 5, -20 - 0.1f), min);
+        AssertNear(new Vector3(104, 6, -17), max);
+        Assert.All(v.Built.GetComponentsInChildren<Light>(), l => Assert.InRange(l.Transform.Position.X, 100, 104));
+    }
+
     private static void AssertNear(Vector3 want, Vector3 got)
     {
         Assert.True(Vector3.Distance(want, got) < 1e-4f, $"expected {want}, got {got}");
