@@ -68,8 +68,10 @@ internal static class MainScreens
         s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
         Label(st, "score-caption", "panel.score".Localize(), Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30));
         s.textScoreValue = Label(st, "score-value", "-", Style.Heading, Style.Paper, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(0, -22), bold: true);
-        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(46, 58), new Vector2(-56, 0), Style.Gold);
-        s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(150, 80), new Vector2(30, 0), TextAnchor.MiddleLeft, bold: true);
+        // money in a column like the other two: caption, then the crystal beside its number, clear of it
+        Label(st, "money-caption", "panel.crystals".Localize(), Style.Small, Style.Muted, new Vector2(0.83f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
+        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(40, 50), new Vector2(-38, -22), Style.Gold);
+        s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(130, 80), new Vector2(57, -22), TextAnchor.MiddleLeft, bold: true);
 
         if (s is GameProcessWindowNew n) n.trPanelUseCrystal = HintOffer(c, n);
 
