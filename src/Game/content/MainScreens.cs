@@ -205,10 +205,12 @@ internal static class MainScreens
         var row = Placed("RowSkinPref", parent, TopLeft, new Vector2(840, 170), Vector2.Zero);
         var b = Button(row.Transform, "Button", Centre, new Vector2(840, 170), Vector2.Zero, Kind.Secondary, "", null);
         // the markers and previews are the button's own children, as the picker finds them
-        var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * 96 + 3 * 12, 96), new Vector2(40 + (4 * 96 + 36) / 2f, 18));
+        // the theme's name on top in body size, its four swatches under it
+        const float sw = 78, gap = 12;
+        var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * sw + 3 * gap, sw), new Vector2(36 + (4 * sw + 3 * gap) / 2f, -26));
         for (var i = 1; i <= 4; i++)
-            Picture(swatches.Transform, "Image_" + i, "swatch-link", new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(48 + (i - 1) * 108, 0));
-        Label(b.Transform, "Name", "", Style.Small, Style.Paper, new Vector2(0f, 0f), new Vector2(420, 40), new Vector2(40 + 210, 26), TextAnchor.MiddleLeft);
+            Picture(swatches.Transform, "Image_" + i, "swatch-link", new Vector2(0f, 0.5f), new Vector2(sw, sw), new Vector2(sw / 2 + (i - 1) * (sw + gap), 0));
+        Label(b.Transform, "Name", "", Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(480, 56), new Vector2(40 + 240, 46), TextAnchor.MiddleLeft, bold: true);
         var on = Placed("ImageOn", b.Transform, new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-90, 0));
         var onImg = Image(on, Style.Accent);
         onImg.Sprite = Style.Art("disc");
