@@ -93,6 +93,38 @@ public class LevelCompleteTests
         Assert.False(w.IsOpen);
     }
 
+    [Theory]
+    [InlineData("off", 21, false)]        // no ads on this platform: the reward is granted at once
+    [InlineData("not-inited", 7, true)]   // ads on, the provider refused to start: warned, collected as once
+    [InlineData("no-video", 7, false)]    // ads on and started, the network has no video: collected as once
+    public void The_x3_button_collects_once_whatever_state_the_ads_are_in(string ads, int gained, bool warned)
+    {
+        var (g, w) = Won(money: 7);
+        using var _ = g;
+        if (ads != "off")
+        {
+            Application.Platform = RuntimePlatform.Android;
+            g.Game.ADS.Init(ads == "not-inited" ? "" : "1a2b3c4d", true, false, 4, 120);
+            Assert.Equal((true, ads == "no-video"), (g.Game.ADS.IsEnabled, g.Game.ADS.IsInited));
+        }
+        var setup = g.Game.Config.GameSetup;
+        setup.GAMEPLAY_USER_MONEY = 100;
+        setup.Save();
+        g.RunFor(1);
+        g.Log.Lines.Clear();
+
+        g.Tap(w.btnCollectX!);                 // pressed as a player does, through the button
+        g.RunUntil(() => !g.Game.Levels.IsLoading && g.Game.Levels.CurrentNumber == 2);
+        g.RunFor(1);
+
+        Assert.Equal(100 + gained, setup.GAMEPLAY_USER_MONEY);
+        var saved = new GameData();
+        saved.Load();
+        Assert.Equal(100 + gained, saved.GAMEPLAY_USER_MONEY);
+        Assert.Equal(warned, g.Log.Contains("Не удалось проинициализировать провайдера"));
+        Assert.False(w.IsOpen);
+    }
+
     [Fact]
     public void The_next_opening_pays_again_and_continue_drops_the_money()
     {
