@@ -390,7 +390,9 @@ internal static class MainScreens
         lockImg.Sprite = Style.Art("round");
         lockImg.Type = ImageType.Sliced;
         lockImg.RaycastTarget = false;
-        Picture(lockFace.Transform, "icon", "lock", Centre, new Vector2(72, 72), new Vector2(0, 6), Style.Line);
+        Picture(lockFace.Transform, "icon", "lock", Centre, new Vector2(72, 72), new Vector2(0, 22), Style.Line);
+        // the number under the lock: deep in the list a player still sees which level is where
+        Label(lockFace.Transform, "TextLevel", "", Style.Small, Style.WithAlpha(Style.Muted, 0.7f), Bottom, new Vector2(160, 50), new Vector2(0, 42), bold: true);
         lockFace.SetActive(false);
         cell.SetActive(false);
         return cell;
