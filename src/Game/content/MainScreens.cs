@@ -302,7 +302,7 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelFailed", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelFailedWindow>(root, content, UITypes.ScreenLevelFailed);
-        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 720), Vector2.Zero).Transform;
+        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 580), Vector2.Zero).Transform;
         s.lvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -90), bold: true);
         Label(t, "title", "failed.title".Localize(), Style.Heading, Style.Danger, Top, new Vector2(800, 100), new Vector2(0, -180), bold: true);
         Button(t, "btn-retry", Bottom, new Vector2(680, 160), new Vector2(0, 140), Kind.Primary, "failed.retry".Localize(), s.OnBtnRetry, icon: "restart");
@@ -313,7 +313,7 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelFailed", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelSelectCell>(root, content, UITypes.ScreenLevelFailed);
-        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 860), Vector2.Zero).Transform;
+        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 740), Vector2.Zero).Transform;
         s.lvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -90), bold: true);
         Label(t, "title", "failed.title".Localize(), Style.Heading, Style.Danger, Top, new Vector2(800, 100), new Vector2(0, -180), bold: true);
         Button(t, "btn-restart", Bottom, new Vector2(680, 160), new Vector2(0, 300), Kind.Primary, "failed.retry".Localize(), s.OnBtnRestart, icon: "restart");
