@@ -154,6 +154,34 @@ public class LevelCompleteTests
         Assert.Equal(10, setup.GAMEPLAY_USER_MONEY);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_second_win_grows_in_naming_its_own_level_with_its_stars_empty(bool classic)
+    {
+        var (g, w) = Won(money: 2, stars: 3, classic: classic);
+        using var _ = g;
+        UIScreen screen = classic ? g.Screen<LevelCompleteCollect>(UITypes.ScreenLevelComplete) : w;
+        var (label, star2, star3) = classic
+            ? (((LevelCompleteCollect)screen).textLvlNum!, ((LevelCompleteCollect)screen).imgStar2!, ((LevelCompleteCollect)screen).imgStar3!)
+            : (w.textLvlNum!, w.imgStar2!, w.imgStar3!);
+        g.RunFor(2.5);
+        Assert.Equal(1f, star3.FillAmount);
+        g.Game.Levels.LoadNext(null);
+        g.RunUntil(() => !g.Game.Levels.IsLoading && !screen.IsOpen);
+        g.RunFor(0.5);
+
+        g.Game.Levels.Current!.LevelComplete(1);   // one star this time
+        var seen = new List<(string level, float s2, float s3)>();
+        for (var f = 0; f < 120; f++)
+        {
+            g.Frames(1);
+            if (screen.IsOpen) seen.Add((label.Value, star2.FillAmount, star3.FillAmount));
+        }
+        Assert.NotEmpty(seen);
+        Assert.All(seen, s => Assert.Equal(("LEVEL 2", 0f, 0f), s));
+    }
+
     [Fact]
     public void A_score_of_0_leaves_the_score_label_as_it_was_and_a_score_counts_up()
     {
