@@ -123,7 +123,7 @@ internal static class MainScreens
         var holder = Placed("hint-offer", area.Transform, Bottom, new Vector2(560, 170), new Vector2(0, 135));
         var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
-        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(56, 70), new Vector2(70, 0), Style.Ink);
+        Picture(face, "bulb", "bulb", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(74, 0), Style.Ink);
         Label(face, "title", "panel.hint_title".Localize(), Style.Body, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 50), new Vector2(258, 34), TextAnchor.MiddleLeft, bold: true);
         Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 80), new Vector2(258, -24), TextAnchor.UpperLeft);
         var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-72, 0), Style.Ink, takesTaps: false);
