@@ -29,6 +29,7 @@ public sealed class Board
     private readonly byte[] _built;
     private readonly int[] _rotation;
     private readonly int[] _solved;
+    private readonly bool[] _locked;
     private byte[] _marks;
     // the next trace's marks, swapped with _marks when it ends; a scratch copy for IsSolved
     private byte[] _next;
@@ -51,6 +52,7 @@ public sealed class Board
         _built = new byte[slots];
         _rotation = new int[slots];
         _solved = new int[slots];
+        _locked = new bool[slots];
         _marks = new byte[slots];
         _next = new byte[slots];
         // every square enters a flood at most once
@@ -104,6 +106,7 @@ public sealed class Board
         _built[i] = (byte)(connectors & 15);
         _rotation[i] = rotation;
         _solved[i] = solvedRotation;
+        _locked[i] = false;
         _marks[i] = (byte)((lit ? LitMark : 0) | (visited ? VisitedMark : 0));
         Count++;
         if (kind == CellType.Computer) Computers++;
@@ -121,6 +124,7 @@ public sealed class Board
         _kind[i] = CellType.None;
         _built[i] = 0;
         _rotation[i] = _solved[i] = 0;
+        _locked[i] = false;
         _marks[i] = 0;
         for (var k = _sources.Count - 1; k >= 0; k--)
             if (_sources[k] == (x, y)) _sources.RemoveAt(k);
@@ -167,6 +171,14 @@ public sealed class Board
         var i = Occupied(x, y);
         return _rotation[i] == _solved[i];
     }
+
+    /// <summary>
+    /// The player marked the piece as sure: taps and counter-turns leave it alone (a hint still
+    /// turns it). Locks belong to the board in play and go with it.
+    /// </summary>
+    public bool Locked(int x, int y) => _locked[Occupied(x, y)];
+
+    public void SetLocked(int x, int y, bool locked) => _locked[Occupied(x, y)] = locked;
 
     /// <summary>One quarter-turn clockwise: the index goes up by one, and past 3 back to 0.</summary>
     public void Rotate(int x, int y)

@@ -9,7 +9,7 @@ namespace Veltrano.Quorvex;
 /// trace's flags) is its square on the level's <see cref="Board"/>; until the cell is put on a
 /// board it keeps that state itself. What it shows and animates, and its reward flag, are its own.
 /// </summary>
-public class Cell : Behaviour, IPointerUpHandler
+public partial class Cell : Behaviour, IPointerUpHandler
 {
     public const float rotSpeed = 0.25f;
 
@@ -109,6 +109,7 @@ public class Cell : Behaviour, IPointerUpHandler
         _board = board;
         (_bx, _by) = (x, y);
         Pos = new Vector2Int(x, y);
+        ShowLockMark();
     }
 
     /// <summary>Takes the cell off its board; it keeps the state its square had.</summary>
@@ -180,6 +181,7 @@ public class Cell : Behaviour, IPointerUpHandler
     /// </summary>
     public void DoRotStep()
     {
+        level?.NoteTurn(this, 1);
         cur_rot_id = Board.NextRotation(cur_rot_id);
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
         q_e = RotationFor(cur_rot_id);
@@ -238,7 +240,7 @@ public class Cell : Behaviour, IPointerUpHandler
     public void OnTapped()
     {
         if (level is null) level = FindObjectOfType<LevelController>();
-        if (level is null || level.lock_control || level.win_lock_control) return;
+        if (level is null || level.lock_control || level.win_lock_control || Locked) return;
         DoRotStep();
     }
 

@@ -9,7 +9,7 @@ namespace Veltrano.Quorvex;
 /// it makes and removes cells, traces the signal after every completed turn and checks for a win;
 /// the rest of level play builds on these members.
 /// </summary>
-public class LevelController : Level
+public partial class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;
@@ -126,6 +126,7 @@ public class LevelController : Level
         Board = board;
         _grid = new CellGrid(board.Width, board.Height);
         _boardWon = false;
+        History.Reset(board);
         if (!makeCells) return;
         // the board's computers, as SetCellType would have counted them while it was made
         onned_comp_need = board.Computers;
