@@ -12,6 +12,10 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public string? Demo { get; init; }
+    /// <summary>The player bot's settings, when it plays.</summary>
+    public AutoplaySettings? Autoplay { get; init; }
+    /// <summary>The level the game starts at (as if the one before had been played last).</summary>
+    public int? StartLevel { get; init; }
 
     /// <summary>Reads "WxH" (for example "540x960"); false for anything else.</summary>
     public static bool TryParseSize(string? text, out (int Width, int Height) size)

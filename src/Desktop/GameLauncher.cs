@@ -20,20 +20,22 @@ public static class GameLauncher
                 if (options.Screenshot is not null)
                     EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
                 using var host = new HeadlessHost(rt);
+                var bot = StartBot(rt, options);
                 Start(rt, options);
                 if (options.Frames is { } n) host.RunFrames(n);
                 else while (host.StepOnce()) { }
                 host.Quit();
-                return 0;
+                return bot?.ExitCode ?? 0;
             }
 
             var settings = new WindowSettings { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot };
             if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
             using var window = new WindowHost(rt, settings);
             if (!window.Open()) return 2;
+            var windowBot = StartBot(rt, options);
             Start(rt, options);
             window.Run();
-            return 0;
+            return windowBot?.ExitCode ?? 0;
         }
         finally
         {
@@ -56,7 +58,12 @@ public static class GameLauncher
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
         if (options.Seed is { } seed) Rand.Seed(seed);
+        if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
     }
+
+    // after the host, so that the bot's input is written after the window's
+    private static Autoplay? StartBot(EngineRuntime rt, DesktopOptions options) =>
+        options.Autoplay is { } settings ? new Autoplay(rt, settings) : null;
 
     private static void Start(EngineRuntime rt, DesktopOptions options)
     {

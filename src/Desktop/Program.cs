@@ -19,7 +19,20 @@ public static class Program
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A player bot plays through the mouse input, at a person's pace; exits 0 only when every level was won" };
+        var autoplayFast = new Option<bool>("--autoplay-fast") { Description = "The player bot, as fast as the game takes taps" };
+        var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
+        var levels = new Option<int?>("--levels") { Description = "Levels the player bot wins before quitting (default 1)", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Start at level N (Play goes on from there)", HelpName = "N" };
 
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1.");
+        });
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be at least 1.");
+        });
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
@@ -38,6 +51,7 @@ public static class Program
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
             dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender,
+            autoplay, autoplayFast, autoplayInPlace, levels, level,
         };
         root.SetAction(parse =>
         {
@@ -52,6 +66,15 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Window = parse.GetValue(window) is null ? null : size,
                 Demo = parse.GetValue(demo),
+                StartLevel = parse.GetValue(level),
+                Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayFast) || parse.GetValue(autoplayInPlace)
+                    ? new AutoplaySettings
+                    {
+                        Fast = parse.GetValue(autoplayFast),
+                        InPlace = parse.GetValue(autoplayInPlace),
+                        Levels = parse.GetValue(levels) ?? 1,
+                    }
+                    : null,
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);
             return GameLauncher.Run(options);

@@ -40,6 +40,7 @@ internal sealed class TextureCache : IDisposable
             if (e.Version != texture.Version)
             {
                 RL.UpdateTexture(e.Gpu, texture.Pixels);
+                if (texture.FilterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref e.Gpu);
                 e.Version = texture.Version;
             }
             if (e.Filter != texture.FilterMode)
@@ -70,6 +71,8 @@ internal sealed class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = RL.LoadTextureFromImage(img);
+            // a trilinear picture is drawn far smaller than painted (a board seen whole): it gets mipmaps
+            if (t.FilterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref gpu);
             RL.SetTextureFilter(gpu, ToFilter(t.FilterMode));
             RL.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
@@ -80,7 +83,7 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    internal static TextureFilter ToFilter(FilterMode m) => m == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear;
+    internal static TextureFilter ToFilter(FilterMode m) => m switch { FilterMode.Point => TextureFilter.Point, FilterMode.Trilinear => TextureFilter.Trilinear, _ => TextureFilter.Bilinear };
 
     /// <summary>Now and then frees the GPU copies of textures the game no longer holds.</summary>
     public void Sweep()

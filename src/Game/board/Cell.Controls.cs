@@ -73,19 +73,16 @@ public partial class Cell
         var on = Locked;
         if (_lockMark is null)
         {
-            if (!on || LockSprite is null) return;
+            if (!on || level?.lockMarkSprite is not { } sprite) return;
             _lockMark = new GameObject("lock");
             _lockMark.Transform.SetParent(Transform, false);
             _lockMark.Transform.LocalPosition = LockMarkOffset;
             var sr = _lockMark.AddComponent<SpriteRenderer>();
-            sr.Sprite = LockSprite;
+            sr.Sprite = sprite;
             sr.SortingOrder = LockSortingOrder;
         }
         if (_lockMark.ActiveSelf != on) _lockMark.SetActive(on);
     }
-
-    /// <summary>The picture of the lock mark (set by the level scene); none: locks show no mark.</summary>
-    public static Sprite? LockSprite { get; set; }
 
     /// <summary>The lock mark draws above the cell's pieces.</summary>
     public static int LockSortingOrder { get; set; } = 40;

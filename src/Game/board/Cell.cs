@@ -71,9 +71,6 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public GameObject? go_right;
     public Transform? tr_pin_rot;
 
-    // whether the last render showed the cell lit (a computer pays and sounds once on lighting)
-    private bool _shownLit;
-
     // the board square the cell stands on, if any
     private Board? _board;
     private int _bx, _by;
@@ -109,6 +106,8 @@ public partial class Cell : Behaviour, IPointerUpHandler
         _board = board;
         (_bx, _by) = (x, y);
         Pos = new Vector2Int(x, y);
+        // a cell given a square's state shows the square's turn
+        if (!carry && tr_pin_rot is not null) tr_pin_rot.Rotation = RotationFor(cur_rot_id);
         ShowLockMark();
     }
 
@@ -148,7 +147,10 @@ public partial class Cell : Behaviour, IPointerUpHandler
     [ThreadStatic] private static Quaternion t_orientationsFor;
     [ThreadStatic] private static (Quaternion, Quaternion, Quaternion, Quaternion) t_orientations;
 
-    protected override void Start()
+    protected override void Start() => StartStep();
+
+    /// <summary>The start step: signal kinds are marked, the other cells build their pieces.</summary>
+    internal void StartStep()
     {
         // the board that made the cell is the scene's one controller; look it up only for cells placed otherwise
         if (!level.IsAlive()) level = FindObjectOfType<LevelController>();
@@ -233,8 +235,12 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public void SetOn(bool on, bool animate) => connected = on;
 
-    /// <summary>A press that began on the cell was released.</summary>
-    public void OnPointerUp(PointerEventData e) => OnTapped();
+    /// <summary>A press that began on the cell was released; a drag that started on it is no tap.</summary>
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Current.Events.DragThreshold) return;
+        OnTapped();
+    }
 
     /// <summary>The tap rule: turn unless taps are locked.</summary>
     public void OnTapped()
@@ -288,18 +294,12 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public void Render()
     {
         if (level is null) level = FindObjectOfType<LevelController>();
-        if (connected == _shownLit) return;
-        _shownLit = connected;
-        if (!connected || cellType != CellType.Computer || level is null) return;
-        level.PlayMonOn();
-        if (reward_taked) return;
-        reward_taked = true;
-        level.GetRewardForComp(this);
+        RenderLook();
     }
 
     /// <summary>Number of connectors of the piece.</summary>
     public int ConnectorCount => Board.CountOf(Connectors);
 
-    // a turn still running when the board is cleared must not act on the destroyed cell
-    protected override void OnDestroy() => Tween.StopTween(tw_id, false);
+    // a turn or colour animation still running when the board is cleared must not act on the destroyed cell
+    protected override void OnDestroy() => StopAnimations();
 }

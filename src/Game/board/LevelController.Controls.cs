@@ -3,6 +3,9 @@ namespace Veltrano.Quorvex;
 /// <summary>The level's undo: the turns made on the board in play, taken back one at a time.</summary>
 public partial class LevelController
 {
+    /// <summary>The picture a locked cell shows at its corner (none: locks show no mark).</summary>
+    public Veltrano.Engine.Sprite? lockMarkSprite;
+
     /// <summary>The turns made on the board in play (it starts over with every board).</summary>
     public BoardHistory History { get; } = new();
 

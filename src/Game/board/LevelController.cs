@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Tools.Tween;
 
 namespace Veltrano.Quorvex;
 
@@ -75,9 +76,13 @@ public partial class LevelController : Level
     /// <summary>A new cell object for square (x, y), standing at the square's world position.</summary>
     protected virtual Cell MakeCellObject(int x, int y)
     {
+        var at = new Vector3(x - 0.5f, y - 0.5f, 0f);
+        if (PoolCells && TakePooled(at) is { } reused) return reused;
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
-        var obj = Instantiate(pref_cell, new Vector3(x - 0.5f, y - 0.5f, 0f), Quaternion.Identity);
-        return obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
+        var obj = Instantiate(pref_cell, at, Quaternion.Identity);
+        var cell = obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
+        if (PoolCells) cell.MadeBy = this;
+        return cell;
     }
 
     // puts a cell on square (x, y) of the board and into the grid, and grows the extent
@@ -92,7 +97,8 @@ public partial class LevelController : Level
 
     public void RemoveCell(Cell cell)
     {
-        Destroy(cell.GameObject);
+        if (PoolCells && cell.MadeBy == this) Pool(cell);
+        else Destroy(cell.GameObject);
         var (x, y) = (cell.Pos.X, cell.Pos.Y);
         if (_grid[x, y] != cell) return;
         cell.TakeOff();
@@ -230,6 +236,8 @@ public partial class LevelController : Level
     /// </summary>
     public override void OnLevelStart()
     {
+        cameraControl?.StartLevel(this);
+        MaskAnL();
         var placed = FindObjectsOfType<Cell>();
         if (generator is null) generator = FindObjectOfType<Generator>();
         dx = dy = max_x = max_y = 0;
@@ -273,6 +281,7 @@ public partial class LevelController : Level
     {
         yield return new WaitForSeconds(0.25f);
         generator?.GenerateNew();
+        NewBoardShown();
     }
 
     public override void OnLevelComplete(LevelData levelData) { }
@@ -280,8 +289,9 @@ public partial class LevelController : Level
     public override void OnLevelFailed(LevelData levelData) { }
 
     /// <summary>
-    /// The win: the crystal reward goes to the level's money and the level is completed. A level
-    /// that the level manager did not start (no progress record) has nothing to pay into.
+    /// The win: the crystal reward goes to the level's money and the level is completed with up to
+    /// three stars for the board's score against the most it could give. A level that the level
+    /// manager did not start (no progress record) has nothing to pay into.
     /// </summary>
     protected virtual void OnBoardWon()
     {
@@ -290,7 +300,8 @@ public partial class LevelController : Level
         var m = score_total_max_in_level;
         cryst_collected = s / m * (s / 10);
         if (cryst_collected <= 3) cryst_collected = 3;
-        var stars = (float)(3 / m * s);
+        var stars = Math.Clamp(3f * s / m, 0f, 3f);
+        if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = "+" + cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Progress is null) return;
         Progress.MoneyAdd(cryst_collected);
         LevelComplete(stars);
@@ -299,20 +310,60 @@ public partial class LevelController : Level
     /// <summary>Share of the board's cells that stand in place (0 for an empty board).</summary>
     public float LevelProgressShare() => Board.InPlaceShare();
 
-    /// <summary>Redraws the progress bar after a completed turn (the bar belongs to level play's scene).</summary>
-    public virtual void RenderLevelProgress() { }
+    /// <summary>
+    /// Redraws the progress bar after a completed turn: it eases to the share of cells in place,
+    /// slowly on an unsolved board and at once when the last cell comes into place. A turn that
+    /// completes while the bar moves is drawn when that movement ends.
+    /// </summary>
+    public virtual void RenderLevelProgress()
+    {
+        var f = LevelProgressShare();
+        float duration;
+        if (f >= 0.99999f)
+        {
+            need_repeat = false;
+            Tween.StopTween(t_id, false);
+            duration = 0.01f;
+        }
+        else duration = 10.5f - 10f * f;
+        if (Tween.TweenIsActive(t_id))
+        {
+            need_repeat = true;
+            return;
+        }
+        if (level_progress_img is not { } bar) return;
+        t_id = Tween.TweenFloat(v => { if (bar.IsAlive()) bar.FillAmount = v; }, bar.FillAmount, f, duration, 0f, ProgressDrawn, false, TweenType.EaseInCubed);
+    }
 
-    /// <summary>The per-turn score change: added when positive, removed when negative.</summary>
+    private void ProgressDrawn()
+    {
+        if (!need_repeat || !this.IsAlive()) return;
+        need_repeat = false;
+        // this end step runs while its own animation still counts as running: it is done now
+        t_id = 0;
+        RenderLevelProgress();
+    }
+
+    /// <summary>The per-turn score change: added when positive, removed when negative (the board's score never below 0).</summary>
     public virtual void GetRewardForRotate(Cell cell)
     {
+        if (score_to_rotate > 0) score_total_in_level += score_to_rotate;
+        else if (score_to_rotate < 0) score_total_in_level = Math.Max(0, score_total_in_level + score_to_rotate);
         if (Progress is null) return;
         if (score_to_rotate > 0) Progress.ScoreAdd(score_to_rotate);
         else if (score_to_rotate < 0) Progress.ScoreRemove(-score_to_rotate);
     }
 
     /// <summary>The score for lighting a computer for the first time on a board.</summary>
-    public virtual void GetRewardForComp(Cell cell) => Progress?.ScoreAdd(score_to_open_comp);
+    public virtual void GetRewardForComp(Cell cell)
+    {
+        if (score_to_open_comp > 0) score_total_in_level += score_to_open_comp;
+        Progress?.ScoreAdd(score_to_open_comp);
+    }
 
-    /// <summary>The sound of a computer lighting up (played by level play's audio).</summary>
-    public virtual void PlayMonOn() { }
+    /// <summary>The sound of a computer lighting up.</summary>
+    public virtual void PlayMonOn()
+    {
+        if (clip_mon_on is not null && SoundOn) PlayClip(clip_mon_on, 0.15f);
+    }
 }

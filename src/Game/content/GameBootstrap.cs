@@ -5,7 +5,7 @@ namespace Veltrano.Quorvex.Content;
 /// <summary>What the executable (or a test host) calls to make and start the game on a runtime.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers the build scenes (0 main, 1 level) and the resource templates.</summary>
+    /// <summary>Registers the build scenes (0 main, 1 the level scene every level plays in) and the resource templates.</summary>
     public static void Install(EngineRuntime rt)
     {
         rt.MakeCurrent();
@@ -13,8 +13,9 @@ public static class GameBootstrap
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
-        SceneManager.RegisterBuildScene(Scenes.LevelPath, Scenes.BuildPlainLevel);
+        SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
+        LevelScene.RegisterTemplates();
     }
 
     /// <summary>The application's names (the consent text names the company).</summary>
@@ -22,6 +23,19 @@ public static class GameBootstrap
     {
         Application.ProductName = "Quorvex";
         Application.CompanyName = "Veltrano";
+    }
+
+    /// <summary>
+    /// Makes the next level played be <paramref name="level"/>: the saved last-played level becomes
+    /// the one before it (Play goes on from the last level played).
+    /// </summary>
+    public static void StartAt(EngineRuntime rt, int level)
+    {
+        rt.MakeCurrent();
+        var data = new GameData();
+        data.Load();
+        data.GAMEPLAY_LEVEL_LASTPLAYED = Math.Max(0, level - 1);
+        data.Save();
     }
 
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>

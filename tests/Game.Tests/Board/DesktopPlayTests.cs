@@ -83,7 +83,7 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void LockMarkShowsWithTheLockAndLocksGoWithTheBoard()
     {
-        Cell.LockSprite = Content.ControlPictures.Lock;
+        L.lockMarkSprite = Content.ControlPictures.Lock;
         var (_, link, _) = Line();
         link.OnLockTapped();
         var mark = link.Transform.Find("lock")!.GameObject;

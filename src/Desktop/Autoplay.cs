@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Numerics;
+using Veltrano.Engine;
+using Veltrano.Quorvex;
+
+namespace Veltrano.Desktop;
+
+/// <summary>How the player bot plays.</summary>
+public sealed record AutoplaySettings
+{
+    /// <summary>As fast as the game takes taps, instead of at a person's pace.</summary>
+    public bool Fast { get; init; }
+    /// <summary>Levels to win before quitting.</summary>
+    public int Levels { get; init; } = 1;
+    /// <summary>Move on with the level scene's next-board button (in place) instead of collecting.</summary>
+    public bool InPlace { get; init; }
+    /// <summary>Seconds of game time a level may take before the bot gives up.</summary>
+    public float LevelTimeout { get; init; } = 600f;
+}
+
+/// <summary>
+/// A player bot that plays through the engine's input model only: each frame it writes a mouse
+/// (position and left button) into its own pointer emulation, which turns it into touches exactly
+/// as the window's mouse is; it reads the game's state to decide where to press, but never calls
+/// into the game to turn a cell or press a button. It confirms the consent dialog, presses Play,
+/// turns every cell toward its solution, takes the win, collects (or, with <see cref="AutoplaySettings.InPlace"/>,
+/// presses the next-board button) and quits after the asked number of levels, logging one line per level.
+/// </summary>
+public sealed class Autoplay
+{
+    private readonly AutoplaySettings _settings;
+    private readonly PresentationSystem _presentation;
+    private readonly PointerEmulator _mouse = new();
+    private readonly Queue<Step> _plan = new();
+    private readonly TextWriter _log;
+
+    private Vector2 _pointer;   // bottom-left origin, like touches
+    private bool _down;
+    private double _waitUntil;
+    private int _won;
+    private int _taps;
+    private double _levelStarted = -1;
+    private Board? _board;
+    private double _lastProgress;
+    private bool _wonThisBoard;
+    private bool _fallbackStarted;
+    private double _startedAt = -1;
+    private bool _finished;
+
+    public Autoplay(EngineRuntime runtime, AutoplaySettings settings, TextWriter? log = null)
+    {
+        _settings = settings;
+        _presentation = PresentationSystem.Of(runtime);
+        _log = log ?? Console.Out;
+        // after the host's own input: the bot's touches replace the window's for the frame
+        _presentation.PollInput += Poll;
+    }
+
+    /// <summary>0 once every asked level was won, 1 while not (or when the bot gave up).</summary>
+    public int ExitCode => _won >= _settings.Levels ? 0 : 1;
+
+    public int LevelsWon => _won;
+
+    private enum Kind { Press, Release, Move, Wait }
+
+    private readonly record struct Step(Kind Kind, Vector2 At, float Seconds);
+
+    private double Now => Time.UnscaledTimeAsDouble;
+
+    private void Poll(InputState input)
+    {
+        if (!_finished)
+        {
+            try { Think(); }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+                Finish("the bot failed: " + e.Message);
+            }
+        }
+        var h = _presentation.ScreenHeight;
+        _mouse.Feed(new MouseSample(new Vector2(_pointer.X, h - _pointer.Y), _down), h, input, Time.UnscaledDeltaTime);
+    }
+
+    // ---- deciding ----
+
+    private void Think()
+    {
+        if (_startedAt < 0) _startedAt = _lastProgress = Now;
+        if (Now - _lastProgress > _settings.LevelTimeout)
+        {
+            Finish($"no level was won within {_settings.LevelTimeout:0} s");
+            return;
+        }
+        if (RunPlan()) return;
+
+        var game = GameManager.API;
+        if (PressConsent()) return;
+        if (game is not { IsInited: true }) return;
+
+        var level = game.Levels?.Current as LevelController;
+        var inLevel = level.IsAlive() && game.Levels!.CurrentNumber > 0;
+        if (!inLevel)
+        {
+            if (PressNamedButton("play")) return;
+            // a build without a main menu: the level manager is asked directly, once
+            if (!_fallbackStarted && Now - _startedAt > 3)
+            {
+                _fallbackStarted = true;
+                _log.WriteLine("autoplay: there is no Play button to press; asking the level manager for the next level");
+                game.Levels!.LoadNext(null);
+            }
+            return;
+        }
+
+        if (!ReferenceEquals(level!.Board, _board))
+        {
+            // a new board stands (the level's first, or one made in place): a new round to count
+            _board = level.Board;
+            _levelStarted = Now;
+            _taps = 0;
+            _wonThisBoard = false;
+        }
+
+        if (level.win_lock_control)
+        {
+            if (!_wonThisBoard && AllComputersReached(level))
+            {
+                _wonThisBoard = true;
+                _won++;
+                _lastProgress = Now;
+                Report(game, level);
+                if (_won >= _settings.Levels)
+                {
+                    Finish(null);
+                    return;
+                }
+                Wait(_settings.Fast ? 0.6f : 1.2f);
+                return;
+            }
+            if (_wonThisBoard) MoveOn();
+            return;
+        }
+
+        if (level.lock_control || level.cameraControl is { zoom_process: true }) return;
+        PlayBoard(level);
+    }
+
+    private static bool AllComputersReached(LevelController level) => level.onned_comp_cur == level.onned_comp_need && level.Board.Count > 0;
+
+    private void PlayBoard(LevelController level)
+    {
+        var cam = level.cameraControl?.camera ?? Camera.Main;
+        if (cam is null || level.Board.Count == 0) return;
+        // cells still turning finish first at a person's pace; the fast bot taps on
+        Cell? target = null;
+        var best = float.MaxValue;
+        var centre = new Vector2(_presentation.ScreenWidth, _presentation.ScreenHeight) * 0.5f;
+        for (var x = 0; x < level.cells.GetLength(0); x++)
+            for (var y = 0; y < level.cells.GetLength(1); y++)
+            {
+                if (level.cells[x, y] is not { } c || c.RotIsCorrected()) continue;
+                if (!_settings.Fast && Veltrano.Tools.Tween.Tween.TweenIsActive(c.tw_id)) continue;
+                var p = Screen(cam, c);
+                var d = Vector2.DistanceSquared(p, centre);
+                if (d < best) { best = d; target = c; }
+            }
+        if (target is null) return;
+
+        var at = Screen(cam, target);
+        if (!Tappable(at))
+        {
+            Pan(cam, at);
+            return;
+        }
+        var turns = (target.correct_rot_id - target.cur_rot_id + 4) % 4;
+        for (var i = 0; i < turns; i++)
+        {
+            Tap(at);
+            if (!_settings.Fast) Wait(0.12f);
+        }
+        _taps += turns;
+        if (!_settings.Fast) Wait(0.35f);
+    }
+
+    private void MoveOn()
+    {
+        if (_settings.InPlace)
+        {
+            if (!PressNamedButton("next")) return;
+        }
+        else if (!PressNamedButton("collect", except: "x3"))
+            return;
+        Wait(_settings.Fast ? 0.3f : 0.8f);
+    }
+
+    private void Report(GameManager game, LevelController level)
+    {
+        var d = level.Data;
+        var money = game.Config.GameSetup.GAMEPLAY_USER_MONEY + d.money;
+        var seconds = Now - _levelStarted;
+        _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: level {d.number} won: taps {_taps}, seconds {seconds:0.0}, score {d.score}, stars {d.stars:0.##}, money {money}"));
+    }
+
+    private void Finish(string? failure)
+    {
+        _finished = true;
+        _plan.Clear();
+        _down = false;
+        if (failure is not null) _log.WriteLine("autoplay: " + failure);
+        _log.WriteLine($"autoplay: {_won} of {_settings.Levels} level(s) won");
+        Application.Quit();
+    }
+
+    // ---- what the bot looks at ----
+
+    private static Vector2 Screen(Camera cam, Cell c)
+    {
+        var p = cam.WorldToScreenPoint(c.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // a point on the window, not under the level's buttons or a screen
+    private bool Tappable(Vector2 p)
+    {
+        var w = _presentation.ScreenWidth;
+        var h = _presentation.ScreenHeight;
+        if (p.X < 4 || p.Y < 4 || p.X > w - 4 || p.Y > h - 4) return false;
+        return !_presentation.Events.IsPointerOverCanvas(p);
+    }
+
+    private bool PressConsent()
+    {
+        var policy = FindActive<Quorvex.GDRPPolicy>();
+        if (policy is null) return false;
+        if (policy.GDRPButtonOk is { } ok && ok.IsInteractable()) return PressButton(ok);
+        if (policy.GDRPButtonAccept is { } accept && accept.IsInteractable()) return PressButton(accept);
+        return false;
+    }
+
+    private bool PressNamedButton(string part, string? except = null)
+    {
+        Button? found = null;
+        foreach (var b in EngineObject.FindObjectsOfType<Button>(false))
+        {
+            if (!b.IsInteractable()) continue;
+            var name = b.GameObject.Name;
+            if (!name.Contains(part, StringComparison.OrdinalIgnoreCase)) continue;
+            if (except is not null && name.Contains(except, StringComparison.OrdinalIgnoreCase)) continue;
+            found = b;
+            break;
+        }
+        return found is not null && PressButton(found);
+    }
+
+    private bool PressButton(Button b)
+    {
+        if (b.Transform is not RectTransform rt) return false;
+        var r = rt.ScreenRect;
+        // a button still popping in (scaled down) is waited for
+        if (r.Width < 8 || r.Height < 8 || rt.LossyScale.X < 0.98f) return false;
+        var at = r.Center;
+        if (_presentation.Events.RaycastTop(at) is not { } top || (top != b.GameObject && !top.Transform.IsChildOf(b.Transform))) return false;
+        Tap(at);
+        Wait(0.2f);
+        return true;
+    }
+
+    private static T? FindActive<T>() where T : Behaviour
+    {
+        foreach (var t in EngineObject.FindObjectsOfType<T>(false))
+            if (t.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    // ---- acting ----
+
+    private void Tap(Vector2 at)
+    {
+        _plan.Enqueue(new Step(Kind.Press, at, 0));
+        if (!_settings.Fast) _plan.Enqueue(new Step(Kind.Wait, at, 0.06f));
+        _plan.Enqueue(new Step(Kind.Release, at, 0));
+    }
+
+    private void Wait(float seconds) => _plan.Enqueue(new Step(Kind.Wait, default, seconds));
+
+    // drags the board so that the point comes toward the middle of the window, then lets the lock pass
+    private void Pan(Camera cam, Vector2 target)
+    {
+        var w = _presentation.ScreenWidth;
+        var h = _presentation.ScreenHeight;
+        var centre = new Vector2(w * 0.5f, h * 0.55f);
+        var want = centre - target; // the board has to follow a finger moving this way
+        var reach = MathF.Min(w, h) * 0.35f;
+        if (want.Length() > reach) want = Vector2.Normalize(want) * reach;
+        var start = centre - want * 0.5f;
+        _plan.Enqueue(new Step(Kind.Move, start, 0));
+        _plan.Enqueue(new Step(Kind.Press, start, 0));
+        const int frames = 12;
+        for (var i = 1; i <= frames; i++) _plan.Enqueue(new Step(Kind.Move, start + want * i / frames, 0));
+        _plan.Enqueue(new Step(Kind.Release, start + want, 0));
+        Wait(0.3f);
+    }
+
+    // one step of the plan per frame; true while the plan holds the bot
+    private bool RunPlan()
+    {
+        if (Now < _waitUntil) return true;
+        if (!_plan.TryDequeue(out var s)) return false;
+        switch (s.Kind)
+        {
+            case Kind.Move: _pointer = s.At; break;
+            case Kind.Press: _pointer = s.At; _down = true; break;
+            case Kind.Release: _pointer = s.At; _down = false; break;
+            case Kind.Wait: _waitUntil = Now + s.Seconds; break;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,147 @@
+using Veltrano.Engine;
+using Veltrano.Tools.Tween;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// The cell's look: the colour of its cable when the signal reaches it or leaves it, and the
+/// computer's screen with its sound and one-time reward.
+/// </summary>
+public partial class Cell
+{
+    public SpriteRenderer? sr_up;
+    public SpriteRenderer? sr_down;
+    public SpriteRenderer? sr_left;
+    public SpriteRenderer? sr_right;
+    public SpriteRenderer? sr_pin;
+    public SpriteRenderer? sr_comp_on;
+    public bool om_mon_process;
+    public int id_c1;
+    public Color c_s;
+    public Color c_e;
+    public const float color_speed = 1.0f;
+    public int id_c2;
+    public Color c_s2;
+    public Color c_e2;
+    public const float color_speed2 = 2.0f;
+
+    private bool _spritesTaken;
+
+    /// <summary>The sprites of the pieces, taken from the template's objects once.</summary>
+    internal void TakeSprites()
+    {
+        if (_spritesTaken) return;
+        _spritesTaken = true;
+        sr_up = go_up?.GetComponent<SpriteRenderer>();
+        sr_down = go_down?.GetComponent<SpriteRenderer>();
+        sr_left = go_left?.GetComponent<SpriteRenderer>();
+        sr_right = go_right?.GetComponent<SpriteRenderer>();
+        sr_pin = go_pin?.GetComponent<SpriteRenderer>();
+        sr_comp_on = go_computer?.GetComponent<SpriteRenderer>();
+        c_e = sr_up?.Color ?? Color.White;
+    }
+
+    /// <summary>
+    /// Brings the colours in line with <see cref="connected"/>: the arms and pin fade to the lit or
+    /// unlit colour over a second, the computer's screen over two; a computer that lights up plays
+    /// the controller's sound and, once per board, earns its reward.
+    /// </summary>
+    private void RenderLook()
+    {
+        TakeSprites();
+        if (level is null) return;
+        c_s = sr_up?.Color ?? c_e;
+        c_e = connected ? level.color_connection_on : level.color_connection_off;
+        if (c_e != c_s)
+        {
+            // lit cables are drawn only outside the sweeping mask, so its band runs over them
+            var mode = connected ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
+            if (sr_up is not null) sr_up.MaskInteraction = mode;
+            if (sr_down is not null) sr_down.MaskInteraction = mode;
+            if (sr_left is not null) sr_left.MaskInteraction = mode;
+            if (sr_right is not null) sr_right.MaskInteraction = mode;
+            Tween.StopTween(id_c1, false);
+            id_c1 = Tween.TweenColor(SetArmColor, c_s, c_e, color_speed, 0f, AnimEnd, false, TweenType.EaseOutQuint);
+        }
+
+        c_s2 = sr_comp_on?.Color ?? c_e2;
+        c_e2 = connected ? level.color_comp_on : level.color_comp_off;
+        if (c_e2 == c_s2) return;
+        if (cellType != CellType.Computer)
+        {
+            // the screen of any other kind is hidden: it takes its colour at once, with no animation to run
+            Tween.StopTween(id_c2, false);
+            if (sr_comp_on is not null) sr_comp_on.Color = c_e2;
+            return;
+        }
+        if (connected && !om_mon_process)
+        {
+            level.PlayMonOn();
+            if (!reward_taked)
+            {
+                reward_taked = true;
+                level.GetRewardForComp(this);
+            }
+        }
+        om_mon_process = true;
+        Tween.StopTween(id_c2, false);
+        id_c2 = Tween.TweenColor(SetScreenColor, c_s2, c_e2, color_speed2, 0f, AnimEnd2, false, TweenType.EaseOutQuint);
+    }
+
+    private void SetArmColor(Color c)
+    {
+        if (IsDestroyed) return;
+        if (sr_up is not null) sr_up.Color = c;
+        if (sr_down is not null) sr_down.Color = c;
+        if (sr_left is not null) sr_left.Color = c;
+        if (sr_right is not null) sr_right.Color = c;
+        if (sr_pin is not null) sr_pin.Color = c;
+    }
+
+    private void SetScreenColor(Color c)
+    {
+        if (!IsDestroyed && sr_comp_on is not null) sr_comp_on.Color = c;
+    }
+
+    public void AnimEnd() { }
+
+    public void AnimEnd2() => om_mon_process = false;
+
+    /// <summary>Stops the cell's turn and colour animations (the cell goes away or is reused).</summary>
+    internal void StopAnimations()
+    {
+        Tween.StopTween(tw_id, false);
+        Tween.StopTween(id_c1, false);
+        Tween.StopTween(id_c2, false);
+        om_mon_process = false;
+    }
+
+    /// <summary>Puts the look back as the template has it: unlit colours, no mask, the built orientation.</summary>
+    internal void ResetLook(LevelController owner)
+    {
+        TakeSprites();
+        StopAnimations();
+        SetArmColor(owner.color_connection_off);
+        SetScreenColor(owner.color_comp_off);
+        if (sr_up is not null) sr_up.MaskInteraction = SpriteMaskInteraction.None;
+        if (sr_down is not null) sr_down.MaskInteraction = SpriteMaskInteraction.None;
+        if (sr_left is not null) sr_left.MaskInteraction = SpriteMaskInteraction.None;
+        if (sr_right is not null) sr_right.MaskInteraction = SpriteMaskInteraction.None;
+        if (tr_pin_rot is not null) tr_pin_rot.LocalRotation = System.Numerics.Quaternion.Identity;
+    }
+
+    /// <summary>The level whose pool this cell goes back to when it is removed (none: it is destroyed).</summary>
+    internal LevelController? MadeBy;
+
+    /// <summary>Forgets the last board: the cell is as a fresh copy of the template.</summary>
+    internal void ResetForReuse(LevelController owner)
+    {
+        TakeOff();
+        (_kind, _connectors, _rotation, _solved, _lit, _visited) = (CellType.None, 0, 0, 0, false, false);
+        reward_taked = false;
+        isSignalType = false;
+        q_s = q_e = System.Numerics.Quaternion.Identity;
+        level = owner;
+        ResetLook(owner);
+    }
+}

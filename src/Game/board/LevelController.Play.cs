@@ -1,0 +1,335 @@
+using System.Numerics;
+using Veltrano.Engine;
+using Veltrano.Tools.Tween;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// Level play around the board: the progress bar, hints, the mask sweep over lit cables, the
+/// in-place next and repeat boards with their camera zoom, the rewarded crystals, and the
+/// framing of every new board in the window.
+/// </summary>
+public partial class LevelController
+{
+    public Image? level_progress_img;
+    public UIHint? uIHint;
+    public UIMenuComplete? menuComplete;
+    public AudioClip? clip1;
+    public AudioClip? clip2;
+    public AudioClip? clip_mon_on;
+    public CameraControl? cameraControl;
+    public Text? LevelText;
+    public Text? ScoreCrystalsEnd;
+    public int adv_inter_not_showed;
+    public int adv_inter_showed_everu_N_level = 4;
+    public Transform? mask_tr;
+    public float zoom_start;
+    public bool need_repeat;
+    public int t_id;
+
+    /// <summary>The label of the rewarded-crystals button ("+N", N = level number + 2).</summary>
+    public Text? AddMoneyText;
+
+    /// <summary>
+    /// Shares of the window's height kept free of the board at the top and the bottom when a board
+    /// is framed (the panels and buttons stand there).
+    /// </summary>
+    public float FrameTopShare = 0.12f;
+    public float FrameBottomShare = 0.2f;
+    /// <summary>World units of margin around a framed board.</summary>
+    public float FrameMargin = 0.6f;
+
+    private const float ZoomedOutSize = 25f;
+    private int _zoomTween;
+    private int _moveTween;
+    private int _maskTween;
+
+    /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
+    public int BoardScore => score_total_in_level;
+
+    private Camera? BoardCamera => cameraControl?.camera ?? cameraControl?.GetComponent<Camera>() ?? Camera.Main;
+
+    // ---- buttons ----
+
+    /// <summary>Zooms out, makes the board of the next level's size in place and zooms back in.</summary>
+    public void OnButtonNextLevel()
+    {
+        PlayClickBtn();
+        HideCompleteScreens();
+        adv_inter_not_showed++;
+        if (adv_inter_not_showed >= adv_inter_showed_everu_N_level) adv_inter_not_showed = 0;
+        ZoomOutThen(0.5f, () =>
+        {
+            GenerateInPlace(next: true);
+            ZoomEnded();
+            ShowHint();
+        });
+    }
+
+    /// <summary>Zooms out, makes a fresh board of the same level in place and zooms back in.</summary>
+    public void OnButtonRepeatLevel()
+    {
+        PlayClickBtn();
+        HideCompleteScreens();
+        ZoomOutThen(1.0f, () =>
+        {
+            GenerateInPlace(next: false);
+            ZoomEnded();
+        });
+    }
+
+    /// <summary>Turns one cell into place for one crystal: servers and computers first, then any cell.</summary>
+    public void OnButtonHint()
+    {
+        if (PlayerMoney <= 0) return;
+        var pick = new List<Cell>();
+        CollectMisplaced(pick, serversAndComputers: true);
+        if (pick.Count == 0) CollectMisplaced(pick, serversAndComputers: false);
+        if (pick.Count == 0)
+        {
+            EngineLog.Info("All ok");
+            return;
+        }
+        var cell = pick[Rand.Range(0, pick.Count)];
+        // the index reaches the solution at once; only the last turn's animation completes; undo takes the hint's turns back as one
+        History.BeginAction();
+        for (var i = 0; i < 4 && !cell.RotIsCorrected(); i++) cell.DoRotStep();
+        History.EndAction();
+        Progress?.MoneyRemove(1);
+    }
+
+    /// <summary>Offers a rewarded video that adds the level number + 2 crystals to the player's balance.</summary>
+    public void OnButtonAddMoney()
+    {
+        var game = Game;
+        if (game?.ADS is not { } ads) return;
+        var number = Data?.number ?? 1;
+        ads.ShowRewarded(() =>
+        {
+            if (!this.IsAlive() || !game.IsAlive()) return;
+            var setup = game.Config.GameSetup;
+            setup.GAMEPLAY_USER_MONEY += number + 2;
+            setup.Save();
+            game.Levels?.OnMoneyChanged?.Invoke(setup.GAMEPLAY_USER_MONEY + (Data?.money ?? 0));
+        }, null);
+    }
+
+    private int PlayerMoney => Game?.Config?.GameSetup is { } setup ? setup.GAMEPLAY_USER_MONEY : 0;
+
+    private void CollectMisplaced(List<Cell> into, bool serversAndComputers)
+    {
+        for (var x = 0; x < cells.GetLength(0); x++)
+            for (var y = 0; y < cells.GetLength(1); y++)
+                if (cells[x, y] is { } c && c.cellType.IsServerOrComputer() == serversAndComputers && !c.RotIsCorrected())
+                    into.Add(c);
+    }
+
+    public void ShowHint()
+    {
+        if (uIHint is null || Data is null) return;
+        if (Data.number == 2) uIHint.Show2();
+        if (Data.number == 6) uIHint.Show1();
+    }
+
+    /// <summary>The button click; the bar starts again from empty for the coming board.</summary>
+    public void PlayClickBtn()
+    {
+        if (SoundOn) PlayClip(clip2, 0.35f);
+        if (level_progress_img is not null) level_progress_img.FillAmount = 0f;
+    }
+
+    private bool SoundOn => Game?.Config?.GameSetup is not { } setup || setup.SETUP_SOUND_ENABLED;
+
+    /// <summary>The one place the level's sounds go out.</summary>
+    private void PlayClip(AudioClip? clip, float volume)
+    {
+        if (clip is null) return;
+        if (!_voice.IsAlive())
+        {
+            _voice = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+            _voice.PlayOnAwake = false;
+        }
+        _voice.PlayOneShot(clip, volume);
+    }
+
+    private AudioSource? _voice;
+
+    // ---- the in-place moves ----
+
+    // the generator brings the camera to the new server: the framing glides there from where it stood
+    private void GenerateInPlace(bool next)
+    {
+        var cam = BoardCamera;
+        var before = cam?.Transform.Position;
+        if (next) generator?.GenerateNext();
+        else generator?.GenerateNew();
+        if (cam is not null && before is { } p) cam.Transform.Position = p;
+        NewBoardShown();
+    }
+
+    private void ZoomOutThen(float duration, Action atFarthest)
+    {
+        var cam = BoardCamera;
+        if (cam is null) { atFarthest(); return; }
+        zoom_start = cam.OrthographicSize;
+        Tween.StopTween(_zoomTween, false);
+        _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, ZoomedOutSize, duration, 0.25f,
+            () => { if (this.IsAlive()) atFarthest(); }, false, TweenType.EaseOutQuint);
+    }
+
+    /// <summary>Zooms back in to the new board's framing; taps work again when it has arrived.</summary>
+    public void ZoomEnded()
+    {
+        var cam = BoardCamera;
+        if (cam is null) { win_lock_control = false; return; }
+        var target = zoom_start;
+        zoom_start = cam.OrthographicSize;
+        Tween.StopTween(_zoomTween, false);
+        _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, target, 0.5f, 0f,
+            () => { if (this.IsAlive()) win_lock_control = false; }, false, TweenType.EaseOutQuint);
+    }
+
+    /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
+    private void HideCompleteScreens()
+    {
+        menuComplete?.Hide();
+        if (Game?.UI is { } ui)
+        {
+            ui.Close(UITypes.ScreenLevelComplete, true);
+            ui.Open(UITypes.InterfaceInGame, null, true);
+        }
+    }
+
+    // ---- framing ----
+
+    /// <summary>
+    /// A new board stands: its running score starts at 0, the camera frames it (centred in the free
+    /// part of the window, at the far zoom or farther when it is larger), and the sweeping mask
+    /// spans it. During an in-place move the framing is where the zoom comes back to.
+    /// </summary>
+    internal void NewBoardShown()
+    {
+        score_total_in_level = 0;
+        if (AddMoneyText is not null) AddMoneyText.Value = "+" + ((Data?.number ?? 1) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var (w, h) = BoardExtent();
+        FitMask(w, h);
+        var cam = BoardCamera;
+        if (cam is null) return;
+        var (centre, size) = Framing(cam, w, h);
+        cameraControl?.ResetZoom(size);
+        var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.FarSize, size);
+        var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
+        Tween.StopTween(_moveTween, false);
+        if (Tween.TweenIsActive(_zoomTween))
+        {
+            // zoomed out for an in-place move: glide over to the new board while zooming back in
+            zoom_start = far;
+            var from = cam.Transform.Position;
+            _moveTween = Tween.TweenVector3(v => { if (cam.IsAlive()) cam.Transform.Position = v; }, from, target, 0.5f, 0f, null, false, TweenType.EaseOutQuint);
+        }
+        else
+        {
+            cam.Transform.Position = target;
+            cam.OrthographicSize = far;
+        }
+    }
+
+    /// <summary>The maze's size on the board: the grid less its empty first column and row.</summary>
+    private (int W, int H) BoardExtent() => (Math.Max(0, cells.GetLength(0) - 1), Math.Max(0, cells.GetLength(1) - 1));
+
+    /// <summary>Where the camera stands and how far it sees so the board fits the free part of the window.</summary>
+    internal (Vector2 Centre, float Size) Framing(Camera cam, int w, int h)
+    {
+        var aspect = cam.Aspect > 0 ? cam.Aspect : 1f;
+        var free = MathF.Max(0.2f, 1f - FrameTopShare - FrameBottomShare);
+        var size = MathF.Max((h + 2 * FrameMargin) / (2f * free), (w + 2 * FrameMargin) / (2f * aspect));
+        var far = MathF.Max(CameraControl.FarSize, size);
+        // the board's centre sits in the middle of the free band, not of the window
+        var bandMiddle = FrameBottomShare + free * 0.5f;
+        var centre = new Vector2(w * 0.5f, h * 0.5f + (0.5f - bandMiddle) * 2f * far);
+        return (centre, size);
+    }
+
+    private void FitMask(int w, int h)
+    {
+        if (mask_tr?.Parent is not { } parent) return;
+        // the sweep moves 8 units of the parent's space: stretch that across the board and a margin
+        parent.Position = new Vector3(w + 1.5f, h * 0.5f, 0f);
+        parent.LocalScale = new Vector3((w + 3f) / 8f, 1f, 1f);
+        var band = 0.5f / parent.LocalScale.X;
+        mask_tr.LocalScale = new Vector3(band, h + 6f, 1f);
+    }
+
+    // ---- the mask sweep ----
+
+    public void MaskAnL()
+    {
+        if (mask_tr is null) return;
+        var t = mask_tr;
+        Tween.StopTween(_maskTween, false);
+        _maskTween = Tween.TweenVector3(v => { if (t.IsAlive()) t.LocalPosition = v; }, new Vector3(0, 0, 2), new Vector3(-8, 0, 2), 90f, 0f,
+            () => { if (this.IsAlive()) MaskAnR(); }, false, TweenType.Linear);
+    }
+
+    public void MaskAnR()
+    {
+        if (mask_tr is null) return;
+        var t = mask_tr;
+        Tween.StopTween(_maskTween, false);
+        _maskTween = Tween.TweenVector3(v => { if (t.IsAlive()) t.LocalPosition = v; }, new Vector3(-8, 0, 2), new Vector3(0, 0, 2), 90f, 0f,
+            () => { if (this.IsAlive()) MaskAnL(); }, false, TweenType.Linear);
+    }
+
+    // the level's animations end with it: none writes to a camera, mask or bar of an unloaded scene
+    protected override void OnDestroy()
+    {
+        Tween.StopTween(_zoomTween, false);
+        Tween.StopTween(_moveTween, false);
+        Tween.StopTween(_maskTween, false);
+        Tween.StopTween(t_id, false);
+    }
+
+    // ---- the cell pool ----
+
+    /// <summary>
+    /// Removed cells wait, hidden, to stand on the next board instead of being destroyed and copied
+    /// again: a new board in place costs little more than setting its pieces.
+    /// </summary>
+    public bool PoolCells;
+
+    private readonly Stack<Cell> _pool = new();
+    private readonly List<Cell> _pendingStarts = new();
+
+    /// <summary>Cells waiting in the pool.</summary>
+    public int PooledCells => _pool.Count;
+
+    private void Pool(Cell cell)
+    {
+        cell.StopAnimations();
+        cell.GameObject.SetActive(false);
+        _pool.Push(cell);
+    }
+
+    private Cell? TakePooled(Vector3 at)
+    {
+        while (_pool.TryPop(out var cell))
+        {
+            if (!cell.IsAlive()) continue;
+            cell.ResetForReuse(this);
+            cell.Transform.Position = at;
+            cell.GameObject.SetActive(true);
+            // its start step ran on its first board: it runs again next frame, as a new cell's would
+            _pendingStarts.Add(cell);
+            return cell;
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (_pendingStarts.Count == 0) return;
+        foreach (var c in _pendingStarts)
+            if (c.IsAlive() && c.GameObject.ActiveInHierarchy && c.MadeBy == this) c.StartStep();
+        _pendingStarts.Clear();
+    }
+}

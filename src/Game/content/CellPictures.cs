@@ -1,0 +1,190 @@
+using System.Numerics;
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex.Content;
+
+/// <summary>
+/// The board's pictures, painted by code into one atlas shared by every cell of every board: the
+/// tile, a cable arm, the junction pin, the server rack, the monitor and its screen, and the
+/// band of the sweeping mask. The pieces the level tints (arms, pin, screen) are painted white
+/// with grey shading, so a tint shows the exact colour on their lightest part and the shading a
+/// darker shade of it. Pictures are painted at 160 pixels per cell, larger than a cell is ever
+/// drawn at the close zoom of a usual window, and mipmapped so the far view stays smooth.
+/// </summary>
+public static class CellPictures
+{
+    public const float PixelsPerUnit = 160f;
+
+    /// <summary>The board's background, behind the tiles.</summary>
+    public static readonly Color Background = Color.FromBytes(16, 21, 30);
+    public static readonly Color TileColor = Color.FromBytes(29, 36, 50);
+    private static readonly Color TileEdge = Color.FromBytes(38, 47, 64);
+
+    // cable geometry in pixels: half width and the length from the cell's centre to the cap's centre
+    private const float HalfWidth = 15f;
+    private const float ArmLength = 62f;
+    private const int ArmW = 40, ArmH = 112;
+    private const float ArmCentreFromBottom = 22f;
+
+    private static readonly Lazy<Atlas> s_atlas = new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static Sprite Tile => s_atlas.Value.Tile;
+    /// <summary>A cable from the cell's centre (the pivot) upward to near the cell's edge.</summary>
+    public static Sprite Arm => s_atlas.Value.Arm;
+    public static Sprite Pin => s_atlas.Value.Pin;
+    public static Sprite Server => s_atlas.Value.Server;
+    /// <summary>The monitor: bezel and stand (its colour never changes).</summary>
+    public static Sprite ComputerBody => s_atlas.Value.ComputerBody;
+    /// <summary>The monitor's screen, tinted by the level's screen colours.</summary>
+    public static Sprite ComputerScreen => s_atlas.Value.ComputerScreen;
+    /// <summary>A white square the sweeping mask is made of.</summary>
+    public static Sprite MaskBand => s_atlas.Value.MaskBand;
+    /// <summary>A white square for plain coloured quads.</summary>
+    public static Sprite White => s_atlas.Value.White;
+
+    public static Texture Texture => s_atlas.Value.Texture;
+
+    private sealed record Atlas(Texture Texture, Sprite Tile, Sprite Arm, Sprite Pin, Sprite Server, Sprite ComputerBody, Sprite ComputerScreen, Sprite MaskBand, Sprite White, IReadOnlyDictionary<string, Sprite> All);
+
+    private static Atlas Paint()
+    {
+        var builder = new AtlasBuilder { Padding = 16, MaxWidth = 1024 }
+            .Add("tile", 160, 160, PaintTile, PixelsPerUnit)
+            .Add("arm", ArmW, ArmH, PaintArm, PixelsPerUnit, new Vector2(0.5f, ArmCentreFromBottom / ArmH))
+            .Add("pin", 56, 56, PaintPin, PixelsPerUnit)
+            .Add("server", 112, 120, PaintServer, PixelsPerUnit)
+            .Add("computer", 128, 124, PaintComputerBody, PixelsPerUnit, new Vector2(0.5f, 0.46f))
+            .Add("screen", 128, 124, PaintComputerScreen, PixelsPerUnit, new Vector2(0.5f, 0.46f))
+            .Add("band", 16, 16, p => p.Clear(Color.White), 16f)
+            .Add("white", 8, 8, p => p.Clear(Color.White), 8f);
+        AddInterface(builder);
+        var (tex, s) = builder.Build("board");
+        tex.FilterMode = FilterMode.Trilinear;
+        return new Atlas(tex, s["tile"], s["arm"], s["pin"], s["server"], s["computer"], s["screen"], s["band"], s["white"], s);
+    }
+
+    /// <summary>A picture of the level's own interface (buttons, icons), painted white where it is tinted.</summary>
+    public static Sprite Ui(string name) => s_atlas.Value.All[name];
+
+    private const int Slice = 128;
+    private const float SliceRadius = 36f;
+
+    private static void AddInterface(AtlasBuilder b)
+    {
+        var white = Color.White;
+        b.Add("round", Slice, Slice, p => p.FillRoundedRect(new Rect(0, 0, Slice, Slice), SliceRadius, white), border: new Vector4(44));
+        b.Add("pill", Slice, 64, p => p.FillRoundedRect(new Rect(0, 0, Slice, 64), 32, white), border: new Vector4(31, 31, 31, 31));
+        b.Add("disc", 128, 128, p => p.FillCircle(new Vector2(64, 64), 62, white));
+        b.Add("crystal", 96, 120, p =>
+        {
+            p.FillPolygon([new Vector2(48, 4), new Vector2(92, 42), new Vector2(48, 116), new Vector2(4, 42)], Grey(0.78f));
+            p.FillPolygon([new Vector2(48, 4), new Vector2(92, 42), new Vector2(48, 54), new Vector2(4, 42)], white);
+            p.FillPolygon([new Vector2(48, 54), new Vector2(92, 42), new Vector2(48, 116)], Grey(0.62f));
+        });
+        b.Add("bulb", 128, 128, p =>
+        {
+            p.FillCircle(new Vector2(64, 52), 36, white);
+            p.FillRoundedRect(new Rect(46, 74, 36, 26), 6, white);
+            p.FillRoundedRect(new Rect(48, 102, 32, 8), 4, white);
+            p.FillRoundedRect(new Rect(52, 112, 24, 8), 4, white);
+            p.DrawLine(new Vector2(52, 46), new Vector2(60, 38), 6, Grey(0.2f, 0.5f));
+        });
+        b.Add("video", 128, 128, p =>
+        {
+            p.FillRoundedRect(new Rect(12, 32, 76, 64), 14, white);
+            p.FillPolygon([new Vector2(92, 64), new Vector2(118, 40), new Vector2(118, 88)], white);
+        });
+        b.Add("next", 128, 128, p =>
+        {
+            p.DrawLine(new Vector2(24, 64), new Vector2(100, 64), 16, white);
+            p.DrawLine(new Vector2(100, 64), new Vector2(70, 34), 16, white);
+            p.DrawLine(new Vector2(100, 64), new Vector2(70, 94), 16, white);
+        });
+        b.Add("repeat", 128, 128, p =>
+        {
+            // an open ring, drawn as short segments, with an arrow head at its end
+            var c = new Vector2(64, 66);
+            const float r = 38;
+            Vector2 At(float deg) => c + new Vector2(MathF.Cos(deg * MathF.PI / 180f), -MathF.Sin(deg * MathF.PI / 180f)) * r;
+            for (var a = 60f; a < 350f; a += 10f) p.DrawLine(At(a), At(a + 10f), 14, white);
+            var end = At(60f);
+            p.FillPolygon([end + new Vector2(-24, -6), end + new Vector2(14, -16), end + new Vector2(4, 22)], white);
+        });
+    }
+
+    private static Color Grey(float v, float a = 1f) => new(v, v, v, a);
+
+    private static void PaintTile(PixelPainter p)
+    {
+        var r = new Rect(5, 5, 150, 150);
+        p.FillRoundedRect(r, 20, TileEdge);
+        p.FillRoundedRect(new Rect(7, 7, 146, 146), 18, TileColor);
+        // a faint lighter top half gives the tile a little relief
+        p.FillRoundedRect(new Rect(9, 9, 142, 70), 16, new Color(1f, 1f, 1f, 0.018f));
+    }
+
+    private static void PaintArm(PixelPainter p)
+    {
+        var c = new Vector2(ArmW / 2f, ArmH - ArmCentreFromBottom);
+        var tip = c - new Vector2(0, ArmLength);
+        // a tube: concentric capsules from a darker rim to the full colour along the middle
+        p.DrawLine(c, tip, HalfWidth * 2, Grey(0.46f));
+        p.DrawLine(c, tip, HalfWidth * 2 - 3, Grey(0.74f));
+        p.DrawLine(c, tip, HalfWidth * 2 - 9, Grey(0.88f));
+        p.DrawLine(c, tip, HalfWidth * 2 - 15, Grey(0.96f));
+        p.DrawLine(c, tip, 7, Grey(1f));
+    }
+
+    private static void PaintPin(PixelPainter p)
+    {
+        var c = new Vector2(28, 28);
+        p.FillCircle(c, 26, Grey(0.05f, 0.35f));
+        p.FillCircle(c, 23, Grey(0.46f));
+        p.FillCircle(c, 20.5f, Grey(0.82f));
+        p.FillCircle(c, 16, Grey(1f));
+        p.FillCircle(c + new Vector2(-5, -5), 5, Grey(1f, 0.9f));
+    }
+
+    private static void PaintServer(PixelPainter p)
+    {
+        // soft shadow, steel case, three rack units with lights
+        p.FillRoundedRect(new Rect(6, 10, 100, 106), 16, Grey(0f, 0.35f));
+        p.FillRoundedRect(new Rect(8, 6, 96, 104), 14, Color.FromBytes(98, 112, 140));
+        p.FillRoundedRect(new Rect(11, 9, 90, 98), 12, Color.FromBytes(44, 53, 71));
+        var unitColor = Color.FromBytes(24, 30, 41);
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 18 + i * 29;
+            p.FillRoundedRect(new Rect(18, y, 76, 22), 6, unitColor);
+            p.FillRoundedRect(new Rect(22, y + 8, 34, 6), 3, Color.FromBytes(58, 69, 90));
+            p.FillCircle(new Vector2(72, y + 11), 4.5f, Color.FromBytes(74, 222, 128));
+            p.FillCircle(new Vector2(85, y + 11), 4.5f, i == 1 ? Color.FromBytes(251, 191, 36) : Color.FromBytes(74, 222, 128));
+        }
+        p.FillRoundedRect(new Rect(13, 10, 86, 4), 2, new Color(1f, 1f, 1f, 0.18f));
+    }
+
+    private static void PaintComputerBody(PixelPainter p)
+    {
+        var steel = Color.FromBytes(98, 112, 140);
+        var dark = Color.FromBytes(40, 48, 64);
+        // shadow, stand, base, bezel
+        p.FillRoundedRect(new Rect(10, 12, 108, 84), 14, Grey(0f, 0.35f));
+        ReadOnlySpan<Vector2> neck = [new(54, 84), new(74, 84), new(80, 106), new(48, 106)];
+        p.FillPolygon(neck, dark);
+        p.FillRoundedRect(new Rect(32, 104, 64, 12), 6, steel);
+        p.FillRoundedRect(new Rect(35, 106, 58, 7), 4, dark);
+        p.FillRoundedRect(new Rect(10, 8, 108, 80), 12, steel);
+        p.FillRoundedRect(new Rect(13, 11, 102, 74), 10, dark);
+    }
+
+    private static void PaintComputerScreen(PixelPainter p)
+    {
+        // the screen inside the bezel, with a few lines of text and a glint
+        p.FillRoundedRect(new Rect(19, 17, 90, 62), 6, Grey(0.93f));
+        p.FillRoundedRect(new Rect(19, 64, 90, 15), 6, Grey(0.85f));
+        for (var i = 0; i < 3; i++)
+            p.FillRoundedRect(new Rect(28, 28 + i * 11, i == 1 ? 46 : 60, 5), 2.5f, Grey(0.62f));
+        ReadOnlySpan<Vector2> glint = [new(82, 17), new(96, 17), new(76, 79), new(62, 79)];
+        p.FillPolygon(glint, Grey(1f, 0.75f));
+    }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Veltrano.Engine;
+using static Veltrano.Quorvex.Content.UiBuild;
+
+namespace Veltrano.Quorvex.Content;
+
+/// <summary>
+/// The level scene: the level controller with its settings, the generator, the board camera with
+/// its pan and pinch control, the sweeping mask, the cell template, and the level's own interface
+/// (progress bar, hint and rewarded-crystal buttons, the complete panel with the in-place board
+/// buttons, and the tutorial popup).
+/// </summary>
+public static class LevelScene
+{
+    public const string CellTemplatePath = "Quorvex/Prefabs/Cell";
+
+    // the level's canvases: under the main scene's screens, the complete panel and the tips above them
+    internal const int LevelUiSortOrder = 90;
+    internal const int CompleteSortOrder = 150;
+    internal const int HintSortOrder = 160;
+
+    private static readonly Color Ink = Hex("#1B2430");
+    private static readonly Color Slate = Hex("#2A3544");
+    private static readonly Color Line = Hex("#3A475A");
+    private static readonly Color Paper = Hex("#F4F1EA");
+    private static readonly Color Muted = Hex("#8A94A3");
+    private static readonly Color Accent = Hex("#2E9E6B");
+    private static readonly Color Gold = Color.FromBytes(212, 175, 113);
+    private static readonly Color Cable = Color.FromBytes(120, 130, 166);
+
+    /// <summary>Registers the cell template (the level scene's board pieces).</summary>
+    public static void RegisterTemplates() => Resources.Register(CellTemplatePath, BuildCellTemplate);
+
+    /// <summary>Authors the level scene into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        if (!Resources.Exists(CellTemplatePath)) RegisterTemplates();
+
+        var camGo = new GameObject("Main Camera");
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.IsMain = true;
+        cam.Orthographic = true;
+        cam.OrthographicSize = CameraControl.FarSize;
+        cam.BackgroundColor = CellPictures.Background;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        var camera = camGo.AddComponent<CameraControl>();
+
+        var maskParent = new GameObject("[Mask]");
+        var maskGo = new GameObject("mask");
+        maskGo.Transform.SetParent(maskParent.Transform, false);
+        maskGo.Transform.LocalPosition = new Vector3(0, 0, 2);
+        maskGo.Transform.LocalAngleZ = 18f;
+        maskGo.AddComponent<SpriteMask>().Sprite = CellPictures.MaskBand;
+
+        var generator = new GameObject("[Generator]").AddComponent<Generator>();
+
+        var levelGo = new GameObject("[LevelController]");
+        levelGo.SetActive(false);
+        var level = levelGo.AddComponent<LevelController>();
+        level.pref_cell = Resources.Load(CellTemplatePath);
+        level.PoolCells = true;
+        level.generator = generator;
+        level.cameraControl = camera;
+        level.mask_tr = maskGo.Transform;
+        level.lockMarkSprite = ControlPictures.Lock;
+
+        var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
+        controls.level = level;
+        controls.cameraControl = camera;
+        controls.cursorSprite = ControlPictures.Cursor;
+
+        BuildPlayInterface(level);
+        level.menuComplete = BuildCompletePanel(level);
+        level.uIHint = BuildHintPopup();
+        levelGo.SetActive(true);
+    }
+
+    // ---- the cell ----
+
+    /// <summary>
+    /// One cell: the tile and the tap target on the root; the rotating part with the four arms and
+    /// the pin; the server and the monitor standing upright above it. Pieces start hidden: the
+    /// cell shows those of its kind and connectors.
+    /// </summary>
+    private static GameObject BuildCellTemplate()
+    {
+        var root = new GameObject("cell");
+        var tile = root.AddComponent<SpriteRenderer>();
+        tile.Sprite = CellPictures.Tile;
+        var cell = root.AddComponent<Cell>();
+        root.AddComponent<BoxCollider2D>();
+
+        var rot = Piece("pin_rot", root.Transform, null, 0, default);
+        cell.tr_pin_rot = rot.Transform;
+        cell.go_up = Piece("up", rot.Transform, CellPictures.Arm, 2, Cable);
+        cell.go_down = Piece("down", rot.Transform, CellPictures.Arm, 2, Cable, 180f);
+        cell.go_left = Piece("left", rot.Transform, CellPictures.Arm, 2, Cable, 90f);
+        cell.go_right = Piece("right", rot.Transform, CellPictures.Arm, 2, Cable, -90f);
+        cell.go_pin = Piece("pin", rot.Transform, CellPictures.Pin, 3, Cable);
+        cell.go_server = Piece("server", root.Transform, CellPictures.Server, 4, Color.White);
+        cell.go_computer_off = Piece("computer_off", root.Transform, CellPictures.ComputerBody, 4, Color.White);
+        cell.go_computer = Piece("computer", root.Transform, CellPictures.ComputerScreen, 5, Gold);
+        return root;
+    }
+
+    private static GameObject Piece(string name, Transform parent, Sprite? sprite, int order, Color color, float angle = 0f)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        if (angle != 0f) go.Transform.LocalAngleZ = angle;
+        if (sprite is null) return go;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = order;
+        r.Color = color;
+        go.SetActive(false);
+        return go;
+    }
+
+    // ---- the level's interface ----
+
+    private static void BuildPlayInterface(LevelController level)
+    {
+        var root = Canvas("[LevelUI]", LevelUiSortOrder);
+
+        var track = Placed("progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(720, 26), new Vector2(0, 300));
+        Sliced(Image(track, Line), "pill").RaycastTarget = false;
+        var fill = Stretched("fill", track.Transform);
+        var bar = Sliced(Image(fill, Gold), "pill");
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        bar.RaycastTarget = false;
+        level.level_progress_img = bar;
+
+        var hint = RoundButton("button-hint", root.Transform, new Vector2(1f, 0f), new Vector2(-130, 130), "bulb", Gold, level.OnButtonHint);
+        var cost = Placed("cost", hint.Transform, new Vector2(0.5f, 0f), new Vector2(96, 44), new Vector2(0, -6));
+        Sliced(Image(cost, Ink), "pill").RaycastTarget = false;
+        Icon(cost.Transform, "crystal", new Vector2(28, 34), new Vector2(-20, 0), Gold);
+        Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 30, Paper);
+
+        var free = RoundButton("button-crystals", root.Transform, new Vector2(0f, 0f), new Vector2(130, 130), "video", Paper, level.OnButtonAddMoney);
+        var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
+        Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
+        Icon(gain.Transform, "crystal", new Vector2(28, 34), new Vector2(-28, 0), Gold);
+        level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 30, Paper);
+    }
+
+    private static UIMenuComplete BuildCompletePanel(LevelController level)
+    {
+        var root = Canvas("[LevelComplete]", CompleteSortOrder);
+        root.SetActive(false);
+        var screen = root.AddComponent<UIMenuComplete>();
+        screen.uiType = UITypes.ScreenLevelComplete;
+        screen.animate = true;
+        var content = Stretched("content", root.Transform);
+        screen.content = content;
+
+        var card = Placed("collect", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 430), new Vector2(0, 600));
+        Sliced(Image(card, Ink), "round");
+        screen.CollectGroup = card;
+        Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "BOARD SOLVED", 60, Paper);
+        level.ScoreCrystalsEnd = Text(Placed("reward", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(0, -128)), "", 34, Muted);
+        var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
+        Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
+        screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);
+        WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "COLLECT", Accent, Paper, null, screen.OnBtnCollect);
+        screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "COLLECT ×3", Gold, Ink, "video", screen.OnBtnCollectRewarded);
+
+        var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 300));
+        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "NEXT BOARD", Slate, Paper, "next", level.OnButtonNextLevel);
+        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "REPEAT", Slate, Paper, "repeat", level.OnButtonRepeatLevel);
+
+        content.SetActive(false);
+        root.SetActive(true);
+        return screen;
+    }
+
+    private static UIHint BuildHintPopup()
+    {
+        var root = Canvas("[Hint]", HintSortOrder);
+        var hint = root.AddComponent<UIHint>();
+        var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 640));
+        Sliced(Image(panel, Ink), "round");
+        var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
+            "Drag to move the board. Pinch, or turn the mouse wheel, to zoom in and out.", 40, Paper);
+        var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
+            "Stuck? The bulb turns one cell into place for one crystal.", 40, Paper);
+        tip1.GameObject.SetActive(false);
+        tip2.GameObject.SetActive(false);
+        hint.UIHintGo1 = tip1.GameObject;
+        hint.UIHintGo2 = tip2.GameObject;
+        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "GOT IT", Accent, Paper, null, hint.OnButtonClose);
+        panel.SetActive(false);
+
+        var show = new AnimationClip("Show")
+            .Active("panel", (0f, true))
+            .Scale("panel", (0f, new Vector3(0.85f, 0.85f, 1f)), (0.22f, Vector3.One))
+            .Alpha("panel", (0f, 0f), (0.18f, 1f));
+        var hide = new AnimationClip("Hide")
+            .Scale("panel", (0f, Vector3.One), (0.18f, new Vector3(0.85f, 0.85f, 1f)))
+            .Alpha("panel", (0f, 1f), (0.18f, 0f))
+            .Active("panel", (0f, true), (0.18f, false));
+        var hidden = new AnimationClip("Hidden").Active("panel", (0f, false));
+        var anim = root.AddComponent<Animator>();
+        anim.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        anim.Controller = new AnimatorController()
+            .AddState("Hidden", hidden)
+            .AddState("Show", show)
+            .AddState("Hide", hide)
+            .OnTrigger("Show", "Show")
+            .OnTrigger("Hide", "Hide");
+        hint.UIHintAnim = anim;
+        return hint;
+    }
+
+    // ---- small pieces ----
+
+    private static Image Sliced(Image image, string sprite)
+    {
+        image.Sprite = CellPictures.Ui(sprite);
+        image.Type = ImageType.Sliced;
+        return image;
+    }
+
+    private static Image Icon(Transform parent, string sprite, Vector2 size, Vector2 position, Color color)
+    {
+        var img = Image(Placed("icon", parent, new Vector2(0.5f, 0.5f), size, position), color);
+        img.Sprite = CellPictures.Ui(sprite);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static ColorBlock Tints => new()
+    {
+        NormalColor = Color.White,
+        HighlightedColor = new Color(1.1f, 1.1f, 1.1f, 1f),
+        PressedColor = new Color(0.78f, 0.78f, 0.8f, 1f),
+        DisabledColor = new Color(0.55f, 0.55f, 0.58f, 0.45f),
+        ColorMultiplier = 1f,
+    };
+
+    private static GameObject RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, string icon, Color iconColor, Action onClick)
+    {
+        var go = Placed(name, parent, anchor, new Vector2(150, 150), position);
+        var face = Image(go, Slate);
+        face.Sprite = CellPictures.Ui("disc");
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = Tints;
+        button.OnClick.AddListener(onClick);
+        Icon(go.Transform, icon, new Vector2(84, 84), new Vector2(0, 10), iconColor);
+        return go;
+    }
+
+    private static GameObject WideButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color face, Color ink, string? icon, Action onClick)
+    {
+        var go = Placed(name, parent, anchor, size, position);
+        var img = Sliced(Image(go, face), "round");
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.Colors = Tints;
+        button.OnClick.AddListener(onClick);
+        var textX = icon is null ? 0f : 28f;
+        if (icon is not null) Icon(go.Transform, icon, new Vector2(56, 56), new Vector2(-size.X / 2 + 56, 0), ink);
+        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink);
+        return go;
+    }
+}

@@ -1,0 +1,84 @@
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// The level scene's complete panel: the crystals won on the board, collect and collect ×3 after a
+/// rewarded video (both credit the balance and move on to the next level), and the level's own
+/// next-board and repeat buttons. When the main scene brings a complete screen of its own, that
+/// screen offers the collect actions and this panel shows only the board buttons beside it.
+/// </summary>
+public class UIMenuComplete : UIScreen
+{
+    public Text? textCollecnedCnt;
+    public Animator? animator;
+    public GameObject? revardedBtn;
+
+    /// <summary>The crystal count and the two collect buttons, left out beside another complete screen.</summary>
+    public GameObject? CollectGroup;
+
+    private const int RewardedMultiplier = 3;
+
+    public override void OnInit()
+    {
+        if (textCollecnedCnt is not null) textCollecnedCnt.Value = "";
+    }
+
+    public override void OnOpen()
+    {
+        if (textCollecnedCnt is not null) textCollecnedCnt.Value = (Game?.Levels?.Current?.Data?.money ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        CollectGroup?.SetActive(!AnotherCompleteScreen());
+        Trigger("Show");
+    }
+
+    public override void OnClose() => Trigger("Hide");
+
+    /// <summary>
+    /// Closes the panel. Firing only the "Hide" trigger would leave the screen marked open, and the
+    /// next win's open would then be ignored; closing runs the same trigger through the close hook.
+    /// </summary>
+    public void Hide()
+    {
+        if (IsOpen) Close(true);
+        else Trigger("Hide");
+    }
+
+    public void OnBtnCollect() => Collect(1);
+
+    public void OnBtnCollectRewarded()
+    {
+        if (Game?.ADS is { } ads) ads.ShowRewarded(OnRewOk, OnRevCancel);
+    }
+
+    public void OnRewOk() => Collect(RewardedMultiplier);
+
+    public void OnRevCancel() => Collect(1);
+
+    private void Collect(int multiplier)
+    {
+        var game = Game;
+        if (game is null) return;
+        var m = (game.Levels?.Current?.Data?.money ?? 0) * multiplier;
+        if (m > 0)
+        {
+            game.Config.GameSetup.GAMEPLAY_USER_MONEY += m;
+            game.Config.GameSetup.Save();
+        }
+        game.Levels?.LoadNext(null);
+    }
+
+    private bool AnotherCompleteScreen()
+    {
+        if (Game?.UI is not { } ui) return false;
+        foreach (var s in ui.GetUI(UITypes.ScreenLevelComplete))
+            if (s != this) return true;
+        return false;
+    }
+
+    private void Trigger(string name)
+    {
+        if (animator is null) return;
+        animator.ResetTrigger(name == "Show" ? "Hide" : "Show");
+        animator.SetTrigger(name);
+    }
+}
