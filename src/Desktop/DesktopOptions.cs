@@ -16,6 +16,10 @@ public sealed record DesktopOptions
     public AutoplaySettings? Autoplay { get; init; }
     /// <summary>The level the game starts at (as if the one before had been played last).</summary>
     public int? StartLevel { get; init; }
+    /// <summary>Language of the texts ("en", "ru"); none: the system's.</summary>
+    public string? Language { get; init; }
+    /// <summary>Main scene layout: "shipped", "classic"; none: the configuration's.</summary>
+    public string? Layout { get; init; }
 
     /// <summary>Reads "WxH" (for example "540x960"); false for anything else.</summary>
     public static bool TryParseSize(string? text, out (int Width, int Height) size)

@@ -72,7 +72,7 @@ public static class GameLauncher
             DemoCatalog.Start(name, rt);
             return;
         }
-        GameBootstrap.Install(rt);
+        GameBootstrap.Install(rt, options.Language, options.Layout is { } layout ? layout == "classic" : null);
         GameBootstrap.Start(rt);
     }
 }

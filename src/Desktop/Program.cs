@@ -17,6 +17,8 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame before quitting", HelpName = "FILE" };
         var window = new Option<string?>("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
+        var lang = new Option<string?>("--lang") { Description = "Language of the texts: en or ru (default: the system's language)", HelpName = "LANG" };
+        var layout = new Option<string?>("--layout") { Description = "Screens of the main scene: shipped (default) or classic (older in-game panel, reduced complete screen); also UI_LAYOUT_CLASSIC in quorvex.config.json", HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A player bot plays through the mouse input, at a person's pace; exits 0 only when every level was won" };
@@ -42,6 +44,11 @@ public static class Program
             if (r.GetValueOrDefault<string?>() is { } s && !DesktopOptions.TryParseSize(s, out _))
                 r.AddError($"--window expects WIDTHxHEIGHT (for example 540x960), not \"{s}\".");
         });
+        layout.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } l && l is not ("shipped" or "classic"))
+                r.AddError($"--layout is shipped or classic, not \"{l}\".");
+        });
         demo.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } name && !DemoCatalog.Exists(name))
@@ -50,7 +57,7 @@ public static class Program
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, checkShowcase, benchRender,
+            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender,
             autoplay, autoplayFast, autoplayInPlace, levels, level,
         };
         root.SetAction(parse =>
@@ -66,6 +73,8 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Window = parse.GetValue(window) is null ? null : size,
                 Demo = parse.GetValue(demo),
+                Language = parse.GetValue(lang),
+                Layout = parse.GetValue(layout),
                 StartLevel = parse.GetValue(level),
                 Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayFast) || parse.GetValue(autoplayInPlace)
                     ? new AutoplaySettings

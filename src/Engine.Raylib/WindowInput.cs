@@ -15,6 +15,7 @@ internal sealed class WindowInput
     private readonly PointerEmulator _mouse = new();
     private readonly TouchTracker _touches = new();
     private bool _wasFocused = true;
+    private readonly HashSet<KeyCode> _held = new();
 
     public PointerEmulator Mouse => _mouse;
 
@@ -25,15 +26,21 @@ internal sealed class WindowInput
         {
             _wasFocused = false;
             input.ReleaseAllKeys();
+            input.SetPointer(null);
             _mouse.Cancel(input);
             _touches.Cancel(input, screenHeight);
             return;
         }
         _wasFocused = focused;
 
+        // several keys can stand for one code (Escape and Back, both Enters): the code is held
+        // while any of them is, so a key that is up never lets go of its twin
+        _held.Clear();
+        foreach (var (key, code) in KeyMap.Pairs)
+            if (RL.IsKeyDown(key)) _held.Add(code);
         foreach (var (key, code) in KeyMap.Pairs)
         {
-            var down = RL.IsKeyDown(key);
+            var down = _held.Contains(code);
             input.SetKey(code, down);
             // a press and release between two polls still counts once
             if (!down && RL.IsKeyPressed(key)) input.TapKey(code);
@@ -42,6 +49,7 @@ internal sealed class WindowInput
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 0 || _touches.Active)
         {
+            input.SetPointer(null);
             if (_mouse.FingerDown || _mouse.Pinching) _mouse.Cancel(input);
             _touches.Feed(input, screenHeight, deltaTime);
             return;
@@ -50,6 +58,8 @@ internal sealed class WindowInput
         var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove(),
             RL.IsMouseButtonDown(MouseButton.Right), RL.IsMouseButtonDown(MouseButton.Middle));
         _mouse.Feed(sample, screenHeight, input, deltaTime);
+        // hover ends when the pointer leaves the window
+        if (!RL.IsCursorOnScreen()) input.SetPointer(null);
         // a right or middle click released between two polls still counts once
         if (!sample.RightDown && RL.IsMouseButtonPressed(MouseButton.Right)) input.TapKey(KeyCode.Mouse1);
         if (!sample.MiddleDown && RL.IsMouseButtonPressed(MouseButton.Middle)) input.TapKey(KeyCode.Mouse2);

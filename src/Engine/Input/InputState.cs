@@ -17,7 +17,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
     private readonly List<KeyCode> _pressesThisFrame = new();
-    private Vector2 _pendingMouse;
+    private Vector2? _pendingPointer;
     private Vector2 _mouse;
 
     // ---- written by the host, for the coming frame ----
@@ -40,8 +40,8 @@ public sealed class InputState
     /// <summary>A press and release that both happened between two frames: seen as pressed for one frame.</summary>
     public void TapKey(KeyCode key) => _pressesThisFrame.Add(key);
 
-    /// <summary>Where the mouse pointer is in the coming frame (screen pixels, origin at the bottom left).</summary>
-    public void SetMousePosition(Vector2 position) => _pendingMouse = position;
+    /// <summary>Where the mouse pointer rests for the coming frame (bottom-left origin); none when no pointer is over the window.</summary>
+    public void SetPointer(Vector2? position) => _pendingPointer = position;
 
     /// <summary>Lets go of every key (the window lost focus).</summary>
     public void ReleaseAllKeys() => _pendingHeld.Clear();
@@ -64,7 +64,10 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
 
-    /// <summary>The mouse pointer this frame (screen pixels, origin at the bottom left); where it last was without a mouse.</summary>
+    /// <summary>A resting mouse pointer's position this frame (screen pixels, bottom-left origin); none on a touch screen or off the window.</summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>Where the mouse pointer was last seen (screen pixels, origin at the bottom left).</summary>
     public Vector2 MousePosition => _mouse;
 
     /// <summary>Either Shift key held.</summary>
@@ -76,10 +79,11 @@ public sealed class InputState
     /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
     internal void Commit()
     {
+        PointerPosition = _pendingPointer;
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         _pendingTouches.Clear();
-        _mouse = _pendingMouse;
+        if (_pendingPointer is { } pointer) _mouse = pointer;
 
         _down.Clear();
         _up.Clear();

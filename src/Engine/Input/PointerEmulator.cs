@@ -70,7 +70,7 @@ public sealed class PointerEmulator
     public void Feed(in MouseSample mouse, int screenHeight, InputState target, float deltaTime = 0)
     {
         var pos = new Vector2(mouse.Position.X, screenHeight - mouse.Position.Y);
-        target.SetMousePosition(pos);
+        target.SetPointer(pos);
         target.SetKey(KeyCode.Mouse0, mouse.LeftDown);
         target.SetKey(KeyCode.Mouse1, mouse.RightDown);
         target.SetKey(KeyCode.Mouse2, mouse.MiddleDown);

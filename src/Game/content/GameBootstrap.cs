@@ -5,13 +5,19 @@ namespace Veltrano.Quorvex.Content;
 /// <summary>What the executable (or a test host) calls to make and start the game on a runtime.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers the build scenes (0 main, 1 the level scene every level plays in) and the resource templates.</summary>
-    public static void Install(EngineRuntime rt)
+    /// <summary>
+    /// Registers the build scenes (0 main, 1 level) and the resource templates. <paramref name="language"/>
+    /// picks the texts (else the system's language); <paramref name="classicLayout"/>, when given,
+    /// overrides the configuration's choice of the main scene's layout.
+    /// </summary>
+    public static void Install(EngineRuntime rt, string? language = null, bool? classicLayout = null)
     {
         rt.MakeCurrent();
         Names();
+        Localization.Use(rt, language);
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
+        if (classicLayout is { } classic) config.UI_LAYOUT_CLASSIC = classic;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();

@@ -39,7 +39,7 @@ internal sealed class TestGame : IDisposable
     public readonly List<string> Journal;
 
     public TestGame(GameConfigSO? config = null, int levelScenes = 3, Action<int, Scene>? buildLevel = null,
-        bool templates = true, Action<Scene>? mainExtras = null)
+        bool templates = true, Action<Scene>? mainExtras = null, bool screens = false)
     {
         Config = config ?? Quiet();
         Journal = TestJournal.Fresh();
@@ -47,7 +47,7 @@ internal sealed class TestGame : IDisposable
         GameManager.StartupProbe = step => Journal.Add(step);
         SceneManager.RegisterBuildScene("Scenes/Main.scene", s =>
         {
-            Scenes.BuildMain(s, Config);
+            Scenes.BuildMain(s, Config, screens);
             mainExtras?.Invoke(s);
         });
         for (var i = 1; i <= levelScenes; i++)

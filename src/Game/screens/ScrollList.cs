@@ -1,0 +1,101 @@
+using System.Numerics;
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// A vertical list in a clipped viewport: dragged with the finger (with a short glide after
+/// letting go), scrolled with the arrow and page keys, kept inside its ends. A drag longer than a
+/// tap suppresses the click it ends on, so scrolling never starts a level by accident.
+/// </summary>
+public sealed class ScrollList : Behaviour
+{
+    public RectTransform? viewport;
+    public RectTransform? content;
+    /// <summary>Screen pixels a finger moves before the press counts as a drag.</summary>
+    public float dragThreshold = 12f;
+    public float keyStep = 220f;
+
+    private int _finger = -1;
+    private float _travel;
+    private float _velocity;
+    private bool _dragged;
+
+    /// <summary>The latest press became a drag; a click it ends with is not a tap.</summary>
+    public bool SuppressClick => _dragged;
+
+    public float Offset => content.IsAlive() ? content.AnchoredPosition.Y : 0f;
+
+    /// <summary>Canvas units the content can move: its height beyond the viewport's.</summary>
+    public float MaxOffset
+    {
+        get
+        {
+            if (!content.IsAlive() || !viewport.IsAlive()) return 0f;
+            return MathF.Max(0f, content.SizeDelta.Y - viewport.LocalRect.Height);
+        }
+    }
+
+    public void ScrollToTop() => SetOffset(0f);
+
+    public void SetOffset(float y)
+    {
+        if (!content.IsAlive()) return;
+        _velocity = 0f;
+        content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Clamp(y, 0f, MaxOffset));
+    }
+
+    protected override void Update()
+    {
+        if (!content.IsAlive() || !viewport.IsAlive()) return;
+        var dt = Time.UnscaledDeltaTime;
+        var scale = MathF.Max(1e-3f, viewport.ScreenRect.Height / MathF.Max(1f, viewport.LocalRect.Height));
+        var moved = 0f;
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase == TouchPhase.Began && _finger < 0 && Input.TouchCount == 1 && viewport.ContainsScreenPoint(t.Position))
+            {
+                _finger = t.FingerId;
+                _travel = 0f;
+                _velocity = 0f;
+                _dragged = false;
+                continue;
+            }
+            if (t.FingerId != _finger) continue;
+            if (t.Phase is TouchPhase.Moved or TouchPhase.Stationary)
+            {
+                _travel += MathF.Abs(t.DeltaPosition.Y);
+                if (_travel > dragThreshold) _dragged = true;
+                if (_dragged) moved += t.DeltaPosition.Y / scale;
+            }
+            else if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                _finger = -1;
+            }
+        }
+        if (Input.GetKeyDown(KeyCode.DownArrow)) moved += keyStep;
+        if (Input.GetKeyDown(KeyCode.UpArrow)) moved -= keyStep;
+        if (Input.GetKeyDown(KeyCode.PageDown)) moved += viewport.LocalRect.Height * 0.9f;
+        if (Input.GetKeyDown(KeyCode.PageUp)) moved -= viewport.LocalRect.Height * 0.9f;
+        if (Input.GetKeyDown(KeyCode.Home)) moved -= Offset;
+        if (Input.GetKeyDown(KeyCode.End)) moved += MaxOffset - Offset;
+
+        var y = Offset;
+        if (moved != 0f)
+        {
+            y += moved;
+            if (_finger >= 0 && dt > 0) _velocity = moved / dt;
+        }
+        else if (_finger < 0 && MathF.Abs(_velocity) > 1f)
+        {
+            // the glide after a flick dies away within a fraction of a second
+            y += _velocity * dt;
+            _velocity *= MathF.Exp(-dt * 6f);
+        }
+        else _velocity = 0f;
+        var clamped = Math.Clamp(y, 0f, MaxOffset);
+        if (clamped != y) _velocity = 0f;
+        if (clamped != Offset) content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, clamped);
+    }
+}
