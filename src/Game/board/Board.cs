@@ -94,6 +94,16 @@ public sealed class Board
         return Slot(x, y);
     }
 
+    // The reads a cell makes of its own square on every trace, by the square's index (taken once
+    // when the cell is put on the board), without the checks of the public reads.
+    internal int SlotOf(int x, int y) => Occupied(x, y);
+    internal CellType KindAt(int slot) => _kind[slot];
+    internal int ConnectorsAt(int slot) => _built[slot];
+    internal int RotationAt(int slot) => _rotation[slot];
+    internal int SolvedAt(int slot) => _solved[slot];
+    internal bool LitAt(int slot) => (_marks[slot] & LitMark) != 0;
+    internal bool VisitedAt(int slot) => (_marks[slot] & VisitedMark) != 0;
+
     // ---- pieces ----
 
     /// <summary>Puts a piece on an empty square (one already standing there is replaced).</summary>
