@@ -100,7 +100,7 @@ public sealed class BoardControls : Behaviour
 
     private void Keys()
     {
-        if (Input.Control)
+        if (ControlHeld)
         {
             if (Input.GetKeyDown(KeyCode.Z)) level!.Undo();
             return;
@@ -164,6 +164,10 @@ public sealed class BoardControls : Behaviour
         Tween.StopTween(_follow, false);
         _follow = Tween.TweenVector3(v => { if (t.IsAlive()) t.Position = v; }, p, target, followSpeed, 0f, null, false, TweenType.EaseOutQuint);
     }
+
+    // a chord typed faster than a frame shows its modifier only as pressed, not as held
+    private static bool ControlHeld =>
+        Input.Control || Input.GetKeyDown(KeyCode.LeftControl) || Input.GetKeyDown(KeyCode.RightControl);
 
     private static Cell? CellUnderPointer() =>
         PresentationSystem.Current.Events.RaycastTop(Input.MousePosition)?.GetComponentInParent<Cell>();

@@ -240,6 +240,12 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public void OnPointerUp(PointerEventData e)
     {
         if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Current.Events.DragThreshold) return;
+        // on a desktop, Shift with a click locks the cell instead of turning it
+        if (Input.Shift)
+        {
+            OnLockTapped();
+            return;
+        }
         OnTapped();
     }
 
