@@ -33,6 +33,8 @@ public sealed class Board
     private byte[] _marks;
     // the next trace's marks, swapped with _marks when it ends; a scratch copy for IsSolved
     private byte[] _next;
+    // the lit state each square was last reported in (by a trace's changes or by MarkShown); 2: never
+    private readonly byte[] _shown;
     private byte[]? _scratch;
     private readonly int[] _queue;
     private readonly List<(int X, int Y)> _sources = new();
@@ -55,6 +57,7 @@ public sealed class Board
         _locked = new bool[slots];
         _marks = new byte[slots];
         _next = new byte[slots];
+        _shown = new byte[slots];
         // every square enters a flood at most once
         _queue = new int[slots];
     }
@@ -75,8 +78,10 @@ public sealed class Board
     public IReadOnlyList<(int X, int Y)> Sources => _sources;
 
     /// <summary>
-    /// The squares whose lit state the last <see cref="Trace"/> changed, column by column from the
-    /// left and bottom to top within a column: the order in which the pieces show their new state.
+    /// The squares whose lit state the last <see cref="Trace"/> found different from the state they
+    /// were last reported in (by the trace before, or <see cref="MarkShown"/>; a piece placed since
+    /// is always listed), column by column from the left and bottom to top within a column: the
+    /// pieces whose look must follow, in the order they show it.
     /// </summary>
     public IReadOnlyList<(int X, int Y)> Changed => _changed;
 
@@ -118,6 +123,7 @@ public sealed class Board
         _solved[i] = solvedRotation;
         _locked[i] = false;
         _marks[i] = (byte)((lit ? LitMark : 0) | (visited ? VisitedMark : 0));
+        _shown[i] = 2;
         Count++;
         if (kind == CellType.Computer) Computers++;
         Reshape(i);
@@ -310,14 +316,23 @@ public sealed class Board
         Reached = Flood(next);
 
         _changed.Clear();
-        var marks = _marks;
-        for (var i = 0; i < marks.Length; i++)
+        var shown = _shown;
+        for (var i = 0; i < next.Length; i++)
         {
-            if (((marks[i] ^ next[i]) & LitMark) != 0) _changed.Add((i / _stride - 1, i % _stride - 1));
+            var lit = (byte)(next[i] & LitMark);
+            if (lit == shown[i]) continue;
+            shown[i] = lit;
+            if ((_shape[i] & IsPresent) != 0) _changed.Add((i / _stride - 1, i % _stride - 1));
         }
-        _next = marks;
+        _next = _marks;
         _marks = next;
         return Reached;
+    }
+
+    /// <summary>Every piece now shows its lit state as it stands (its look was brought in line by other means).</summary>
+    public void MarkShown()
+    {
+        for (var i = 0; i < _marks.Length; i++) _shown[i] = (byte)(_marks[i] & LitMark);
     }
 
     /// <summary>True when a trace of the board as it stands now would reach every computer (the marks are left as they are).</summary>
