@@ -16,6 +16,8 @@ public sealed record AutoplaySettings
     public bool InPlace { get; init; }
     /// <summary>Seconds of game time a level may take before the bot gives up.</summary>
     public float LevelTimeout { get; init; } = 600f;
+    /// <summary>Where the per-level lines go (the console when none).</summary>
+    public TextWriter? Log { get; init; }
 }
 
 /// <summary>
@@ -43,6 +45,7 @@ public sealed class Autoplay
     private Board? _board;
     private double _lastProgress;
     private bool _wonThisBoard;
+    private double _blockedSince = -1;
     private bool _fallbackStarted;
     private double _startedAt = -1;
     private bool _finished;
@@ -51,7 +54,7 @@ public sealed class Autoplay
     {
         _settings = settings;
         _presentation = PresentationSystem.Of(runtime);
-        _log = log ?? Console.Out;
+        _log = log ?? settings.Log ?? Console.Out;
         // after the host's own input: the bot's touches replace the window's for the frame
         _presentation.PollInput += Poll;
     }
@@ -168,11 +171,20 @@ public sealed class Autoplay
         if (target is null) return;
 
         var at = Screen(cam, target);
-        if (!Tappable(at))
+        if (!OnWindow(at))
         {
             Pan(cam, at);
             return;
         }
+        if (_presentation.Events.IsPointerOverCanvas(at))
+        {
+            // a fade or a popup passes; a button standing over the cell for good is moved away from
+            if (_blockedSince < 0) _blockedSince = Now;
+            if (Now - _blockedSince > 1.5) { Pan(cam, at); _blockedSince = -1; }
+            else Wait(0.1f);
+            return;
+        }
+        _blockedSince = -1;
         var turns = (target.correct_rot_id - target.cur_rot_id + 4) % 4;
         for (var i = 0; i < turns; i++)
         {
@@ -221,14 +233,8 @@ public sealed class Autoplay
         return new Vector2(p.X, p.Y);
     }
 
-    // a point on the window, not under the level's buttons or a screen
-    private bool Tappable(Vector2 p)
-    {
-        var w = _presentation.ScreenWidth;
-        var h = _presentation.ScreenHeight;
-        if (p.X < 4 || p.Y < 4 || p.X > w - 4 || p.Y > h - 4) return false;
-        return !_presentation.Events.IsPointerOverCanvas(p);
-    }
+    private bool OnWindow(Vector2 p) =>
+        p.X >= 4 && p.Y >= 4 && p.X <= _presentation.ScreenWidth - 4 && p.Y <= _presentation.ScreenHeight - 4;
 
     private bool PressConsent()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Veltrano.Engine;
 
 namespace Veltrano.Desktop;
 
@@ -14,12 +15,26 @@ public sealed record DesktopOptions
     public string? Demo { get; init; }
     /// <summary>The player bot's settings, when it plays.</summary>
     public AutoplaySettings? Autoplay { get; init; }
-    /// <summary>The level the game starts at (as if the one before had been played last).</summary>
+    /// <summary>The level the game goes straight into once it has started.</summary>
     public int? StartLevel { get; init; }
     /// <summary>Language of the texts ("en", "ru"); none: the system's.</summary>
     public string? Language { get; init; }
     /// <summary>Main scene layout: "shipped", "classic"; none: the configuration's.</summary>
     public string? Layout { get; init; }
+    /// <summary>A phone platform the application reports instead of the desktop's own.</summary>
+    public RuntimePlatform? Platform { get; init; }
+
+    /// <summary>Reads "android" or "ios" (any case); false for anything else.</summary>
+    public static bool TryParsePlatform(string? text, out RuntimePlatform platform)
+    {
+        platform = default;
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "android": platform = RuntimePlatform.Android; return true;
+            case "ios": platform = RuntimePlatform.IPhone; return true;
+            default: return false;
+        }
+    }
 
     /// <summary>Reads "WxH" (for example "540x960"); false for anything else.</summary>
     public static bool TryParseSize(string? text, out (int Width, int Height) size)

@@ -1,5 +1,6 @@
 using Veltrano.Engine;
 using Veltrano.Engine.Raylib;
+using Veltrano.Quorvex;
 using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Desktop;
@@ -59,6 +60,12 @@ public static class GameLauncher
         }
         if (options.Seed is { } seed) Rand.Seed(seed);
         if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
+        if (options.Platform is { } phone)
+        {
+            // a phone build on the desktop: the ad network is the simulated one, so its ads can be seen
+            rt.App.Platform = phone;
+            GameServices.Of(rt).AdNetwork = GameBootstrap.SimulatedAdNetwork();
+        }
     }
 
     // after the host, so that the bot's input is written after the window's

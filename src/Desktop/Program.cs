@@ -25,7 +25,9 @@ public static class Program
         var autoplayFast = new Option<bool>("--autoplay-fast") { Description = "The player bot, as fast as the game takes taps" };
         var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
         var levels = new Option<int?>("--levels") { Description = "Levels the player bot wins before quitting (default 1)", HelpName = "N" };
-        var level = new Option<int?>("--level") { Description = "Start at level N (Play goes on from there)", HelpName = "N" };
+        var level = new Option<int?>("--level") { Description = "Go straight into level N once the game has started", HelpName = "N" };
+        var platform = new Option<string?>("--platform") { Description = "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", HelpName = "android|ios" };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write the game's synthesised sounds as WAV files into DIR and exit", HelpName = "DIR" };
 
         levels.Validators.Add(r =>
         {
@@ -49,6 +51,11 @@ public static class Program
             if (r.GetValueOrDefault<string?>() is { } l && l is not ("shipped" or "classic"))
                 r.AddError($"--layout is shipped or classic, not \"{l}\".");
         });
+        platform.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } p && !DesktopOptions.TryParsePlatform(p, out _))
+                r.AddError($"--platform expects android or ios, not \"{p}\".");
+        });
         demo.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { } name && !DemoCatalog.Exists(name))
@@ -57,12 +64,13 @@ public static class Program
 
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
-            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender,
+            dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, exportSounds, platform,
             autoplay, autoplayFast, autoplayInPlace, levels, level,
         };
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
+            if (parse.GetValue(exportSounds) is { } soundDir) return SoundExport.Run(soundDir);
             DesktopOptions.TryParseSize(parse.GetValue(window), out var size);
             var options = new DesktopOptions
             {
@@ -84,6 +92,7 @@ public static class Program
                         Levels = parse.GetValue(levels) ?? 1,
                     }
                     : null,
+                Platform = DesktopOptions.TryParsePlatform(parse.GetValue(platform), out var phone) ? phone : null,
             };
             if (parse.GetValue(benchRender)) return RenderBench.Run(options);
             return GameLauncher.Run(options);

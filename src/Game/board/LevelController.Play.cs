@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Tools.Audio;
 using Veltrano.Tools.Tween;
 
 namespace Veltrano.Quorvex;
@@ -22,6 +23,8 @@ public partial class LevelController
     public Text? ScoreCrystalsEnd;
     public int adv_inter_not_showed;
     public int adv_inter_showed_everu_N_level = 4;
+    public AudioController? ac;
+    public IAudioPlayer? iap;
     public Transform? mask_tr;
     public float zoom_start;
     public bool need_repeat;
@@ -43,6 +46,8 @@ public partial class LevelController
     private int _zoomTween;
     private int _moveTween;
     private int _maskTween;
+    // between the zoom-out of a next or repeat button and the end of the zoom back in
+    private bool _movingInPlace;
 
     /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
     public int BoardScore => score_total_in_level;
@@ -143,16 +148,9 @@ public partial class LevelController
     /// <summary>The one place the level's sounds go out.</summary>
     private void PlayClip(AudioClip? clip, float volume)
     {
-        if (clip is null) return;
-        if (!_voice.IsAlive())
-        {
-            _voice = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-            _voice.PlayOnAwake = false;
-        }
-        _voice.PlayOneShot(clip, volume);
+        if (clip is null || iap is null) return;
+        iap.PlayAudioClip2D(clip, volume, false);
     }
-
-    private AudioSource? _voice;
 
     // ---- the in-place moves ----
 
@@ -172,6 +170,7 @@ public partial class LevelController
         var cam = BoardCamera;
         if (cam is null) { atFarthest(); return; }
         zoom_start = cam.OrthographicSize;
+        _movingInPlace = true;
         Tween.StopTween(_zoomTween, false);
         _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, ZoomedOutSize, duration, 0.25f,
             () => { if (this.IsAlive()) atFarthest(); }, false, TweenType.EaseOutQuint);
@@ -186,7 +185,12 @@ public partial class LevelController
         zoom_start = cam.OrthographicSize;
         Tween.StopTween(_zoomTween, false);
         _zoomTween = Tween.TweenFloat(v => { if (cam.IsAlive()) cam.OrthographicSize = v; }, zoom_start, target, 0.5f, 0f,
-            () => { if (this.IsAlive()) win_lock_control = false; }, false, TweenType.EaseOutQuint);
+            () =>
+            {
+                if (!this.IsAlive()) return;
+                _movingInPlace = false;
+                win_lock_control = false;
+            }, false, TweenType.EaseOutQuint);
     }
 
     /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
@@ -198,6 +202,14 @@ public partial class LevelController
             ui.Close(UITypes.ScreenLevelComplete, true);
             ui.Open(UITypes.InterfaceInGame, null, true);
         }
+    }
+
+    /// <summary>Makes the board of a level number in place at once, framed as a new board is (for trying boards out).</summary>
+    public void GenerateBoardFor(int levelNumber)
+    {
+        if (generator is null) generator = FindObjectOfType<Generator>();
+        generator?.GenerateForLevel(levelNumber);
+        NewBoardShown();
     }
 
     // ---- framing ----
@@ -220,7 +232,7 @@ public partial class LevelController
         var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.FarSize, size);
         var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
         Tween.StopTween(_moveTween, false);
-        if (Tween.TweenIsActive(_zoomTween))
+        if (_movingInPlace)
         {
             // zoomed out for an in-place move: glide over to the new board while zooming back in
             zoom_start = far;
@@ -283,6 +295,9 @@ public partial class LevelController
     // the level's animations end with it: none writes to a camera, mask or bar of an unloaded scene
     protected override void OnDestroy()
     {
+        ac?.Dispose();
+        ac = null;
+        iap = null;
         Tween.StopTween(_zoomTween, false);
         Tween.StopTween(_moveTween, false);
         Tween.StopTween(_maskTween, false);

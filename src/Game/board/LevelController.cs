@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Tools.Audio;
 using Veltrano.Tools.Tween;
 
 namespace Veltrano.Quorvex;
@@ -248,6 +249,9 @@ public partial class LevelController : Level
     /// </summary>
     public override void OnLevelStart()
     {
+        ac?.Dispose();
+        ac = new AudioController();
+        iap = ac;
         cameraControl?.StartLevel(this);
         MaskAnL();
         var placed = FindObjectsOfType<Cell>();

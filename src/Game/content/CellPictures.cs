@@ -52,9 +52,9 @@ public static class CellPictures
             .Add("tile", 160, 160, PaintTile, PixelsPerUnit)
             .Add("arm", ArmW, ArmH, PaintArm, PixelsPerUnit, new Vector2(0.5f, ArmCentreFromBottom / ArmH))
             .Add("pin", 56, 56, PaintPin, PixelsPerUnit)
-            .Add("server", 112, 120, PaintServer, PixelsPerUnit)
-            .Add("computer", 128, 124, PaintComputerBody, PixelsPerUnit, new Vector2(0.5f, 0.46f))
-            .Add("screen", 128, 124, PaintComputerScreen, PixelsPerUnit, new Vector2(0.5f, 0.46f))
+            .Add("server", 112, 120, PaintServer, PixelsPerUnit * 1.25f)
+            .Add("computer", 128, 124, PaintComputerBody, PixelsPerUnit * 1.15f, new Vector2(0.5f, 0.46f))
+            .Add("screen", 128, 124, PaintComputerScreen, PixelsPerUnit * 1.15f, new Vector2(0.5f, 0.46f))
             .Add("band", 16, 16, p => p.Clear(Color.White), 16f)
             .Add("white", 8, 8, p => p.Clear(Color.White), 8f);
         AddInterface(builder);

@@ -22,7 +22,15 @@ public static class GameBootstrap
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
         LevelScene.RegisterTemplates();
+        GameSounds.Prepare();
     }
+
+    /// <summary>
+    /// The ad network of a phone build started on the desktop: the simulated one, with its settings
+    /// from the shipped configuration file.
+    /// </summary>
+    public static IAdNetworkSdk SimulatedAdNetwork() =>
+        new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
 
     /// <summary>The application's names (the consent text names the company).</summary>
     private static void Names()
@@ -32,16 +40,18 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Makes the next level played be <paramref name="level"/>: the saved last-played level becomes
-    /// the one before it (Play goes on from the last level played).
+    /// Goes straight into level <paramref name="level"/> once start-up has finished, past the
+    /// main menu (for trying a level out; the level manager loads it as it loads any other).
     /// </summary>
     public static void StartAt(EngineRuntime rt, int level)
     {
-        rt.MakeCurrent();
-        var data = new GameData();
-        data.Load();
-        data.GAMEPLAY_LEVEL_LASTPLAYED = Math.Max(0, level - 1);
-        data.Save();
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.Load(level, null);
+        }
+        rt.FrameEnded += Check;
     }
 
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
@@ -55,6 +65,7 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 
     /// <summary>

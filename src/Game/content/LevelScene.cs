@@ -60,6 +60,9 @@ public static class LevelScene
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
         level.PoolCells = true;
+        level.clip1 = GameSounds.Click;
+        level.clip2 = GameSounds.Click;
+        level.clip_mon_on = GameSounds.Chime;
         level.generator = generator;
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
@@ -157,7 +160,7 @@ public static class LevelScene
         var content = Stretched("content", root.Transform);
         screen.content = content;
 
-        var card = Placed("collect", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 430), new Vector2(0, 600));
+        var card = Placed("collect", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 430), new Vector2(0, 720));
         Sliced(Image(card, Ink), "round");
         screen.CollectGroup = card;
         Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "BOARD SOLVED", 60, Paper);
@@ -168,7 +171,7 @@ public static class LevelScene
         WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "COLLECT", Accent, Paper, null, screen.OnBtnCollect);
         screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "COLLECT ×3", Gold, Ink, "video", screen.OnBtnCollectRewarded);
 
-        var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 300));
+        var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
         WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "NEXT BOARD", Slate, Paper, "next", level.OnButtonNextLevel);
         WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "REPEAT", Slate, Paper, "repeat", level.OnButtonRepeatLevel);
 

@@ -21,6 +21,7 @@ internal static class Templates
         Resources.Register(GameManager.AnalyticsTemplate, BuildAnalytics);
         Resources.Register(GameManager.PolicyTemplate, BuildPolicy);
         Resources.Register(GameManager.LoadingTemplate, BuildLoading);
+        TestAdViews.Register();
     }
 
     private static GameObject BuildAnalytics()

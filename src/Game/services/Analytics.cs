@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex;
@@ -7,7 +6,8 @@ namespace Veltrano.Quorvex;
 /// <summary>
 /// Reports the game's events (loading, level start/complete/failed/restart, in-game menu taps) to
 /// the analytics service, forwards exceptions and stored crash reports, and follows the
-/// application's pause. One object per process (per engine runtime), kept across scene loads.
+/// application's pause. One object per running game (per engine runtime), kept across scene
+/// loads; the reporter it talks to is the runtime's own (<see cref="GameServices"/>).
 /// </summary>
 public sealed class Analytics : Behaviour
 {
@@ -15,12 +15,6 @@ public sealed class Analytics : Behaviour
     public uint SessionTimeoutSec = 10;
     public bool HandleFirstActivationAsUpdate;
     public bool StatisticsSending = true;
-
-    // "in this process": one runtime is one running game
-    private static readonly ConditionalWeakTable<EngineRuntime, object> s_initialized = new();
-    private static IAnalyticsReporter? s_instance;
-    private static readonly object syncRoot = new();
-    [ThreadStatic] private static IAnalyticsReporter? t_reporterOverride;
 
     private bool _actualPauseStatus;
     private GameManager? _Game;
@@ -52,26 +46,11 @@ public sealed class Analytics : Behaviour
 
     public GameManager? Game => _Game.IsAlive() ? _Game : _Game = FindObjectOfType<GameManager>();
 
-    /// <summary>The service's reporter, made on first use (a do-nothing one away from Android).</summary>
-    public static IAnalyticsReporter Instance
-    {
-        get
-        {
-            if (t_reporterOverride is not null) return t_reporterOverride;
-            lock (syncRoot)
-            {
-                s_instance ??= Application.Platform == RuntimePlatform.Android
-                    ? new LocalAnalyticsReporter()
-                    : new NullAnalyticsReporter();
-                return s_instance;
-            }
-        }
-    }
+    /// <summary>The current runtime's reporter, made on first use (a do-nothing one away from Android).</summary>
+    public static IAnalyticsReporter Instance => GameServices.Current.AnalyticsReporter;
 
-    public IAnalyticsReporter Api => Instance;
-
-    /// <summary>Replaces the reporter on this thread (tests stand in for the service this way).</summary>
-    internal static void UseReporterOnThisThread(IAnalyticsReporter? reporter) => t_reporterOverride = reporter;
+    /// <summary>The reporter of this object's runtime.</summary>
+    public IAnalyticsReporter Api => _runtime is { } rt ? GameServices.Of(rt).AnalyticsReporter : Instance;
 
     private GameConfigSO Config => Game?.Config?.GameConfig ?? s_defaults;
     private static readonly GameConfigSO s_defaults = new();
@@ -79,13 +58,15 @@ public sealed class Analytics : Behaviour
     protected override void Awake()
     {
         var rt = EngineRuntime.Require();
-        if (s_initialized.TryGetValue(rt, out _))
+        var services = GameServices.Of(rt);
+        if (services.AnalyticsSetUp)
         {
             _duplicate = true;
             Destroy(GameObject);
             return;
         }
-        s_initialized.Add(rt, true);
+        services.AnalyticsSetUp = true;
+        _runtime = rt;
         DontDestroyOnLoad(GameObject);
         SetupService();
     }
@@ -129,7 +110,6 @@ public sealed class Analytics : Behaviour
         }
         if (use_anilytics && ExceptionsReporting && !_subscribed)
         {
-            _runtime = EngineRuntime.Current;
             EngineLog.MessageLogged += HandleLog;
             _subscribed = true;
         }

@@ -16,7 +16,7 @@ public class StartupTests
     {
         var config = TestGame.Quiet(c => { c.POLICY_ENABLED = true; c.ANALYTICS_APP_KEY = "test-key"; });
         using var g = WithMainMenu(config);
-        Analytics.UseReporterOnThisThread(new JournalReporter());
+        GameServices.Of(g.Rt).AnalyticsReporter = new JournalReporter();
         Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
         var times = new Dictionary<string, (double t, int f)>();
         GameManager.StartupProbe = s => { g.Journal.Add(s); times[s] = (g.Now, Time.FrameCount); };

@@ -109,7 +109,6 @@ internal sealed class TestGame : IDisposable
     public void Dispose()
     {
         GameManager.StartupProbe = null;
-        Analytics.UseReporterOnThisThread(null);
         Log.Dispose();
         Rt.Dispose();
     }

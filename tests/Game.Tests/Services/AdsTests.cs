@@ -87,7 +87,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void Only_the_latest_of_two_pending_shows_is_answered_and_only_once()
+    public void A_newer_request_answers_the_pending_one_with_false_and_each_is_answered_once()
     {
         using var f = new Fixture();
         f.Ads.Init("1a2b3c4d", true, false, 0, 0);
@@ -98,8 +98,84 @@ public class AdsTests
         f.Ads.Show(2, ok => answers.Add($"second {ok}"));
         f.Net.RaiseClosed();
         f.Net.RaiseLoadFailed();
-        Assert.Equal(new[] { "second True" }, answers);
-        Assert.Equal(3, f.Net.Calls.Count(c => c == "Load"));   // after init, after the close, after the failure
+        f.Net.RaiseClosed();
+        Assert.Equal(new[] { "first False", "second True" }, answers);
+    }
+
+    [Theory]
+    [InlineData(false, 29, 30)]   // never answered: false once the 30 s are up
+    [InlineData(true, 49, 50)]    // opened at 20 s: the player has 30 s more to close it
+    public void A_show_the_network_never_ends_completes_false_once_after_the_time_out(bool openedAt20, int stillWaitingAt, int answeredBy)
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", true, false, 0, 0);
+        f.Net.OnShow = null;
+        var answers = new List<bool>();
+        Time.TimeScale = 0;   // the in-game menu stops game time; the time-out runs on real time
+        f.Ads.Show(5, answers.Add);
+        for (var s = 1; s <= answeredBy; s++)
+        {
+            f.Rt.Step(1f);
+            if (s == 20 && openedAt20) f.Net.RaiseOpened();
+            if (s == stillWaitingAt) Assert.Empty(answers);
+        }
+        Assert.Equal(new[] { false }, answers);
+        f.Net.RaiseClosed();                 // the late answer changes nothing
+        f.Rt.Step(40f);
+        Assert.Equal(new[] { false }, answers);
+        // a timed-out show is not a shown one: the interval does not hold the next one back
+        f.Net.OnShow = "closed";
+        Assert.True(f.Show(6));
+    }
+
+    [Fact]
+    public void Rewarded_callbacks_fire_at_most_once_and_a_silent_network_cancels_after_the_time_out()
+    {
+        using var f = new Fixture();
+        f.Ads.Init("1a2b3c4d", true, false, 4, 120);
+        f.Net.OnRewarded = null;
+        var answers = new List<string>();
+        f.Ads.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
+        f.Net.RaiseRewarded();
+        f.Net.RaiseRewardedFailed();
+        f.Net.RaiseRewarded();
+        Assert.Equal(new[] { "reward" }, answers);
+
+        answers.Clear();
+        f.Ads.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
+        f.Rt.Step(29f);
+        Assert.Empty(answers);
+        f.Rt.Step(1.5f);
+        f.Net.RaiseRewarded();               // too late: pays nothing
+        Assert.Equal(new[] { "cancel" }, answers);
+
+        answers.Clear();
+        f.Ads.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
+        f.Net.RaiseRewardedOpened();         // a video that plays is not timed out
+        f.Ads.ShowRewarded(() => answers.Add("second reward"), () => answers.Add("second cancel")); // a quick second tap
+        f.Rt.Step(45f);
+        f.Net.RaiseRewarded();
+        Assert.Equal(new[] { "second cancel", "reward" }, answers);
+    }
+
+    [Fact]
+    public void A_failed_load_is_retried_later_each_time_and_a_fill_resets_the_spacing()
+    {
+        using var f = new Fixture();
+        f.Net.LoadsFail = true;
+        f.Ads.Init("1a2b3c4d", true, false, 4, 120);
+        for (var i = 0; i < 1300; i++) f.Rt.Step(0.1f);
+        var gaps = f.Net.LoadTimes.Zip(f.Net.LoadTimes.Skip(1), (a, b) => Math.Round(b - a, 1)).ToArray();
+        Assert.Equal(new[] { 1.0, 2.0, 4.0, 8.0, 16.0, 32.0, 32.0 }, gaps.Take(7));
+
+        f.Net.LoadsFail = false;
+        for (var i = 0; i < 330; i++) f.Rt.Step(0.1f);   // the next retry fills
+        f.Net.LoadsFail = true;
+        var before = f.Net.LoadTimes.Count;
+        f.Provider.Preload();
+        for (var i = 0; i < 15; i++) f.Rt.Step(0.1f);
+        Assert.Equal(before + 2, f.Net.LoadTimes.Count);  // the first retry comes after 1 s again
+        Assert.Equal(1.0, Math.Round(f.Net.LoadTimes[^1] - f.Net.LoadTimes[^2], 1));
     }
 
     [Fact]
@@ -149,7 +225,8 @@ public class AdsTests
         done = false;
         g.Game.Levels.LoadNext(() => done = true);
         g.RunUntil(() => done);
-        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner" }.Order(), net.Calls.Order());
+        // the failed ad is used up, so the next one is asked for at once
+        Assert.Equal(new[] { "HideBanner", "ShowInterstitial", "DestroyBanner", "LoadBanner BOTTOM", "DisplayBanner", "LoadInterstitial" }.Order(), net.Calls.Order());
         Assert.Equal("HideBanner", net.Calls[0]);
         // the network of this build has no inventory: the show failed and the level flow went on
         Assert.False(g.Game.Levels.IsLoading);

@@ -10,7 +10,7 @@ public class AnalyticsAndConsentTests
         var g = new TestGame(TestGame.Quiet(c => { c.ANALYTICS_APP_KEY = key; c.POLICY_ENABLED = policy; }),
             buildLevel: (_, _) => new GameObject("[Level]").AddComponent<ProbeLevel>());
         var r = new JournalReporter();
-        Analytics.UseReporterOnThisThread(r);
+        GameServices.Of(g.Rt).AnalyticsReporter = r;
         return (g, r);
     }
 
@@ -157,7 +157,7 @@ public class AnalyticsCrashReportTests
             using var g = new TestGame(config);
             g.Rt.CrashReports = new CrashReports(dir);
             var r = new JournalReporter();
-            Analytics.UseReporterOnThisThread(r);
+            GameServices.Of(g.Rt).AnalyticsReporter = r;
             g.Started();
             var crash = Assert.Single(r.Errors);
             Assert.Equal("Crash", crash.id);
@@ -181,7 +181,7 @@ public class AnalyticsCrashReportTests
     {
         var config = TestGame.Quiet(c => c.ANALYTICS_APP_KEY = "k");
         using var g = new TestGame(config);
-        Analytics.UseReporterOnThisThread(new JournalReporter());
+        GameServices.Of(g.Rt).AnalyticsReporter = new JournalReporter();
         g.Started();
         g.Journal.Clear();
         g.Rt.SendApplicationPause(true);

@@ -7,13 +7,23 @@ internal sealed class ScriptedNetwork : IAdNetworkSdk
     /// <summary>What a show request answers at once: "closed", "failed" or nothing (the test raises it later).</summary>
     public string? OnShow = "closed";
     public string? OnRewarded = "rewarded";
+    /// <summary>Every load fails at once (no inventory), or succeeds at once.</summary>
+    public bool? LoadsFail;
+    /// <summary>Real time of each load request.</summary>
+    public readonly List<double> LoadTimes = new();
 
     public string Name => "Scripted";
     public void Init(string appKey, string adUnit) => Calls.Add($"Init {adUnit}");
     public void ValidateIntegration() => Calls.Add("Validate");
     public void ShouldTrackNetworkState(bool on) => Calls.Add("Track");
     public void SetConsent(bool consent) => Calls.Add($"Consent {consent}");
-    public void LoadInterstitial() => Calls.Add("Load");
+    public void LoadInterstitial()
+    {
+        Calls.Add("Load");
+        LoadTimes.Add(Veltrano.Engine.Time.UnscaledTimeAsDouble);
+        if (LoadsFail == true) InterstitialLoadFailed?.Invoke("no fill");
+        else if (LoadsFail == false) InterstitialReady?.Invoke();
+    }
     public void ShowInterstitial()
     {
         Calls.Add("Show");
@@ -33,6 +43,10 @@ internal sealed class ScriptedNetwork : IAdNetworkSdk
     public void DestroyBanner() => Calls.Add("DestroyBanner");
 
     public void RaiseClosed() => InterstitialClosed?.Invoke();
+    public void RaiseOpened() => InterstitialOpened?.Invoke();
+    public void RaiseRewarded() => Rewarded?.Invoke("placement");
+    public void RaiseRewardedFailed() => RewardedShowFailed?.Invoke("none");
+    public void RaiseRewardedOpened() => RewardedOpened?.Invoke();
     public void RaiseLoadFailed() => InterstitialLoadFailed?.Invoke("none");
 
 #pragma warning disable CS0067
