@@ -14,12 +14,18 @@ internal static class MainScreens
 {
     public static void Build(Transform canvas, bool classic)
     {
-        // drawing order is hierarchy order: the panel under the modal screens, the menu on top
+        var sounds = Element("ui-sounds", canvas);
+        var ui = sounds.AddComponent<UiSounds>();
+        ui.source = sounds.AddComponent<AudioSource>();
+        ui.source.PlayOnAwake = false;
+        ui.click = GameSounds.Click;
+        // drawing order is hierarchy order: the panel under the modal screens, the level list on
+        // top of everything, since both the main menu and the panel open it over themselves
         InGamePanel(canvas, classic);
         if (classic) CompleteReduced(canvas); else Complete(canvas);
         if (classic) ContinueOrRestart(canvas); else Failed(canvas);
-        LevelSelect(canvas);
         MainMenu(canvas);
+        LevelSelect(canvas);
     }
 
     // ------------------------------------------------------------------ main menu
@@ -28,6 +34,7 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "MainMenu", Style.Night);
         var s = Screen<MainWindow>(root, content, UITypes.ScreenMainMenu);
+        s.clip_music = GameSounds.MenuTune;
         var c = content.Transform;
 
         var glow = Picture(c, "backdrop-network", "network", Centre, new Vector2(1500, 1500), new Vector2(0, 120), Style.WithAlpha(Color.White, 0.05f));
@@ -55,7 +62,7 @@ internal static class MainScreens
         var c = content.Transform;
 
         // level, score and money in one bar between the two corner buttons
-        var stats = Card(c, "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
+        var stats = Card(Column(c, "top-bar"), "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
         var st = stats.Transform;
         Label(st, "level-caption", "panel.level".Localize(), Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
         s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
@@ -76,31 +83,48 @@ internal static class MainScreens
         s.skinsBackgroundRaycast = Stretched("skins-blocker", c).AddComponent<InputBlocker>();
         var shop = SkinPicker(c, s);
 
-        // the two corner buttons stay above their panels and slide across when one opens
-        var pause = IconButton(c, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
+        // the two corner buttons stay above their panels and slide across when one opens; they
+        // stand in the reference-wide column, so on a wide window the slide still ends in the other corner
+        var corners = Column(c, "corner-buttons");
+        var pause = IconButton(corners, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
         s.rtBtnPause = pause.GameObject.Rect();
         s.imgPauseMenu = pause.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlayMenu = Picture(pause.Transform.Find("face")!, "icon-play", "play", Centre, new Vector2(74, 74), new Vector2(4, 0), Style.WithAlpha(Style.Paper, 0f));
-        var skins = IconButton(c, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
+        var skins = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
         s.rtBtnSkins = skins.GameObject.Rect();
         s.imgPauseSkins = skins.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
         skins.GameObject.SetActive(false); // shown once the skin list is built
 
+        root.AddComponent<PanelBlur>().panel = s;
         root.SetActive(true);
         shop.panel = s;
         shop.GameObject.SetActive(true);
     }
 
+    /// <summary>A full-height strip of the reference width in the middle of the canvas.</summary>
+    private static Transform Column(Transform parent, string name)
+    {
+        var go = Element(name, parent);
+        var r = go.Rect();
+        r.AnchorMin = new Vector2(0.5f, 0f);
+        r.AnchorMax = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(1080, 0);
+        r.AnchoredPosition = Vector2.Zero;
+        return go.Transform;
+    }
+
     private static RectTransform HintOffer(Transform c, GameProcessWindowNew s)
     {
-        var holder = Placed("hint-offer", c, Bottom, new Vector2(600, 150), new Vector2(0, 300));
-        var b = Button(holder.Transform, "Button", Centre, new Vector2(600, 150), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
+        // the screen's open animation scales the area; the offer inside keeps its own pop-in
+        var area = Stretched("hint-area", c);
+        var holder = Placed("hint-offer", area.Transform, Bottom, new Vector2(560, 170), new Vector2(0, 135));
+        var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
-        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(64, 80), new Vector2(72, 0), Style.Ink);
-        Label(face, "title", "panel.hint_title".Localize(), Style.ButtonText, Style.Ink, new Vector2(0f, 0.5f), new Vector2(360, 60), new Vector2(310, 22), TextAnchor.MiddleLeft, bold: true);
-        Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(420, 44), new Vector2(340, -28), TextAnchor.MiddleLeft);
-        var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-70, 0), Style.Ink, takesTaps: false);
+        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(56, 70), new Vector2(70, 0), Style.Ink);
+        Label(face, "title", "panel.hint_title".Localize(), Style.Body, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 50), new Vector2(258, 34), TextAnchor.MiddleLeft, bold: true);
+        Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 80), new Vector2(258, -24), TextAnchor.UpperLeft);
+        var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-72, 0), Style.Ink, takesTaps: false);
         Picture(price.Transform, "icon", "crystal", Centre, new Vector2(30, 38), new Vector2(-16, 0), Style.Gold);
         Label(price.Transform, "n", "1", Style.Body, Style.Gold, Centre, new Vector2(50, 60), new Vector2(20, 0), bold: true);
         holder.SetActive(false); // pops in once the player has a crystal
@@ -185,7 +209,6 @@ internal static class MainScreens
     {
         var row = Placed("RowSkinPref", parent, TopLeft, new Vector2(840, 170), Vector2.Zero);
         var b = Button(row.Transform, "Button", Centre, new Vector2(840, 170), Vector2.Zero, Kind.Secondary, "", null);
-        var face = b.Transform.Find("face")!;
         // the markers and previews are the button's own children, as the picker finds them
         var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * 96 + 3 * 12, 96), new Vector2(40 + (4 * 96 + 36) / 2f, 18));
         for (var i = 1; i <= 4; i++)
@@ -205,7 +228,6 @@ internal static class MainScreens
         Picture(closed.Transform, "lock", "lock", new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(50, 0), Style.Muted);
         Picture(closed.Transform, "crystal", "crystal", new Vector2(0f, 0.5f), new Vector2(34, 44), new Vector2(118, 0), Style.Gold);
         Label(closed.Transform, "Price", "", Style.Body, Style.Gold, new Vector2(0f, 0.5f), new Vector2(100, 60), new Vector2(190, 0), TextAnchor.MiddleLeft, bold: true);
-        _ = face;
         row.SetActive(false);
         return row;
     }
@@ -218,14 +240,15 @@ internal static class MainScreens
         var s = Screen<LevelCompleteWindow>(root, content, UITypes.ScreenLevelComplete);
         s.use_collect_reward = true;
         s.collectX_module = 3;
-        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1300), new Vector2(0, -20));
+        // the card keeps clear of the bottom strip where the level scene puts its next-board and repeat buttons
+        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1180), new Vector2(0, 140));
         var t = card.Transform;
-        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -80), bold: true);
-        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -160), bold: true);
-        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -370);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -590), bold: true);
+        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
+        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -320);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -560), bold: true);
 
-        var panel = Placed("collect", t, Top, new Vector2(780, 300), new Vector2(0, -690));
+        var panel = Placed("collect", t, Top, new Vector2(780, 300), new Vector2(0, -620));
         var p = panel.Transform;
         Label(p, "caption", "complete.earned".Localize(), Style.Small, Style.Muted, Top, new Vector2(700, 44), new Vector2(0, -22));
         Picture(p, "icon", "crystal", Top, new Vector2(64, 80), new Vector2(-64, -105), Style.Gold);
@@ -241,10 +264,10 @@ internal static class MainScreens
         s.goCrystal = Picture(row.Transform, "crystal", "crystal", TopLeft, new Vector2(72, 90), Vector2.Zero, Style.Gold).GameObject;
         s.panelCollectReward = panel;
 
-        s.btnCollectX = Button(t, "btn-collect-x", Bottom, new Vector2(680, 160), new Vector2(0, 270), Kind.Reward, "", s.OnBtnCollectX, icon: "video");
+        s.btnCollectX = Button(t, "btn-collect-x3", Bottom, new Vector2(680, 160), new Vector2(0, 250), Kind.Primary, "", s.OnBtnCollectX, icon: "video");
         s.textCollectX = s.btnCollectX.Transform.Find("face/label")!.GameObject.GetComponent<Text>();
-        s.btnCollect = Button(t, "btn-collect", Bottom, new Vector2(480, 120), new Vector2(0, 110), Kind.Quiet, "complete.collect".Localize(), s.OnBtnCollect);
-        s.btnContinue = Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 190), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        s.btnCollect = Button(t, "btn-collect", Bottom, new Vector2(480, 120), new Vector2(0, 95), Kind.Quiet, "complete.collect".Localize(), s.OnBtnCollect);
+        s.btnContinue = Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 170), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
 
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
         s.fxCollectShow = Burst(root.Transform, "fx-collect", Style.Paper, 70, 6);
@@ -263,14 +286,15 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelComplete", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelCompleteCollect>(root, content, UITypes.ScreenLevelComplete);
-        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1100), Vector2.Zero);
+        // the upper part of the screen: the level scene's own collect card and next-board strip stand below it
+        var card = Card(content.Transform, "card", Top, new Vector2(Style.CardWidth, 900), new Vector2(0, -490));
         var t = card.Transform;
-        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -80), bold: true);
-        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -160), bold: true);
-        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -370);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -590), bold: true);
-        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 280), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
-        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 110), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
+        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
+        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -300);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -480), bold: true);
+        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 230), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 80), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
         root.SetActive(true);
     }
@@ -361,9 +385,9 @@ internal static class MainScreens
         feel.face = normal.Transform;
         Label(normal.Transform, "TextLevel", "1", Style.Heading, Style.Paper, Centre, new Vector2(160, 80), new Vector2(0, 28), bold: true);
         Label(normal.Transform, "TextScore", "", Style.Small - 4, Style.Muted, Centre, new Vector2(160, 36), new Vector2(0, -22));
-        var bottom = Placed("ImageBottom", normal.Transform, Bottom, new Vector2(150, 50), new Vector2(0, 36));
+        var bottom = Placed("ImageBottom", normal.Transform, Bottom, new Vector2(150, 50), new Vector2(0, 40));
         for (var i = 1; i <= 3; i++)
-            Star(bottom.Transform, "Star" + i, Centre, i == 2 ? 50 : 42, new Vector2((i - 2) * 46, i == 2 ? 4 : 0));
+            Star(bottom.Transform, "Star" + i, Centre, i == 2 ? 44 : 36, new Vector2((i - 2) * 44, i == 2 ? 4 : 0));
         var lockFace = Stretched("Lock", cell.Transform);
         var lockImg = Image(lockFace, Style.WithAlpha(Style.Ink, 0.8f));
         lockImg.Sprite = Style.Art("round");

@@ -25,6 +25,6 @@ public sealed class GameProcessWindowNew : GameProcessWindow
 
     public void OnButtonUseCrystal()
     {
-        if (Game?.Levels?.Current is LevelController level) level.Invoke("OnButtonHint", 0f);
+        if (Game?.Levels?.Current is LevelController level) level.OnButtonHint();
     }
 }

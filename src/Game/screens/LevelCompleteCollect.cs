@@ -65,9 +65,17 @@ public sealed class LevelCompleteCollect : UIScreen
         Fill(star1, f1, 0f);
         if (bursts >= 2) Fill(star2, f2, 0.15f);
         if (bursts >= 3) Fill(star3, f3, lastDelay);
-        if (star1.IsAlive()) burst(star1.Transform);
-        if (bursts >= 2 && star2.IsAlive()) burst(star2.Transform);
-        if (bursts >= 3 && star3.IsAlive()) burst(star3.Transform);
+        // each burst goes off as its star starts to fill
+        Burst(star1, 0f, burst);
+        if (bursts >= 2) Burst(star2, 0.15f, burst);
+        if (bursts >= 3) Burst(star3, lastDelay, burst);
+    }
+
+    private static void Burst(Image? star, float delay, Action<Transform> burst)
+    {
+        if (!star.IsAlive()) return;
+        if (delay <= 0f) { burst(star.Transform); return; }
+        Tween.TweenFloat(_ => { }, 0f, 1f, 0.01f, delay, () => { if (star.IsAlive()) burst(star.Transform); }, scaledTime: false, TweenType.Linear);
     }
 
     private static void Fill(Image? star, float to, float delay)

@@ -97,6 +97,7 @@ public sealed class LevelCompleteWindow : UIScreen
         if (!goCrystal.IsAlive()) return;
         var m = Game?.Levels?.Current?.Data?.money ?? 0;
         var label = textCrystals;
+        if (label.IsAlive()) label.Value = "0"; // the count waits half a second; until then it reads 0, not blank
         Tween.TweenInt(v => { if (label.IsAlive()) label.Value = v.ToString(System.Globalization.CultureInfo.InvariantCulture); }, 0, m, 0.5f, 0.5f, null, scaledTime: false, TweenType.EaseOutQuint);
         var k = Math.Min(m, 8);
         if (m <= 0) return;
@@ -108,7 +109,7 @@ public sealed class LevelCompleteWindow : UIScreen
             if (img.IsAlive()) img.Color = img.Color with { A = 0f };
             var delay = (k - i) * 0.2f;
             Tween.TweenFloat(a => { if (img.IsAlive()) img.Color = img.Color with { A = a }; }, 0f, 1f, 0.25f, delay, null, scaledTime: false, TweenType.EaseOutQuint);
-            Tween.TweenFloat(null, 0f, 1f, 0.1f, delay, () => FXCollect(img), scaledTime: false, TweenType.EaseOutQuint);
+            Tween.TweenFloat(_ => { }, 0f, 1f, 0.1f, delay, () => FXCollect(img), scaledTime: false, TweenType.EaseOutQuint);
         }
     }
 

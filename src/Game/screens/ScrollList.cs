@@ -15,11 +15,14 @@ public sealed class ScrollList : Behaviour
     /// <summary>Screen pixels a finger moves before the press counts as a drag.</summary>
     public float dragThreshold = 12f;
     public float keyStep = 220f;
+    /// <summary>Canvas units scrolled per pixel the two wheel fingers spread or close.</summary>
+    public float wheelFactor = 2.5f;
 
     private int _finger = -1;
     private float _travel;
     private float _velocity;
     private bool _dragged;
+    private float _gap = -1f;
 
     /// <summary>The latest press became a drag; a click it ends with is not a tap.</summary>
     public bool SuppressClick => _dragged;
@@ -43,6 +46,27 @@ public sealed class ScrollList : Behaviour
         if (!content.IsAlive()) return;
         _velocity = 0f;
         content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Clamp(y, 0f, MaxOffset));
+    }
+
+    /// <summary>
+    /// The desktop's mouse wheel reaches the game as two fingers spreading (forward) or closing
+    /// (back) around the pointer: over the list that scrolls it, up for forward, down for back.
+    /// </summary>
+    private float Wheel()
+    {
+        if (Input.TouchCount != 2) { _gap = -1f; return 0f; }
+        Touch a = Input.GetTouch(0), b = Input.GetTouch(1);
+        if (a.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _gap = -1f; return 0f; }
+        var gap = System.Numerics.Vector2.Distance(a.Position, b.Position);
+        if (a.Phase == TouchPhase.Began)
+        {
+            _gap = viewport!.ContainsScreenPoint((a.Position + b.Position) * 0.5f) ? gap : -1f;
+            return 0f;
+        }
+        if (_gap < 0f) return 0f;
+        var d = gap - _gap;
+        _gap = gap;
+        return -d * wheelFactor;
     }
 
     protected override void Update()
@@ -74,6 +98,7 @@ public sealed class ScrollList : Behaviour
                 _finger = -1;
             }
         }
+        moved += Wheel();
         if (Input.GetKeyDown(KeyCode.DownArrow)) moved += keyStep;
         if (Input.GetKeyDown(KeyCode.UpArrow)) moved -= keyStep;
         if (Input.GetKeyDown(KeyCode.PageDown)) moved += viewport.LocalRect.Height * 0.9f;

@@ -43,7 +43,7 @@ public sealed class SkinShop : Behaviour
         if (current.IsAlive() && !ReferenceEquals(current, _applied))
         {
             _applied = current;
-            Apply(current);
+            ApplyTo(current);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class SkinShop : Behaviour
         Prefs.Save();
         if (panel.IsAlive())
             for (var i = 0; i < themes.Count; i++) panel.SkinPack_SetState(i, i == id, IsOwned(i));
-        if (Game?.Levels?.Current is { } level) Apply(level);
+        if (Game?.Levels?.Current is { } level) ApplyTo(level);
         _offered = -1;
         if (btnOpen.IsAlive()) btnOpen.GameObject.SetActive(false);
         Status("skins.selected".Localize(themes[id].NameKey.Localize()));
@@ -148,7 +148,8 @@ public sealed class SkinShop : Behaviour
         Choose(id);
     }
 
-    private void Apply(Level level)
+    /// <summary>Puts the chosen theme on a level's board.</summary>
+    internal void ApplyTo(Level level)
     {
         if ((uint)Selected >= (uint)themes.Count || level is not LevelController board) return;
         SkinPainter.Apply(board, themes[Selected]);
@@ -170,5 +171,16 @@ internal static class SkinPainter
         // a computer's screen shows the reverse of its cable
         board.color_comp_on = theme.Off;
         board.color_comp_off = theme.On;
+        // the cells on the board take the new colours now, not at their next change
+        foreach (var cell in board.GetAllCells())
+        {
+            if (!cell.IsAlive()) continue;
+            cell.StopAnimations();
+            var arm = cell.connected ? board.color_connection_on : board.color_connection_off;
+            foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin })
+                if (part?.GetComponent<SpriteRenderer>() is { } sr) sr.Color = arm;
+            if (cell.go_computer?.GetComponent<SpriteRenderer>() is { } screen)
+                screen.Color = cell.connected ? board.color_comp_on : board.color_comp_off;
+        }
     }
 }

@@ -54,14 +54,28 @@ public sealed class Localization
     /// Chooses the runtime's language: <paramref name="requested"/> when a table exists for it,
     /// else the system's language when one exists, else English. Answers the language chosen.
     /// </summary>
-    public static string Use(EngineRuntime rt, string? requested, CultureInfo? system = null)
+    public static string Use(EngineRuntime rt, string? requested, string? system = null)
     {
-        var language = Choose(requested, system ?? CultureInfo.CurrentUICulture);
+        var language = Choose(requested, system ?? SystemLanguage(Environment.GetEnvironmentVariable));
         s_byRuntime.AddOrUpdate(rt, new Localization(language, Tables.Load(language)));
         return language;
     }
 
-    internal static string Choose(string? requested, CultureInfo system)
+    /// <summary>
+    /// The user's language: the culture's when the runtime knows cultures, else (a build without
+    /// culture data) the locale variables a desktop sets, in their order of precedence.
+    /// </summary>
+    internal static string SystemLanguage(Func<string, string?> environment)
+    {
+        var culture = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        if (culture is not ("iv" or "")) return culture;
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG", "LANGUAGE" })
+            if (environment(name) is { Length: > 0 } v && !v.StartsWith('C') && !v.StartsWith("POSIX", StringComparison.Ordinal))
+                return v.Split(':')[0];
+        return DefaultLanguage;
+    }
+
+    internal static string Choose(string? requested, string system)
     {
         if (!string.IsNullOrWhiteSpace(requested))
         {
@@ -69,7 +83,7 @@ public sealed class Localization
             if (Tables.Exists(r)) return r;
             EngineLog.Warning($"There are no texts in the language \"{requested}\"; languages: {string.Join(", ", Tables.Available())}.");
         }
-        var s = Normalise(system.TwoLetterISOLanguageName);
+        var s = Normalise(system);
         return Tables.Exists(s) ? s : DefaultLanguage;
     }
 
