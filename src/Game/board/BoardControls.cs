@@ -44,8 +44,14 @@ public sealed class BoardControls : Behaviour
         {
             Prefs.SetInt(CursorShownKey, value ? 1 : 0);
             Prefs.Save();
+            s_choiceVersion++;
         }
     }
+
+    // the saved choice is read again only when it was changed (or for a new board)
+    private static int s_choiceVersion;
+    private int _choiceRead = -1;
+    private bool _cursorShown;
 
     protected override void Update()
     {
@@ -59,8 +65,13 @@ public sealed class BoardControls : Behaviour
 
         Mouse();
         // a screen over the board (a menu, the complete panel) takes the keys; the board waits
-        if (!BoardCovered()) Keys();
-        ShowCursor(CursorShown);
+        if (AnyBoardKey() && !BoardCovered()) Keys();
+        if (_choiceRead != s_choiceVersion)
+        {
+            _cursorShown = CursorShown;
+            _choiceRead = s_choiceVersion;
+        }
+        ShowCursor(_cursorShown);
     }
 
     private void NewBoard(Board board)
@@ -78,6 +89,7 @@ public sealed class BoardControls : Behaviour
                 }
         (_x, _y) = board.Sources[0];
         _rightPress = _middlePress = null;
+        _choiceRead = -1;
     }
 
     private void Mouse()
@@ -98,6 +110,20 @@ public sealed class BoardControls : Behaviour
         }
     }
 
+    private static readonly KeyCode[] BoardKeys =
+    {
+        KeyCode.Z, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Return,
+        KeyCode.Backspace, KeyCode.L, KeyCode.H, KeyCode.Equals, KeyCode.Plus, KeyCode.KeypadPlus, KeyCode.Minus, KeyCode.KeypadMinus,
+    };
+
+    // most frames press nothing: the board then asks nothing of the screens
+    private static bool AnyBoardKey()
+    {
+        foreach (var k in BoardKeys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
     private void Keys()
     {
         if (ControlHeld)
@@ -112,8 +138,8 @@ public sealed class BoardControls : Behaviour
 
         var cell = level!.GetCell(_x, _y);
         // Enter and Space press a button that Tab reached; otherwise they are the board's
-        var buttonFocused = KeyboardFocus.Find()?.Focused is not null;
-        if (cell is not null && !buttonFocused && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return))) cell.OnTapped();
+        if (cell is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null)
+            cell.OnTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.Backspace)) cell.OnCounterTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.L)) cell.OnLockTapped();
         if (Input.GetKeyDown(KeyCode.H)) level.OnButtonHint();
@@ -191,7 +217,8 @@ public sealed class BoardControls : Behaviour
             _cursorRenderer.SortingOrder = Cell.LockSortingOrder + 1;
         }
         if (!_cursor.ActiveSelf) _cursor.SetActive(true);
-        _cursor.Transform.Position = new Vector3(_x - 0.5f, _y - 0.5f, -0.1f);
+        var at = new Vector3(_x - 0.5f, _y - 0.5f, 0f);
+        if (_cursor.Transform.Position != at) _cursor.Transform.Position = at;
         // a slow breath, so the frame reads as the cursor and not as part of the board
         var a = 0.8f + 0.2f * MathF.Sin(Time.UnscaledTime * MathF.PI);
         _cursorRenderer!.Color = new Color(1f, 1f, 1f, a);
