@@ -7,10 +7,10 @@ namespace Veltrano.Quorvex;
 /// <summary>
 /// Desktop play beside the tap: a right click turns a cell back, a middle click (or Shift with a
 /// left click, on the cell itself) locks it; the keyboard moves a cursor over the board (arrows,
-/// wrapping at the edges; it starts on the server), turns the cell under it (Space or Enter
-/// clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the newest turn
-/// (Ctrl+Z) and zooms (+ and −). The camera follows the cursor when it leaves the view. Escape is
-/// left to the screens as the back key.
+/// running on while held, wrapping at the edges; it starts on the server), turns the cell under it
+/// (Space or Enter clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the
+/// newest turn (Ctrl+Z) and zooms (+ and -). The camera follows the cursor when it leaves the view.
+/// Escape is left to the screens as the back key.
 /// </summary>
 public sealed class BoardControls : Behaviour
 {
@@ -65,7 +65,7 @@ public sealed class BoardControls : Behaviour
 
         Mouse();
         // a screen over the board (a menu, the complete panel) takes the keys; the board waits
-        if (AnyBoardKey() && !BoardCovered()) Keys();
+        if ((AnyBoardKey() || _heldArrow != KeyCode.None) && !BoardCovered()) Keys();
         if (_choiceRead != s_choiceVersion)
         {
             _cursorShown = CursorShown;
@@ -131,10 +131,7 @@ public sealed class BoardControls : Behaviour
             if (Input.GetKeyDown(KeyCode.Z)) level!.Undo();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.UpArrow)) Move(0, 1);
-        if (Input.GetKeyDown(KeyCode.DownArrow)) Move(0, -1);
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(-1, 0);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) Move(1, 0);
+        Arrows();
 
         var cell = level!.GetCell(_x, _y);
         // Enter and Space press a button that Tab reached; otherwise they are the board's
@@ -147,6 +144,41 @@ public sealed class BoardControls : Behaviour
         var camera = cameraControl ?? level.cameraControl;
         if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.KeypadPlus)) camera?.ZoomIn();
         if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) camera?.ZoomOut();
+    }
+
+    private static readonly (KeyCode Key, int Dx, int Dy)[] ArrowKeys =
+    {
+        (KeyCode.UpArrow, 0, 1), (KeyCode.DownArrow, 0, -1), (KeyCode.LeftArrow, -1, 0), (KeyCode.RightArrow, 1, 0),
+    };
+
+    /// <summary>Seconds an arrow is held before the cursor runs on, and between its steps then.</summary>
+    public float repeatDelay = 0.35f;
+    public float repeatInterval = 0.08f;
+
+    private KeyCode _heldArrow;
+    private double _repeatAt;
+
+    // a press moves one piece; held on, the cursor runs on like text editors' arrows
+    private void Arrows()
+    {
+        var now = Time.UnscaledTimeAsDouble;
+        foreach (var (key, dx, dy) in ArrowKeys)
+            if (Input.GetKeyDown(key))
+            {
+                Move(dx, dy);
+                _heldArrow = key;
+                _repeatAt = now + repeatDelay;
+            }
+        if (_heldArrow == KeyCode.None) return;
+        if (!Input.GetKey(_heldArrow))
+        {
+            _heldArrow = KeyCode.None;
+            return;
+        }
+        if (now < _repeatAt) return;
+        foreach (var (key, dx, dy) in ArrowKeys)
+            if (key == _heldArrow) Move(dx, dy);
+        _repeatAt = now + repeatInterval;
     }
 
     /// <summary>Moves the cursor one piece along a direction, wrapping at the board's edges and skipping empty squares.</summary>
