@@ -18,7 +18,7 @@ public static class Program
         var window = new Option<string?>("--window") { Description = "Window size in pixels, for example 540x960", HelpName = "WxH" };
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: " + DemoCatalog.Describe(), HelpName = "NAME" };
         var checkShowcase = new Option<string?>("--check-showcase") { Description = "Check a showcase screenshot's pixels and exit (0 when it looks right)", HelpName = "FILE" };
-        var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board (with --level N: of the level scene with level N's board) and exit" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A player bot plays through the mouse input, at a person's pace; exits 0 only when every level was won" };
         var autoplayFast = new Option<bool>("--autoplay-fast") { Description = "The player bot, as fast as the game takes taps" };
         var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
