@@ -95,10 +95,10 @@ public class PuzzleBenchmarks
     public void Setup()
     {
         (_w, _h) = Generator.GetMapSize(LevelNumber);
+        _level = new PuzzleLevel(); // its runtime's game stream is what Rand draws from
         Rand.Seed(1);
         _maze = new EllerGenerator().Generate(_w, _h);
         _graph = new MazeGraph(_maze, true);
-        _level = new PuzzleLevel();
         _level.Board(LevelNumber, 1);
         // the trace's worst case: every cell back in place, so the signal reaches all of them
         foreach (var c in _level.Level.GetAllCells()) c.cur_rot_id = c.correct_rot_id;
@@ -110,6 +110,7 @@ public class PuzzleBenchmarks
     [Benchmark]
     public W4Maze MazeGeneration()
     {
+        _level.Host.Runtime.MakeCurrent();
         Rand.Seed(7);
         return new EllerGenerator().Generate(_w, _h);
     }
@@ -117,6 +118,7 @@ public class PuzzleBenchmarks
     [Benchmark]
     public W4Maze LiteralMazeGeneration()
     {
+        _level.Host.Runtime.MakeCurrent();
         Rand.Seed(7);
         return LiteralMaze.Eller(_w, _h);
     }

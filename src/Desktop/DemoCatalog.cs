@@ -20,7 +20,11 @@ public static class DemoCatalog
 
     public static bool Exists(string name) => s_own.Any(d => d.Name == name) || GameBootstrap.Demos.ContainsKey(name);
 
-    public static string Describe() => string.Join("; ", All().Select(d => $"{d.Name} ({d.Description})"));
+    /// <summary>The demos' names, for a one-line message (the help gives what each shows).</summary>
+    public static string Describe() => string.Join(", ", All().Select(d => d.Name));
+
+    /// <summary>One line per demo: its name and what it shows.</summary>
+    public static string DescribeLines() => string.Join(Environment.NewLine, All().Select(d => $"  {d.Name}: {d.Description}"));
 
     public static void Start(string name, EngineRuntime rt)
     {

@@ -13,6 +13,10 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public string? Demo { get; init; }
+    /// <summary>Language of the texts ("en", "ru"); none: the system's.</summary>
+    public string? Language { get; init; }
+    /// <summary>Main scene layout: "shipped", "classic"; none: the configuration's.</summary>
+    public string? Layout { get; init; }
     /// <summary>The player bot's settings, when it plays.</summary>
     public AutoplaySettings? Autoplay { get; init; }
     /// <summary>The level the game goes straight into once it has started.</summary>

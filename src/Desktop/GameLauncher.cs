@@ -8,41 +8,99 @@ namespace Veltrano.Desktop;
 /// <summary>Sets the engine up from the command line and runs the game or a demo in a window or headless.</summary>
 public static class GameLauncher
 {
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options) => Run(options, Console.Error);
+
+    /// <summary>
+    /// Runs the game or a demo. Whatever stops the run early is one line on <paramref name="error"/>
+    /// and a non-zero exit code (<see cref="ExitCodes"/>); an exception escaping the loop still
+    /// ends the runtime properly (quit notice, store saved) and is stored as a crash report.
+    /// </summary>
+    public static int Run(DesktopOptions options, TextWriter error) => Run(options, error, start: null);
+
+    /// <summary>As <see cref="Run(DesktopOptions, TextWriter)"/>, with what starts in the runtime given (tests).</summary>
+    internal static int Run(DesktopOptions options, TextWriter error, Action<EngineRuntime>? start)
     {
+        start ??= rt => Start(rt, options);
         var sink = ConsoleLogSink.Install();
         try
         {
             using var rt = new EngineRuntime();
-            Prepare(rt, options);
-
-            if (options.Headless)
+            // the names first: the data directory's folder is named after the product
+            ProductInfo.Apply(rt.App);
+            try
             {
-                if (options.Screenshot is not null)
-                    EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
-                using var host = new HeadlessHost(rt);
-                var bot = StartBot(rt, options);
-                Start(rt, options);
-                if (options.Frames is { } n) host.RunFrames(n);
-                else while (host.StepOnce()) { }
-                host.Quit();
-                return bot?.ExitCode ?? 0;
+                Prepare(rt, options);
+            }
+            catch (DataDirectoryInUseException e)
+            {
+                error.WriteLine($"{e.Message} Close that one first, or start this one with another --data-dir.");
+                return ExitCodes.DataDirectoryInUse;
             }
 
-            var settings = new WindowSettings { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot };
-            if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
-            using var window = new WindowHost(rt, settings);
-            if (!window.Open()) return 2;
-            var windowBot = StartBot(rt, options);
-            Start(rt, options);
-            window.Run();
-            return windowBot?.ExitCode ?? 0;
+            WindowHost? window = null;
+            try
+            {
+                if (options.Headless)
+                {
+                    if (options.Screenshot is not null)
+                        EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
+                    using var host = new HeadlessHost(rt);
+                    var bot = StartBot(rt, options);
+                    start(rt);
+                    if (options.Frames is { } n) host.RunFrames(n);
+                    else while (host.StepOnce()) { }
+                    host.Quit();
+                    return bot?.ExitCode ?? ExitCodes.Ok;
+                }
+
+                var settings = new WindowSettings
+                {
+                    Title = rt.App.ProductName,
+                    MaxFrames = options.Frames,
+                    ScreenshotPath = options.Screenshot,
+                    Icons = () => GameIcon.WindowSizes.Select(GameIcon.Paint).ToList(),
+                };
+                if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
+                window = new WindowHost(rt, settings);
+                if (!window.Open()) return ExitCodes.NoWindow;
+                var windowBot = StartBot(rt, options);
+                start(rt);
+                window.Run();
+                return windowBot?.ExitCode ?? ExitCodes.Ok;
+            }
+            catch (Exception e)
+            {
+                return Stopped(rt, e, error);
+            }
+            finally
+            {
+                window?.Dispose();
+            }
         }
         finally
         {
             EngineLog.RemoveSink(sink);
         }
     }
+
+    /// <summary>An exception escaped the loop: the player's progress is saved all the same, the fault stored.</summary>
+    private static int Stopped(EngineRuntime rt, Exception e, TextWriter error)
+    {
+        try
+        {
+            rt.Shutdown(); // nothing more when the host already ran it
+        }
+        catch (Exception inner)
+        {
+            rt.CrashReports.Write(inner, "ending the game after an error");
+        }
+        var report = rt.CrashReports.Write(e, "the frame loop");
+        var where = report?.FilePath is { } path ? $" (crash report: {path})" : "";
+        error.WriteLine($"Quorvex stopped on an error: {e.GetType().Name}: {OneLine(e.Message)}{where}");
+        return ExitCodes.Failed;
+    }
+
+    private static string OneLine(string s) => string.Join(' ', s.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>Data directory with the preference store and crash reports, and the random seed.</summary>
     internal static void Prepare(EngineRuntime rt, DesktopOptions options)
@@ -53,12 +111,12 @@ public static class GameLauncher
             Directory.CreateDirectory(dir);
             rt.UseDataDirectory(dir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryInUseException)
         {
             // the game still runs, it just forgets everything when it ends
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
         }
-        if (options.Seed is { } seed) Rand.Seed(seed);
+        if (options.Seed is { } seed) rt.SeedRandom(seed);
         if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
         if (options.Platform is { } phone)
         {
@@ -79,7 +137,7 @@ public static class GameLauncher
             DemoCatalog.Start(name, rt);
             return;
         }
-        GameBootstrap.Install(rt);
+        GameBootstrap.Install(rt, options.Language, options.Layout is { } layout ? layout == "classic" : null);
         GameBootstrap.Start(rt);
     }
 }

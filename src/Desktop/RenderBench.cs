@@ -25,7 +25,7 @@ public static class RenderBench
         using var rt = new EngineRuntime();
         var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, MinWidth = 100, MinHeight = 100, DefaultFrameRate = 0, Title = "Quorvex render benchmark" };
         using var window = new WindowHost(rt, settings);
-        if (!window.Open()) return 2;
+        if (!window.Open()) return ExitCodes.NoWindow;
         var cam = BuildBoard();
 
         Console.WriteLine($"window {size.Item1}x{size.Item2}, {Side}x{Side} cells x 5 pieces = {Side * Side * 5} sprites, {frames} frames per view after {Warmup} warm-up frames");

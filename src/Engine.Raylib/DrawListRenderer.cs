@@ -115,6 +115,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         _textures.Sweep();
         _canvas.Sweep();
+        _meshes.EndFrame();
     }
 
     private void DrawCamera(DrawList list, ref CameraDraw cam, int sw, int sh)
@@ -299,7 +300,8 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (b.Source.IsScreen) return; // the screen is only ever a destination
         var src = Target(b.Source);
-        RL.SetTextureFilter(src.Texture, TextureCache.ToFilter(b.Source.FilterMode));
+        // render targets have no smaller copies: trilinear reads as bilinear there
+        RL.SetTextureFilter(src.Texture, b.Source.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         var isBlur = b.Material is { } m && m.Shader.Name == BlurShaderName;
         if (!isBlur || b.Pass == 0) Pass(list, ref b, src, isBlur ? 0 : -1);
         else if (b.Pass > 0) Pass(list, ref b, src, b.Pass);

@@ -107,7 +107,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Diffuse and a little specular light from point lights that fade to nothing at their range (and directional lights), over an ambient term.</summary>
+    /// <summary>Two-sided diffuse and a little specular light from point lights that fade to nothing at their range (and directional lights), over an ambient term.</summary>
     public const string LitFragment = """
         #version 330
         #define MAX_LIGHTS 16
@@ -129,7 +129,9 @@ internal static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
+            // a face seen from behind is lit on that side: light does not pass through it. The
+            // engine's front faces wind clockwise on screen, which OpenGL counts as its back faces.
+            vec3 n = normalize(gl_FrontFacing ? -fragNormal : fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 lit = ambient.rgb;
             for (int i = 0; i < MAX_LIGHTS; i++)
@@ -144,9 +146,13 @@ internal static class ShaderSources
                 else
                 {
                     vec3 toLight = lightPos[i] - fragPosition;
-                    float dist = length(toLight);
+                    float r = max(lightRange[i], 1e-4);
+                    float d2 = dot(toLight, toLight);
+                    // most lights of a big scene are far from most pixels: skip them early
+                    if (d2 >= r * r) continue;
+                    float dist = sqrt(d2);
                     l = toLight / max(dist, 1e-4);
-                    fall = clamp(1.0 - dist / max(lightRange[i], 1e-4), 0.0, 1.0);
+                    fall = clamp(1.0 - dist / r, 0.0, 1.0);
                     fall *= fall;
                 }
                 float diff = max(dot(n, l), 0.0);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -18,6 +19,11 @@ public sealed class WindowSettings
     public string? ScreenshotPath { get; set; }
     /// <summary>Frames per second when the game sets no target frame rate (0: no cap).</summary>
     public int DefaultFrameRate { get; set; } = 60;
+    /// <summary>
+    /// Paints the window's icon at a few sizes (the system picks one); asked for once the first frame
+    /// is on screen, so painting never delays it.
+    /// </summary>
+    public Func<IReadOnlyList<Texture>>? Icons { get; set; }
 }
 
 /// <summary>
@@ -82,6 +88,8 @@ public sealed class WindowHost : IDisposable
         _renderer = new DrawListRenderer();
         _audio = RaylibAudioBackend.Open();
         _presentation.Audio.Backend = _audio;
+        _input.UseButtonEvents(XInputButtons.TryOpen());
+        if (!_input.HasButtonEvents) EngineLog.Info("Mouse buttons are read once a frame (no X input events here): a click shorter than a frame may be missed.");
         _presentation.PollInput += OnPollInput;
         UpdateScreen();
         return true;
@@ -96,6 +104,19 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var firstFrame = true;
+        // an exception out of a frame still ends the run properly: the quit notice, the store saved
+        try
+        {
+            RunFrames(clock, last, firstFrame);
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    private void RunFrames(Stopwatch clock, double last, bool firstFrame)
+    {
         while (true)
         {
             if (RL.WindowShouldClose()) break;
@@ -111,8 +132,8 @@ public sealed class WindowHost : IDisposable
             _lastDelta = dt;
 
             RunFrame(dt, isLast: _settings.MaxFrames is { } m && Frames + 1 >= m);
+            if (Frames == 1) ApplyIcons();
         }
-        Shutdown();
     }
 
     /// <summary>One frame: window events, a step of the engine, drawing, the screenshot if asked for.</summary>
@@ -138,7 +159,45 @@ public sealed class WindowHost : IDisposable
         LastPresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 
-    /// <summary>The frame rate aimed at (0: as fast as the machine goes).</summary>
+    /// <summary>Hands the painted icons to the window (RGBA pixels; the window library copies them).</summary>
+    private unsafe void ApplyIcons()
+    {
+        if (_settings.Icons is null) return;
+        IReadOnlyList<Texture> icons;
+        try
+        {
+            icons = _settings.Icons();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineLog.Warning($"The window icon could not be painted: {e.Message}");
+            return;
+        }
+        if (icons.Count == 0) return;
+        var handles = new GCHandle[icons.Count];
+        var images = new Raylib_cs.Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                handles[i] = GCHandle.Alloc(icons[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            fixed (Raylib_cs.Image* p = images) RL.SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
+
     /// <summary>
     /// Draws the frame's list; a fault in drawing is logged (once per kind) and the frame is left
     /// as far as it got, so one bad picture does not end the game.
@@ -209,18 +268,26 @@ public sealed class WindowHost : IDisposable
         _presentation.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
     }
 
-    /// <summary>Writes what has been drawn this frame as a PNG (the batch is flushed first).</summary>
+    /// <summary>Writes what has been drawn this frame as a PNG (the batch is flushed first); an <see cref="IOException"/> when it cannot.</summary>
     public void Screenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The screenshot could not be written to \"{full}\": its folder cannot be made ({e.Message})", e);
+        }
         var img = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(img, full)) EngineLog.Error($"The screenshot could not be written to \"{full}\".");
-            else EngineLog.Info($"Screenshot written to {full}");
+            // a run asked for a picture: not getting one is a failure of the run
+            if (!RL.ExportImage(img, full)) throw new IOException($"The screenshot could not be written to \"{full}\".");
+            EngineLog.Info($"Screenshot written to {full}");
         }
         finally
         {
@@ -241,6 +308,7 @@ public sealed class WindowHost : IDisposable
         if (!_open) return;
         _open = false;
         _presentation.PollInput -= OnPollInput;
+        _input.Dispose();
         if (ReferenceEquals(_presentation.Audio.Backend, _audio)) _presentation.Audio.Backend = null;
         _audio?.Dispose();
         _renderer?.Dispose();

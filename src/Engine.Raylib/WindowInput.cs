@@ -8,32 +8,61 @@ namespace Veltrano.Engine.Raylib;
 /// Reads the window's mouse, touch points and keys once per frame and writes them into the
 /// engine's input state for the coming frame. The left button is one finger and the wheel a
 /// pinch (through <see cref="PointerEmulator"/>); real touch points, where the platform reports
-/// them, are passed on as they are.
+/// them, are passed on as they are. Mouse buttons come from the X server's own events where it
+/// has them (<see cref="XInputButtons"/>), so that no click is lost between two frames; elsewhere
+/// the window library's button state is polled.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : IDisposable
 {
     private readonly PointerEmulator _mouse = new();
     private readonly TouchTracker _touches = new();
     private bool _wasFocused = true;
+    private readonly HashSet<KeyCode> _held = new();
+
+    private XInputButtons? _x;
+    private readonly List<XInputButtons.RawButton> _raw = new();
+    private readonly bool[] _xDown = new bool[3];
+    private readonly List<PointerButton> _tappedThisFrame = new();
+    private readonly bool[] _pressedInDrain = new bool[3];
 
     public PointerEmulator Mouse => _mouse;
 
+    /// <summary>True when button events come from the X server rather than from polling.</summary>
+    public bool HasButtonEvents => _x is not null;
+
+    /// <summary>Takes button events from the X server from now on (null: poll the window library).</summary>
+    public void UseButtonEvents(XInputButtons? source)
+    {
+        _x?.Dispose();
+        _x = source;
+    }
+
+    public void Dispose() => UseButtonEvents(null);
+
     public void Poll(InputState input, int screenHeight, float deltaTime)
     {
+        // first, so that no event waits for a later frame (or is dropped) whatever this frame does
+        QueueButtonEvents();
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused)
         {
             _wasFocused = false;
             input.ReleaseAllKeys();
+            input.SetPointer(null);
             _mouse.Cancel(input);
             _touches.Cancel(input, screenHeight);
             return;
         }
         _wasFocused = focused;
 
+        // several keys can stand for one code (Escape and Back, both Enters): the code is held
+        // while any of them is, so a key that is up never lets go of its twin
+        _held.Clear();
+        foreach (var (key, code) in KeyMap.Pairs)
+            if (RL.IsKeyDown(key)) _held.Add(code);
         foreach (var (key, code) in KeyMap.Pairs)
         {
-            var down = RL.IsKeyDown(key);
+            var down = _held.Contains(code);
             input.SetKey(code, down);
             // a press and release between two polls still counts once
             if (!down && RL.IsKeyPressed(key)) input.TapKey(code);
@@ -42,13 +71,71 @@ internal sealed class WindowInput
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 0 || _touches.Active)
         {
+            input.SetPointer(null);
             if (_mouse.FingerDown || _mouse.Pinching) _mouse.Cancel(input);
             _touches.Feed(input, screenHeight, deltaTime);
             return;
         }
 
-        var sample = new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+        var sample = _x is null
+            ? new MouseSample(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove(),
+                RL.IsMouseButtonDown(MouseButton.Right), RL.IsMouseButtonDown(MouseButton.Middle))
+            : new MouseSample(RL.GetMousePosition(), _xDown[0], RL.GetMouseWheelMove(), _xDown[1], _xDown[2]);
         _mouse.Feed(sample, screenHeight, input, deltaTime);
+        // hover ends when the pointer leaves the window
+        if (!RL.IsCursorOnScreen()) input.SetPointer(null);
+        // a right or middle click released between two polls still counts once
+        if (_x is not null)
+        {
+            foreach (var b in _tappedThisFrame) input.TapKey(KeyCode.Mouse0 + (int)b);
+        }
+        else
+        {
+            if (!sample.RightDown && RL.IsMouseButtonPressed(MouseButton.Right)) input.TapKey(KeyCode.Mouse1);
+            if (!sample.MiddleDown && RL.IsMouseButtonPressed(MouseButton.Middle)) input.TapKey(KeyCode.Mouse2);
+        }
+    }
+
+    /// <summary>
+    /// The X server's button events since the last frame, into the emulator's queue: a press counts
+    /// when the pointer is over the window, a release when its press counted (so a drag that ends
+    /// outside still lifts the finger).
+    /// </summary>
+    private void QueueButtonEvents()
+    {
+        _tappedThisFrame.Clear();
+        if (_x is null) return;
+        _raw.Clear();
+        _x.Drain(_raw);
+        if (_raw.Count == 0) return;
+        var over = PointerOverWindow(out var at);
+        foreach (var (xButton, down) in _raw)
+        {
+            PointerButton? button = xButton switch { 1 => PointerButton.Left, 2 => PointerButton.Middle, 3 => PointerButton.Right, _ => null };
+            if (button is not { } b) continue; // the wheel stays with the window library
+            var i = (int)b;
+            if (down == _xDown[i] || (down && !over)) continue;
+            _xDown[i] = down;
+            _mouse.Enqueue(new PointerButtonEvent(b, down, at));
+            // pressed and let go since the last frame: the held key would never show it
+            if (!down && !_tappedThisFrame.Contains(b) && _pressedInDrain[i]) _tappedThisFrame.Add(b);
+            _pressedInDrain[i] = down;
+        }
+        Array.Clear(_pressedInDrain);
+    }
+
+    /// <summary>Whether the pointer is over the window's drawing area (not under another window), and where in it.</summary>
+    private bool PointerOverWindow(out System.Numerics.Vector2 at)
+    {
+        at = RL.GetMousePosition();
+        if (!_x!.QueryPointer(out var rx, out var ry, out var top)) return false;
+        var origin = RL.GetWindowPosition();
+        at = new System.Numerics.Vector2(rx - origin.X, ry - origin.Y);
+        var inside = at.X >= 0 && at.Y >= 0 && at.X < RL.GetScreenWidth() && at.Y < RL.GetScreenHeight();
+        if (!inside) return false;
+        // the top-level window under the pointer must be ours, not one over it; when the server
+        // cannot tell, the window library's own idea of the pointer being on the window decides
+        return _x.IsOwnWindow(top) ?? RL.IsCursorOnScreen();
     }
 
     /// <summary>Real touch points (a touch screen): phases from comparing ids with the last frame.</summary>

@@ -174,3 +174,32 @@ public class RadialFillTests
     [Fact]
     public void An_empty_radial_fill_draws_nothing() => Assert.Empty(Rim(FillMethod.Radial360, 0, true, 0, out _));
 }
+
+/// <summary>Which of the frame's lights light a mesh: those whose reach touches its box in the world.</summary>
+public class MeshLightSelectionTests
+{
+    private static LightDraw Point(float x, float y, float z, float range, float intensity = 1) =>
+        new() { Type = LightType.Point, Position = new Vector3(x, y, z), Range = range, Intensity = intensity, Color = EColor.White };
+
+    [Fact]
+    public void Point_lights_reach_a_mesh_when_their_range_touches_its_world_box_and_directional_ones_always_do()
+    {
+        // a 2 × 1 plane, moved to x = 10 and turned to lie flat: its box is x 9..11, y 0, z -0.5..0.5
+        var mesh = new Veltrano.Engine.Mesh { Vertices = [new(-1, -0.5f, 0), new(1, -0.5f, 0), new(-1, 0.5f, 0), new(1, 0.5f, 0)] };
+        mesh.Triangles = [2, 1, 0, 2, 3, 1];
+        var world = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 0, 0);
+        LightDraw[] lights =
+        [
+            Point(10, 0.9f, 0, 1),            // over the middle
+            Point(12.5f, 0, 0, 1.4f),         // 1.5 beyond the end: out of reach
+            Point(12.5f, 0, 0, 1.6f),         // just reaches the end
+            Point(10, 0, 1.4f, 1),            // beside it, 0.9 from its edge
+            Point(10, 0.5f, 0, 5, intensity: 0), // switched off
+            new() { Type = LightType.Directional, Direction = -Vector3.UnitY, Intensity = 0.4f },
+            Point(0, 0, 0, 3),                // the plane's origin before it was moved
+        ];
+        var into = new List<int> { 99 };
+        Veltrano.Engine.Raylib.MeshPainter.LightsReaching(lights, mesh, world, into);
+        Assert.Equal(new[] { 0, 2, 3, 5 }, into);
+    }
+}

@@ -59,9 +59,16 @@ public class CommandLineTests
         {
             using var rt = new EngineRuntime();
             GameLauncher.Prepare(rt, new DesktopOptions { Seed = 42, DataDir = dir });
-            var drawn = new[] { Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000) };
-            Rand.Seed(42);
-            Assert.Equal(drawn, new[] { Rand.Range(0, 1_000_000), Rand.Range(0, 1_000_000) });
+            // both streams, the game's and the presentation's, start from the seed
+            using (var same = new EngineRuntime(makeCurrent: false))
+            {
+                same.SeedRandom(42);
+                for (var i = 0; i < 5; i++)
+                {
+                    Assert.Equal(same.GameRandom.Range(0, 1_000_000), Rand.Range(0, 1_000_000));
+                    Assert.Equal(same.PresentationRandom.Range(0, 1_000_000), rt.PresentationRandom.Range(0, 1_000_000));
+                }
+            }
             Assert.IsType<FilePreferenceStore>(rt.Preferences);
             Assert.StartsWith(dir, ((FilePreferenceStore)rt.Preferences).FilePath);
         }
@@ -77,8 +84,12 @@ public class CommandLineTests
         var dir = Path.Combine(Path.GetTempPath(), "quorvex-desktop-tests", Guid.NewGuid().ToString("N"));
         try
         {
+            Assert.False(Directory.Exists(dir));
             Assert.Equal(0, GameLauncher.Run(new DesktopOptions { Headless = true, Frames = 5, DataDir = dir }));
-            Assert.True(Directory.Exists(dir));
+            // the launcher makes the directory itself: the store file written at the end is what shows the save landed there
+            var store = Path.Combine(dir, FilePreferenceStore.DefaultFileName);
+            Assert.True(File.Exists(store));
+            Assert.Equal(1, System.Text.Json.JsonDocument.Parse(File.ReadAllText(store)).RootElement.GetProperty("format").GetInt32());
         }
         finally
         {

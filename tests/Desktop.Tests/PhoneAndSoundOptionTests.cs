@@ -48,7 +48,7 @@ public sealed class PhoneAndSoundOptionTests : IDisposable
         var text = output.ToString();
         Assert.Contains("--platform", text);
         Assert.Contains("--export-sounds", text);
-        Assert.Contains("ads (", text);
+        Assert.Contains("ads: ", text); // the demos are listed one a line, "name: what it shows"
     }
 
     [Fact]

@@ -10,8 +10,8 @@ public class ShowcaseTests
         using var host = new HeadlessHost();
         var p = PresentationSystem.Of(host.Runtime);
         p.SetScreen(ShowcaseLayout.Width, ShowcaseLayout.Height);
-        // the window registers the blur shader; without it the blur copies the image unchanged
-        if (Shader.Find(Veltrano.Engine.Raylib.DrawListRenderer.BlurShaderName) is null) Shader.Register(Veltrano.Engine.Raylib.DrawListRenderer.BlurShaderName, 3);
+        // the window registers the blur shader in its runtime; without it the blur copies the image unchanged
+        Shader.Register(Veltrano.Engine.Raylib.DrawListRenderer.BlurShaderName, 3);
         Showcase.Build(host.Runtime);
         host.RunFrames(3);
 

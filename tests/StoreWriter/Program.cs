@@ -1,8 +1,20 @@
 using Veltrano.Engine;
 
 // Usage: StoreWriter <store file> <text length>
-// Saves the store again and again, each time with a counter and a long text that repeats it,
-// and prints the counter after each save has returned.
+//    or: StoreWriter lock <data directory>   (takes the directory's lock, prints "locked", waits)
+// Saves the store again and again, each time with a counter and a long text that repeats it.
+// Prints "begin N" before save N starts and "end N" after it has returned, so that whoever kills
+// this process knows whether the kill landed during a save.
+if (args[0] == "lock")
+{
+    DataDirectoryLock.Acquire(args[1]);
+    Console.Out.WriteLine("locked");
+    Console.Out.Flush();
+    Thread.Sleep(Timeout.Infinite);
+}
+
+// a save that fails says so on the same output
+EngineLog.MessageLogged += (text, _, kind) => { Console.Out.WriteLine($"log {kind}: {text}"); Console.Out.Flush(); };
 var store = FilePreferenceStore.Open(args[0]);
 var length = int.Parse(args[1]);
 var counter = store.GetInt("counter");
@@ -11,8 +23,10 @@ while (true)
     counter++;
     store.SetInt("counter", counter);
     store.SetString("blob", Blob(counter, length));
+    Console.Out.WriteLine($"begin {counter}");
+    Console.Out.Flush();
     store.Save();
-    Console.Out.WriteLine(counter);
+    Console.Out.WriteLine($"end {counter}");
     Console.Out.Flush();
 }
 

@@ -17,6 +17,8 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
     private readonly List<KeyCode> _pressesThisFrame = new();
+    private Vector2? _pendingPointer;
+    private Vector2 _mouse;
 
     // ---- written by the host, for the coming frame ----
 
@@ -37,6 +39,9 @@ public sealed class InputState
 
     /// <summary>A press and release that both happened between two frames: seen as pressed for one frame.</summary>
     public void TapKey(KeyCode key) => _pressesThisFrame.Add(key);
+
+    /// <summary>Where the mouse pointer rests for the coming frame (bottom-left origin); none when no pointer is over the window.</summary>
+    public void SetPointer(Vector2? position) => _pendingPointer = position;
 
     /// <summary>Lets go of every key (the window lost focus).</summary>
     public void ReleaseAllKeys() => _pendingHeld.Clear();
@@ -59,12 +64,26 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
 
+    /// <summary>A resting mouse pointer's position this frame (screen pixels, bottom-left origin); none on a touch screen or off the window.</summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>Where the mouse pointer was last seen (screen pixels, origin at the bottom left).</summary>
+    public Vector2 MousePosition => _mouse;
+
+    /// <summary>Either Shift key held.</summary>
+    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+
+    /// <summary>Either Control key held.</summary>
+    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+
     /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
     internal void Commit()
     {
+        PointerPosition = _pendingPointer;
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         _pendingTouches.Clear();
+        if (_pendingPointer is { } pointer) _mouse = pointer;
 
         _down.Clear();
         _up.Clear();
@@ -93,6 +112,9 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool AnyKey => S.AnyKey;
+    public static Vector2 MousePosition => S.MousePosition;
+    public static bool Shift => S.Shift;
+    public static bool Control => S.Control;
 
     /// <summary>True once a finger (or the emulated mouse finger) touches the screen.</summary>
     public static bool TouchSupported => true;

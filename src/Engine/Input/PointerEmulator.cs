@@ -10,14 +10,27 @@ public struct MouseSample
     public bool LeftDown;
     /// <summary>Wheel notches this frame: positive forward (away from the player), negative back.</summary>
     public float Wheel;
+    public bool RightDown;
+    public bool MiddleDown;
 
-    public MouseSample(Vector2 position, bool leftDown, float wheel = 0)
+    public MouseSample(Vector2 position, bool leftDown, float wheel = 0, bool rightDown = false, bool middleDown = false)
     {
         Position = position;
         LeftDown = leftDown;
         Wheel = wheel;
+        RightDown = rightDown;
+        MiddleDown = middleDown;
     }
 }
+
+/// <summary>A mouse button. The left one is the finger; the others are queued with their id too.</summary>
+public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>
+/// One press or release of a mouse button, in the order the system reported it. Position in window
+/// pixels, origin at the top left, y down (as <see cref="MouseSample.Position"/>).
+/// </summary>
+public readonly record struct PointerButtonEvent(PointerButton Button, bool Down, Vector2 Position);
 
 /// <summary>
 /// Turns a mouse into touches so that code written for a touch screen works on a desktop.
@@ -25,7 +38,14 @@ public struct MouseSample
 /// the press reports the finger as stationary (a touch screen's tap slop), so a click is a tap
 /// and not a pan. The wheel is a pinch of two virtual fingers around the pointer: forward spreads
 /// them, back brings them together; they lift <see cref="PinchHoldFrames"/> frames after the
-/// last wheel notch.
+/// last wheel notch. The buttons themselves are also held keys (<see cref="KeyCode.Mouse0"/> left,
+/// <see cref="KeyCode.Mouse1"/> right, <see cref="KeyCode.Mouse2"/> middle) and the pointer's
+/// position is reported, for desktop controls that have no touch equivalent.
+/// <para>Button presses and releases are queued and handed on one per frame, in order: a press and
+/// release that both fall between two frames (a quick tap, a touchpad tap) begin the finger in one
+/// frame and end it in the next, and two clicks between two frames are two taps. A backend that
+/// sees every button event queues them with <see cref="Enqueue"/>; one that only polls the button
+/// passes its state in <see cref="MouseSample.LeftDown"/> and a change is queued from that.</para>
 /// </summary>
 public sealed class PointerEmulator
 {
@@ -38,6 +58,13 @@ public sealed class PointerEmulator
     public float PinchMinGap { get; set; } = 20f;
     /// <summary>Frames without wheel movement after which the virtual fingers lift.</summary>
     public int PinchHoldFrames { get; set; } = 8;
+
+    /// <summary>Most button events held back; more than this (a stuck source) are dropped.</summary>
+    public const int MaxQueued = 64;
+
+    private readonly Queue<PointerButtonEvent> _events = new();
+    // the left button as the queued events leave it: a polled state that differs is a new event
+    private bool _sourceLeftDown;
 
     private bool _fingerDown;
     private bool _slopBroken;
@@ -56,6 +83,22 @@ public sealed class PointerEmulator
     /// <summary>True while the two virtual pinch fingers are down.</summary>
     public bool Pinching => _pinching;
 
+    /// <summary>Button events not yet handed on.</summary>
+    public int QueuedEvents => _events.Count;
+
+    /// <summary>Queues a press or release; they reach the touches one per frame, in order.</summary>
+    public void Enqueue(in PointerButtonEvent e)
+    {
+        if (e.Button == PointerButton.Left) _sourceLeftDown = e.Down;
+        if (_events.Count < MaxQueued) _events.Enqueue(e);
+    }
+
+    private bool LeftQueued()
+    {
+        foreach (var e in _events) if (e.Button == PointerButton.Left) return true;
+        return false;
+    }
+
     /// <summary>
     /// Maps one frame of mouse state to touches written into <paramref name="target"/> for the
     /// coming frame. <paramref name="screenHeight"/> flips y to the touch convention (origin at
@@ -64,26 +107,32 @@ public sealed class PointerEmulator
     public void Feed(in MouseSample mouse, int screenHeight, InputState target, float deltaTime = 0)
     {
         var pos = new Vector2(mouse.Position.X, screenHeight - mouse.Position.Y);
+        if (mouse.LeftDown != _sourceLeftDown) Enqueue(new PointerButtonEvent(PointerButton.Left, mouse.LeftDown, mouse.Position));
+        target.SetPointer(pos);
+        target.SetKey(KeyCode.Mouse0, mouse.LeftDown);
+        target.SetKey(KeyCode.Mouse1, mouse.RightDown);
+        target.SetKey(KeyCode.Mouse2, mouse.MiddleDown);
         Span<Touch> buf = stackalloc Touch[2];
         var n = 0;
 
-        if (_pinching || (!_fingerDown && mouse.Wheel != 0 && !mouse.LeftDown))
+        if (_pinching || (!_fingerDown && mouse.Wheel != 0 && !LeftQueued()))
         {
             n = FeedPinch(pos, mouse.Wheel, buf);
-            // a press while pinching waits until the fingers have lifted
+            // a press while pinching stays queued until the fingers have lifted
         }
         else
         {
-            n = FeedFinger(pos, mouse.LeftDown, buf);
+            n = FeedFinger(pos, screenHeight, buf);
         }
 
         for (var i = 0; i < n; i++) buf[i].DeltaTime = deltaTime;
         target.SetTouches(buf[..n]);
     }
 
-    /// <summary>Cancels any finger (focus lost): the next frame reports it as canceled.</summary>
+    /// <summary>Cancels any finger (focus lost): the next frame reports it as canceled; queued button events are dropped.</summary>
     public void Cancel(InputState target)
     {
+        _events.Clear();
         Span<Touch> buf = stackalloc Touch[2];
         var n = 0;
         if (_fingerDown) buf[n++] = new Touch(0, TouchPhase.Canceled, _lastReported);
@@ -98,19 +147,40 @@ public sealed class PointerEmulator
         target.SetTouches(buf[..n]);
     }
 
-    private int FeedFinger(Vector2 pos, bool down, Span<Touch> buf)
+    private int FeedFinger(Vector2 pos, int screenHeight, Span<Touch> buf)
     {
-        if (!_fingerDown)
+        // one edge per frame: a touch has one phase a frame, so the rest wait for the next frames
+        while (_events.TryDequeue(out var e))
         {
-            if (!down) return 0;
-            _fingerDown = true;
-            _slopBroken = false;
-            _pressPos = pos;
-            _lastReported = pos;
-            buf[0] = new Touch(0, TouchPhase.Began, pos);
-            return 1;
+            if (e.Button != PointerButton.Left) continue; // only the left button is a finger
+            var at = new Vector2(e.Position.X, screenHeight - e.Position.Y);
+            if (e.Down && !_fingerDown)
+            {
+                _fingerDown = true;
+                _slopBroken = false;
+                _pressPos = at;
+                _lastReported = at;
+                buf[0] = new Touch(0, TouchPhase.Began, at);
+                return 1;
+            }
+            if (!e.Down && _fingerDown)
+            {
+                var end = Follow(at);
+                _fingerDown = false;
+                buf[0] = new Touch(0, TouchPhase.Ended, end.reported, end.delta);
+                return 1;
+            }
+            // a press while down or a release while up changes nothing
         }
+        if (!_fingerDown) return 0;
+        var (reported, delta) = Follow(pos);
+        buf[0] = new Touch(0, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, reported, delta);
+        return 1;
+    }
 
+    /// <summary>Where the finger is reported for a pointer at <paramref name="pos"/>, and its move since the last report.</summary>
+    private (Vector2 reported, Vector2 delta) Follow(Vector2 pos)
+    {
         var reported = pos;
         if (!_slopBroken)
         {
@@ -119,15 +189,7 @@ public sealed class PointerEmulator
         }
         var delta = reported - _lastReported;
         _lastReported = reported;
-
-        if (!down)
-        {
-            _fingerDown = false;
-            buf[0] = new Touch(0, TouchPhase.Ended, reported, delta);
-            return 1;
-        }
-        buf[0] = new Touch(0, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, reported, delta);
-        return 1;
+        return (reported, delta);
     }
 
     private int FeedPinch(Vector2 pos, float wheel, Span<Touch> buf)

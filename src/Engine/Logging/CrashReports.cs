@@ -19,7 +19,8 @@ public sealed class CrashReport
     public DateTime Time => TimeUtc.ToLocalTime();
     public DateTime TimeUtc { get; }
     public string Text { get; }
-    internal string? FilePath { get; }
+    /// <summary>The report's file (null for one not stored).</summary>
+    public string? FilePath { get; }
 
     /// <summary>Deletes the report from the store.</summary>
     public bool Remove() => _owner.Delete(this);
@@ -30,12 +31,16 @@ public sealed class CrashReport
 /// <summary>
 /// Crash reports kept in the data directory: every exception that escapes a component's call in
 /// the frame loop is written as one (time and text), and the next run lists and deletes them.
-/// A fault that repeats every frame is written once per run, and the store keeps only the newest
-/// reports, so a broken component cannot fill the disk.
+/// A fault that repeats every frame is written once per run, the store keeps only the newest
+/// reports, and a report is at most <see cref="MaxReportBytes"/> long (the rest is cut and marked),
+/// so a broken component cannot fill the disk and the next start never reads much.
 /// </summary>
 public sealed class CrashReports
 {
     public const string FolderName = "CrashReports";
+    /// <summary>The longest report written or read.</summary>
+    public const int MaxReportBytes = 64 * 1024;
+    internal const string CutMark = "\n[… cut: the report was longer than 64 KB]";
     private const string Prefix = "crash-";
     private const string Extension = ".txt";
 
@@ -69,7 +74,7 @@ public sealed class CrashReports
         var key = $"{context}\n{e.GetType().FullName}\n{e.Message}";
         if (!_writtenThisRun.Add(key)) return null;
         var now = _clock.GetUtcNow().UtcDateTime;
-        var text = $"{e.GetType().FullName}: {e.Message}\nin {context}\n{e.StackTrace}".TrimEnd();
+        var text = Cut($"{e.GetType().FullName}: {e.Message}\nin {context}\n{e.StackTrace}".TrimEnd());
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -118,14 +123,18 @@ public sealed class CrashReports
         try { files = System.IO.Directory.GetFiles(Directory, Prefix + "*" + Extension); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
         Array.Sort(files, StringComparer.Ordinal); // names start with the time, so this is time order
-        foreach (var f in files)
+        // only the newest are read: a folder filled by someone else must not slow the start
+        foreach (var f in files.Skip(Math.Max(0, files.Length - MaxStored)))
         {
             try
             {
-                var content = File.ReadAllText(f);
+                var read = BoundedFile.Read(f, MaxReportBytes);
+                if (read.Bytes is null) continue; // not a regular file
+                var content = BoundedFile.DecodeUtf8(read.Bytes);
                 var nl = content.IndexOf('\n');
                 var head = nl < 0 ? content : content[..nl];
                 var text = nl < 0 ? "" : content[(nl + 1)..].TrimEnd('\n');
+                if (read.Truncated) text += CutMark;
                 var time = DateTime.TryParse(head, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
                     ? t.ToUniversalTime()
                     : File.GetLastWriteTimeUtc(f);
@@ -134,6 +143,15 @@ public sealed class CrashReports
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return list;
+    }
+
+    /// <summary>A report's text cut to what fits <see cref="MaxReportBytes"/> with its time line, marked where cut.</summary>
+    private static string Cut(string text)
+    {
+        var room = MaxReportBytes - 64 - System.Text.Encoding.UTF8.GetByteCount(CutMark);
+        if (System.Text.Encoding.UTF8.GetByteCount(text) <= MaxReportBytes - 64) return text;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        return BoundedFile.DecodeUtf8(bytes[..room]) + CutMark;
     }
 
     private void Trim()

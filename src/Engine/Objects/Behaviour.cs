@@ -27,7 +27,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!destroyed) gameObject.runtime.RefreshBehaviour(this);
+            if (!destroyed) gameObject.runtime.lifecycle.RefreshBehaviour(this);
         }
     }
 
@@ -61,27 +61,27 @@ public abstract class Behaviour : Component
     /// Starts a routine: it runs at once up to its first wait, then resumes as its waits end.
     /// It stops when the object is deactivated or destroyed.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => gameObject.runtime.StartRoutine(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => gameObject.runtime.routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) routine.Stop();
     }
 
-    public void StopAllRoutines() => gameObject.runtime.StopRoutines(this);
+    public void StopAllRoutines() => gameObject.runtime.routines.StopAll(this);
 
     // ---- delayed calls by name ----
 
     /// <summary>Calls the method of this component named <paramref name="methodName"/> after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(string methodName, float seconds) => gameObject.runtime.AddInvoke(this, methodName, seconds);
+    public void Invoke(string methodName, float seconds) => gameObject.runtime.delayedCalls.Add(this, methodName, seconds);
 
     /// <summary>Cancels every pending delayed call of this component.</summary>
-    public void CancelInvoke() => gameObject.runtime.CancelInvokes(this, null);
+    public void CancelInvoke() => gameObject.runtime.delayedCalls.Cancel(this, null);
 
     /// <summary>Cancels the pending delayed calls of one method.</summary>
-    public void CancelInvoke(string methodName) => gameObject.runtime.CancelInvokes(this, methodName);
+    public void CancelInvoke(string methodName) => gameObject.runtime.delayedCalls.Cancel(this, methodName);
 
     public bool IsInvoking() => invokeCount > 0;
 
-    public bool IsInvoking(string methodName) => invokeCount > 0 && gameObject.runtime.HasInvoke(this, methodName);
+    public bool IsInvoking(string methodName) => invokeCount > 0 && gameObject.runtime.delayedCalls.Has(this, methodName);
 }

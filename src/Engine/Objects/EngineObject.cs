@@ -24,30 +24,30 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        EngineRuntime.Require().RequestDestroy(obj, delay);
+        EngineRuntime.Require().lifecycle.RequestDestroy(obj, delay);
     }
 
     /// <summary>Copies a template object (or the object of a component) with its whole hierarchy.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : EngineObject
-        => EngineRuntime.Require().Instantiate(original, parent);
+        => EngineRuntime.Require().copier.Instantiate(original, parent);
 
     /// <summary>Copies a template and places the copy at a world position and rotation.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) where T : EngineObject
     {
-        var copy = EngineRuntime.Require().Instantiate(original, parent, position, rotation);
+        var copy = EngineRuntime.Require().copier.Instantiate(original, parent, position, rotation);
         return copy;
     }
 
     /// <summary>The first component of a type in the loaded scenes, or none.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-        => EngineRuntime.Require().FindObjectOfType<T>(includeInactive);
+        => EngineRuntime.Require().scenes.FindObjectOfType<T>(includeInactive);
 
     /// <summary>Every component of a type in the loaded scenes, in hierarchy order.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-        => EngineRuntime.Require().FindObjectsOfType<T>(includeInactive);
+        => EngineRuntime.Require().scenes.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Keeps a root object (or the root of a component's object) alive across scene unloads.</summary>
-    public static void DontDestroyOnLoad(EngineObject obj) => EngineRuntime.Require().DontDestroyOnLoad(obj);
+    public static void DontDestroyOnLoad(EngineObject obj) => EngineRuntime.Require().scenes.DontDestroyOnLoad(obj);
 
     public override string ToString() => destroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
         runtime = rt;
         Transform = transform ?? new Transform();
         Transform.gameObject = this;
-        if (!detached) rt.Register(this, into);
+        if (!detached) rt.scenes.Register(this, into);
     }
 
     public override string Name { get => _name; set => _name = value ?? ""; }
@@ -98,13 +98,13 @@ public sealed class GameObject : EngineObject
         if (destroyed) { runtime.ReportDestroyedUse(this, nameof(SetActive)); return; }
         if (activeSelf == value) return;
         activeSelf = value;
-        runtime.RefreshActivation(this);
+        runtime.lifecycle.RefreshActivation(this);
     }
 
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        runtime.AttachComponent(this, c);
+        runtime.lifecycle.AttachComponent(this, c);
         return c;
     }
 
@@ -113,7 +113,7 @@ public sealed class GameObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type} is not an addable component", nameof(type));
         var c = (Component)Activator.CreateInstance(type)!;
-        runtime.AttachComponent(this, c);
+        runtime.lifecycle.AttachComponent(this, c);
         return c;
     }
 

@@ -88,7 +88,7 @@ public class Transform : Component, IEnumerable<Transform>
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
-        gameObject.runtime.Reparent(this, newParent);
+        gameObject.runtime.scenes.Reparent(this, newParent);
         MarkDrawChanged();
 
         if (worldPositionStays)

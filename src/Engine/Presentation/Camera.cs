@@ -254,19 +254,7 @@ internal sealed class RenderImagePool
 /// <summary>A drawing program known by name; its passes are numbered from 0. The backend implements them.</summary>
 public sealed class Shader
 {
-    private static readonly Dictionary<string, Shader> s_registry = new(StringComparer.Ordinal);
-    private static readonly object s_gate = new();
-
-    static Shader()
-    {
-        Register("Sprites/Default", 1);
-        Register("Unlit/Color", 1);
-        Register("Unlit/Texture", 1);
-        Register("Standard", 1);
-        Register("Hidden/BlitCopy", 1);
-    }
-
-    private Shader(string name, int passCount, IReadOnlyList<string> passSources)
+    internal Shader(string name, int passCount, IReadOnlyList<string> passSources)
     {
         Name = name;
         PassCount = passCount;
@@ -278,21 +266,12 @@ public sealed class Shader
     /// <summary>Optional program text per pass for backends that compile shaders (may be empty).</summary>
     public IReadOnlyList<string> PassSources { get; }
 
-    /// <summary>Adds (or replaces) a shader under its name, as a game registers its shader assets.</summary>
-    public static Shader Register(string name, int passCount, IReadOnlyList<string>? passSources = null)
-    {
-        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a shader needs a name", nameof(name));
-        if (passCount < 1) throw new ArgumentOutOfRangeException(nameof(passCount));
-        var s = new Shader(name, passCount, passSources ?? Array.Empty<string>());
-        lock (s_gate) s_registry[name] = s;
-        return s;
-    }
+    /// <summary>Adds (or replaces) a shader under its name in the current runtime, as a game registers its shader assets.</summary>
+    public static Shader Register(string name, int passCount, IReadOnlyList<string>? passSources = null) =>
+        EngineRuntime.Require().Shaders.Register(name, passCount, passSources);
 
-    /// <summary>The shader registered under <paramref name="name"/>, or none.</summary>
-    public static Shader? Find(string name)
-    {
-        lock (s_gate) return s_registry.TryGetValue(name ?? "", out var s) ? s : null;
-    }
+    /// <summary>The shader registered under <paramref name="name"/> in the current runtime, or none.</summary>
+    public static Shader? Find(string name) => EngineRuntime.Require().Shaders.Find(name);
 
     public override string ToString() => Name;
 }

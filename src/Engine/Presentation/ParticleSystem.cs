@@ -211,21 +211,23 @@ public sealed class ParticleSystem : Renderer
     private void Spawn()
     {
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
-        var dir = RandomDirection();
+        var random = gameObject.runtime.PresentationRandom;
+        var dir = RandomDirection(random);
         var origin = Transform.Position;
         _particles[_count++] = new Particle
         {
             Position = origin + dir * ShapeRadius,
-            Velocity = dir * Rand.Range(StartSpeed.X, StartSpeed.Y),
-            Lifetime = MathF.Max(1e-3f, Rand.Range(StartLifetime.X, StartLifetime.Y)),
-            StartSize = Rand.Range(StartSize.X, StartSize.Y),
+            Velocity = dir * random.Range(StartSpeed.X, StartSpeed.Y),
+            Lifetime = MathF.Max(1e-3f, random.Range(StartLifetime.X, StartLifetime.Y)),
+            StartSize = random.Range(StartSize.X, StartSize.Y),
             StartColor = StartColor,
         };
     }
 
-    private static Vector3 RandomDirection()
+    // particles draw from the presentation's stream: a seeded board never depends on how many flew
+    private static Vector3 RandomDirection(RandomSource random)
     {
-        var a = Rand.Range(0f, MathF.PI * 2);
+        var a = random.Range(0f, MathF.PI * 2);
         return new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
     }
 

@@ -240,8 +240,14 @@ internal sealed class CopyPlan
     public string? sourceName, cloneName;
 }
 
-public sealed partial class EngineRuntime
+/// <summary>
+/// Copies template hierarchies (<see cref="EngineObject.Instantiate{T}(T, Transform?)"/>): objects and
+/// components cloned field by field, references into the template remapped into the copy, then the
+/// copy placed and woken in one pass. The plan of a template's hierarchy is kept until it changes.
+/// </summary>
+internal sealed class ObjectCopier
 {
+    private readonly EngineRuntime _runtime;
     private readonly ConditionalWeakTable<GameObject, CopyPlan> _copyPlans = new();
     // one remapper and slot buffer for the copy in progress; a copy made from inside a copy's
     // callbacks gets its own
@@ -249,19 +255,21 @@ public sealed partial class EngineRuntime
     private CopySlot[] _copySlots = System.Array.Empty<CopySlot>();
     private bool _copyBusy;
 
-    internal T Instantiate<T>(T original, Transform? parent, Vector3? position = null, Quaternion? rotation = null) where T : EngineObject
+    public ObjectCopier(EngineRuntime runtime) => _runtime = runtime;
+
+    public T Instantiate<T>(T original, Transform? parent, Vector3? position = null, Quaternion? rotation = null) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         var srcRoot = original as GameObject ?? (original as Component)?.gameObject
             ?? throw new ArgumentException("only objects and components can be copied");
         if (original.destroyed || srcRoot.destroyed)
         {
-            ReportDestroyedUse(original, "Instantiate");
+            _runtime.ReportDestroyedUse(original, "Instantiate");
             throw new InvalidOperationException($"cannot copy the destroyed object \"{original.Name}\"");
         }
         if (parent is not null && parent.destroyed)
         {
-            ReportDestroyedUse(parent, "Instantiate");
+            _runtime.ReportDestroyedUse(parent, "Instantiate");
             throw new InvalidOperationException("cannot copy under a destroyed parent");
         }
 
@@ -278,7 +286,7 @@ public sealed partial class EngineRuntime
         }
         try
         {
-            var scene = parent?.gameObject.scene ?? CreationScene;
+            var scene = parent?.gameObject.scene ?? _runtime.scenes.CreationScene;
             var copyRoot = CopyObjects(plan, slots, scene);
             if (!ReferenceEquals(plan.sourceName, srcRoot.Name))
             {
@@ -296,7 +304,7 @@ public sealed partial class EngineRuntime
             {
                 var copy = (Component)slots[plan.sourceSlot[i]].obj!;
                 try { copy.OnCopied(sources[i]); }
-                catch (Exception e) { ReportException(e, copy, "OnCopied"); }
+                catch (Exception e) { _runtime.ReportException(e, copy, "OnCopied"); }
             }
 
             // place the copy, then wake it in one pass
@@ -310,7 +318,7 @@ public sealed partial class EngineRuntime
             else scene.roots.Add(t);
             if (position is { } p) t.Position = p;
             if (rotation is { } q) t.Rotation = q;
-            RefreshActivation(copyRoot);
+            _runtime.lifecycle.RefreshActivation(copyRoot);
             return (T)result;
         }
         finally
@@ -418,7 +426,7 @@ public sealed partial class EngineRuntime
             var srcT = src.Transform;
             var copyT = plan.special[i] ? (Transform)srcT.CloneForCopy() : new Transform();
             var comps = src.components;
-            var copy = new GameObject(src.Name, this, null, copyT, detached: true, componentCapacity: plan.componentCount[i])
+            var copy = new GameObject(src.Name, _runtime, null, copyT, detached: true, componentCapacity: plan.componentCount[i])
             {
                 activeSelf = src.activeSelf,
                 scene = scene,
@@ -449,7 +457,7 @@ public sealed partial class EngineRuntime
     }
 
     /// <summary>Something in the hierarchy at and above <paramref name="t"/> was added, removed or reordered: copy plans of it are stale.</summary>
-    internal static void TouchTree(Transform? t)
+    public static void TouchTree(Transform? t)
     {
         for (; t is not null; t = t.parent) t.gameObject.treeVersion++;
     }

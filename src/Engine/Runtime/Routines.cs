@@ -32,7 +32,7 @@ public sealed class Routine
         running = false;
         stack.Clear();
         Owner.routineCount--;
-        Owner.gameObject?.runtime.NoteRoutineEnded();
+        Owner.gameObject?.runtime.routines.NoteEnded();
     }
 }
 
@@ -101,7 +101,7 @@ public readonly struct TimedWait
         }
 
         public bool IsCompleted => _seconds <= 0;
-        public void OnCompleted(Action continuation) => _runtime.AddTimedWait(_seconds, continuation);
+        public void OnCompleted(Action continuation) => _runtime.mainThread.AddTimedWait(_seconds, continuation);
         public void GetResult() { }
     }
 }
@@ -113,13 +113,13 @@ public static class MainThread
     public static TimedWait Delay(int milliseconds) => new(EngineRuntime.Require(), milliseconds / 1000.0);
 
     /// <summary>Runs an action on the main thread in the routine phase of the next frame.</summary>
-    public static void Post(Action action) => EngineRuntime.Require().Post(action);
+    public static void Post(Action action) => EngineRuntime.Require().mainThread.Post(action);
 }
 
 /// <summary>Keeps <c>await</c> continuations and async-void failures on the engine's main thread.</summary>
 internal sealed class EngineSynchronizationContext(EngineRuntime runtime) : SynchronizationContext
 {
-    public override void Post(SendOrPostCallback d, object? state) => runtime.Post(() => d(state));
+    public override void Post(SendOrPostCallback d, object? state) => runtime.mainThread.Post(() => d(state));
     public override void Send(SendOrPostCallback d, object? state) => d(state);
     public override SynchronizationContext CreateCopy() => this;
 }

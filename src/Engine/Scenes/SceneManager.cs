@@ -69,7 +69,7 @@ public sealed class SceneOperation : CustomYield
 /// </summary>
 public static class SceneManager
 {
-    private static EngineRuntime R => EngineRuntime.Require();
+    private static SceneRegistry R => EngineRuntime.Require().scenes;
 
     /// <summary>Adds a scene to the build list; answers its build index (registration order).</summary>
     public static int RegisterBuildScene(string path, Action<Scene> build) => R.RegisterBuildScene(path, build);
@@ -90,20 +90,20 @@ public static class SceneManager
 
     public static Scene GetSceneAt(int index) => R.GetUserSceneAt(index);
 
-    public static Scene GetActiveScene() => R.ActiveScene;
+    public static Scene GetActiveScene() => R.Active;
 
-    public static bool SetActiveScene(Scene scene) => R.SetActiveScene(scene);
+    public static bool SetActiveScene(Scene scene) => R.SetActive(scene);
 
     /// <summary>Loads a build scene at once, closing the others (except the one kept across loads).</summary>
-    public static Scene? LoadScene(int buildIndex) => R.LoadSceneNow(buildIndex);
+    public static Scene? LoadScene(int buildIndex) => R.LoadNow(buildIndex);
 
     /// <summary>Starts loading a build scene; null (with an error logged) for an index outside the build.</summary>
     public static SceneOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Additive) =>
-        R.LoadSceneAsync(buildIndex, mode);
+        R.LoadAsync(buildIndex, mode);
 
     /// <summary>Starts unloading the loaded scene of a build index; null when none is loaded.</summary>
-    public static SceneOperation? UnloadSceneAsync(int buildIndex) => R.UnloadSceneAsync(buildIndex);
+    public static SceneOperation? UnloadSceneAsync(int buildIndex) => R.UnloadAsync(buildIndex);
 
     /// <summary>Starts unloading a loaded scene; null when it is not loaded.</summary>
-    public static SceneOperation? UnloadSceneAsync(Scene scene) => R.UnloadSceneAsync(scene);
+    public static SceneOperation? UnloadSceneAsync(Scene scene) => R.UnloadAsync(scene);
 }

@@ -207,7 +207,7 @@ public sealed class AudioController : IAudioController, IAudioPlayer, IMusicPlay
         source.DopplerLevel = 0;
         source.ReverbZoneMix = 0;
         // a little variety, so a sound heard again and again does not drone
-        source.Pitch = 1f + Rand.Range(-0.1f, 0.1f);
+        source.Pitch = 1f + Rand.Presentation.Range(-0.1f, 0.1f);
         return Start(new AudioSourceData
         {
             Source = source, AudioCode = code, Is3Dsound = true, SourceRequestedPos = position,

@@ -45,28 +45,56 @@ public sealed class SynthTrack
         var sr = (double)SampleRate;
         var first = (int)Math.Round(start * sr);
         var count = (int)Math.Ceiling((hold + timbre.Release) * sr);
-        var phases = new double[timbre.Partials.Length];
-        for (var n = 0; n < count; n++)
+        var partials = timbre.Partials;
+        var n = partials.Length;
+        // each partial turns by a fixed angle and fades by a fixed factor per sample: rotating a
+        // phasor and multiplying beats calling sin and exp for every sample
+        Span<double> re = stackalloc double[n], im = stackalloc double[n], cosStep = stackalloc double[n], sinStep = stackalloc double[n];
+        Span<double> level = stackalloc double[n], fade = stackalloc double[n];
+        var phase = new double[n];
+        for (var p = 0; p < n; p++)
         {
-            var t = n / sr;
-            var f = frequency;
-            if (glideTo is { } g && hold > 0) f = frequency * Math.Pow(g / frequency, Math.Min(1, t / hold));
-            var gate = Gate(t, hold, timbre);
+            var w = 2 * Math.PI * frequency * partials[p].Ratio / sr;
+            (sinStep[p], cosStep[p]) = Math.SinCos(w);
+            re[p] = 1;
+            im[p] = 0;
+            level[p] = partials[p].Amplitude;
+            fade[p] = Math.Exp(-1 / (timbre.Decay * partials[p].DecayScale * sr));
+        }
+        var glide = glideTo is { } g && hold > 0 ? Math.Pow(g / frequency, 1 / (hold * sr)) : 1;
+        var f = frequency;
+        for (var k = 0; k < count; k++)
+        {
             double s = 0;
-            for (var p = 0; p < phases.Length; p++)
+            if (glide == 1)
             {
-                var partial = timbre.Partials[p];
-                phases[p] += 2 * Math.PI * f * partial.Ratio / sr;
-                var decay = Math.Exp(-t / (timbre.Decay * partial.DecayScale));
-                s += partial.Amplitude * decay * Math.Sin(phases[p]);
+                for (var p = 0; p < n; p++)
+                {
+                    var r = re[p] * cosStep[p] - im[p] * sinStep[p];
+                    im[p] = re[p] * sinStep[p] + im[p] * cosStep[p];
+                    re[p] = r;
+                    s += level[p] * im[p];
+                    level[p] *= fade[p];
+                }
             }
-            var i = first + n;
+            else
+            {
+                // a gliding pitch changes the angle every sample
+                if (k < hold * sr) f *= glide;
+                for (var p = 0; p < n; p++)
+                {
+                    phase[p] += 2 * Math.PI * f * partials[p].Ratio / sr;
+                    s += level[p] * Math.Sin(phase[p]);
+                    level[p] *= fade[p];
+                }
+            }
+            var i = first + k;
             if (i >= _mix.Length)
             {
                 if (!_wrap) break;
                 i %= _mix.Length;
             }
-            _mix[i] += amplitude * gate * s;
+            _mix[i] += amplitude * Gate(k / sr, hold, timbre) * s;
         }
     }
 

@@ -5,18 +5,24 @@ namespace Veltrano.Quorvex.Content;
 /// <summary>What the executable (or a test host) calls to make and start the game on a runtime.</summary>
 public static class GameBootstrap
 {
-    /// <summary>Registers the build scenes (0 main, 1 the level scene every level plays in) and the resource templates.</summary>
-    public static void Install(EngineRuntime rt)
+    /// <summary>
+    /// Registers the build scenes (0 main, 1 the level scene every level plays in) and the resource templates. <paramref name="language"/>
+    /// picks the texts (else the system's language); <paramref name="classicLayout"/>, when given,
+    /// overrides the configuration's choice of the main scene's layout.
+    /// </summary>
+    public static void Install(EngineRuntime rt, string? language = null, bool? classicLayout = null)
     {
         rt.MakeCurrent();
         Names();
+        Localization.Use(rt, language);
         SceneManager.ClearBuild();
         var config = Scenes.LoadShippedConfig();
+        if (classicLayout is { } classic) config.UI_LAYOUT_CLASSIC = classic;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
-        LevelScene.RegisterTemplates();
         GameSounds.Prepare();
+        LevelScene.RegisterTemplates();
     }
 
     /// <summary>
@@ -26,12 +32,8 @@ public static class GameBootstrap
     public static IAdNetworkSdk SimulatedAdNetwork() =>
         new SimulatedAdNetwork(SimulatedAdSettings.Load(Path.Combine(AppContext.BaseDirectory, Scenes.ConfigFileName)));
 
-    /// <summary>The application's names (the consent text names the company).</summary>
-    private static void Names()
-    {
-        Application.ProductName = "Quorvex";
-        Application.CompanyName = "Veltrano";
-    }
+    /// <summary>The application's names and version (the consent text names the company; the menus show the version).</summary>
+    private static void Names() => ProductInfo.Apply(EngineRuntime.Require().App);
 
     /// <summary>
     /// Goes straight into level <paramref name="level"/> once start-up has finished, past the
@@ -59,6 +61,10 @@ public static class GameBootstrap
         new Dictionary<string, (string, Action<EngineRuntime>)>(StringComparer.Ordinal)
         {
             ["simple"] = ("the framework's demonstration level: keys C, F and R complete, fail and restart it", StartSimple),
+            ["events"] = ("a demo level driven by four spheres: complete, fail, +1 money, +1 score (click them)", FrameworkDemos.StartEvents),
+            ["windows"] = ("two demo screens that close and open each other with their animation", FrameworkDemos.StartWindows),
+            ["blur"] = ("the camera blur at its default settings on a busy board: blurred left, sharp right; B on/off, arrows change it", BlurScene.Build),
+            ["maze3d"] = ("a 21 x 21 maze built in 3D with lights, seen by a circling camera: R new maze, T roof, C light colours", MazeScene.Build),
             ["ads"] = ("buttons that ask the ads manager for an interstitial, a rewarded video and the banner, shown as test ads with --platform android", AdsDemoScene.Start),
         };
 

@@ -38,6 +38,15 @@ public static class GameSounds
         _ => null,
     };
 
+    /// <summary>A fresh synthesis of the named clip, not the kept one (to measure what start-up costs).</summary>
+    internal static AudioClip Synthesise(string name) => name switch
+    {
+        ClickName => MakeClick(),
+        ChimeName => MakeChime(),
+        MenuTuneName => MakeMenuTune(),
+        _ => throw new ArgumentException($"no sound \"{name}\"", nameof(name)),
+    };
+
     /// <summary>Synthesises every clip now (start-up), so the first play does not wait for it.</summary>
     public static void Prepare()
     {

@@ -17,12 +17,14 @@ internal static class Scenes
     public static GameConfigSO LoadShippedConfig() =>
         GameConfigSO.Load(Path.Combine(AppContext.BaseDirectory, ConfigFileName));
 
-    public static void BuildMain(Scene scene, GameConfigSO config)
+    /// <param name="withScreens">Whether the game's screens are laid out (a test of the framework alone leaves them out).</param>
+    public static void BuildMain(Scene scene, GameConfigSO config, bool withScreens = true)
     {
         // the game manager comes first, so the screens woken after it find it started or starting
         var gm = new GameObject("[GameManager]");
         gm.AddComponent<GameManager>().AuthoredConfig = config;
-        Canvas("[Screens]", ScreensSortOrder);
+        var canvas = Canvas("[Screens]", ScreensSortOrder);
+        if (withScreens) MainScreens.Build(canvas.Transform, config.UI_LAYOUT_CLASSIC);
     }
 
     /// <summary>A level scene without level logic: the framework's demonstration level runs in it.</summary>

@@ -34,19 +34,30 @@ internal static class Templates
     private static GameObject BuildLoading()
     {
         var root = Canvas("[Loading]", LoadingSortOrder);
-        Image(Stretched("background", root.Transform), Ink);
-        var title = Placed("title", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, 140));
-        Text(title, "QUORVEX", 96, Paper);
+        Image(Stretched("background", root.Transform), Style.Night);
+        UiKit.Picture(root.Transform, "emblem", "network", UiKit.Centre, new Vector2(400, 400), new Vector2(0, 520));
+        var title = Placed("title", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(1000, 150), new Vector2(0, 220));
+        Text(title, "Quorvex", Style.Title, Paper).FontStyle = FontStyle.Bold;
         var frame = Placed("bar", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(640, 36), new Vector2(0, -40));
-        Image(frame, Hex("#2C3948"));
+        var track = Image(frame, Style.Slate);
+        track.Sprite = Style.Art("pill");
+        track.Type = ImageType.Sliced;
         var fill = Stretched("fill", frame.Transform);
         var img = Image(fill, Accent);
+        img.Sprite = Style.Art("pill");
         img.Type = ImageType.Filled;
         img.FillMethod = FillMethod.Horizontal;
         img.FillAmount = 0f;
         var loading = root.AddComponent<Loading>();
         loading.progress = img;
         return root;
+    }
+
+    private static Image Rounded(Image img)
+    {
+        img.Sprite = Style.Art("round");
+        img.Type = ImageType.Sliced;
+        return img;
     }
 
     private static GameObject BuildPolicy()
@@ -59,7 +70,7 @@ internal static class Templates
         policy.background = background;
 
         var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(920, 1180), Vector2.Zero);
-        Image(panel, Paper);
+        Rounded(Image(panel, Paper));
 
         var heading = Placed("heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -80));
         Text(heading, "Privacy", 60, Ink);
@@ -68,22 +79,25 @@ internal static class Templates
         policy.textPolicy_GDRP = Text(gdrp, "", 34, Ink, TextAnchor.UpperLeft);
 
         var box = Placed("checkbox", panel.Transform, new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(100, -600));
-        var boxImage = Image(box, Hex("#FFFFFF"));
+        var boxImage = Rounded(Image(box, Hex("#FFFFFF")));
         policy.GDRPButtonAccept = box.AddComponent<Button>();
         policy.GDRPButtonAccept.TargetGraphic = boxImage;
         var off = Stretched("check-off", box.Transform);
-        policy.checkOff = Image(off, Muted);
+        policy.checkOff = Rounded(Image(off, Muted));
         var on = Placed("check-on", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 60), Vector2.Zero);
         policy.checkOn = Image(on, Accent);
+        policy.checkOn.Sprite = Style.Art("check");
         on.SetActive(false);
 
         var ccopa = Placed("text-ccopa", panel.Transform, new Vector2(0.5f, 1f), new Vector2(680, 300), new Vector2(60, -760));
         policy.textPolicy_CCOPA = Text(ccopa, "", 30, Ink, TextAnchor.UpperLeft);
 
         var ok = Placed("button-ok", panel.Transform, new Vector2(0.5f, 0f), new Vector2(420, 120), new Vector2(0, 110));
-        var okImage = Image(ok, Accent);
+        var okImage = Rounded(Image(ok, Accent));
         policy.GDRPButtonOk = ok.AddComponent<Button>();
         policy.GDRPButtonOk.TargetGraphic = okImage;
+        policy.GDRPButtonOk.Colors = Style.ButtonTints;
+        policy.GDRPButtonAccept.Colors = Style.ButtonTints;
         policy.GDRPButtonOk.Interactable = false;
         Text(Stretched("label", ok.Transform), "OK", 52, Paper);
         return root;

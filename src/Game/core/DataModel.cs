@@ -45,10 +45,33 @@ public abstract class DataModel
     {
         var text = Prefs.GetString(key, "");
         if (text.Length == 0) return false;
-        if (JsonRecord.TryFromJsonOverwrite(text, this, out var error)) return true;
-        // a damaged record never stops the game: the values it had stay
-        EngineLog.Warning($"The saved record \"{key}\" could not be read ({error}); its defaults are kept.");
+        if (JsonRecord.TryFromJsonOverwrite(text, this, out var error))
+        {
+            OnLoaded(key);
+            return true;
+        }
+        // a damaged record never stops the game: the values it had stay, and the text is kept
+        // under a key of its own before the next save writes those values over it
+        var aside = KeepAside(key, text);
+        EngineLog.Warning($"The saved record \"{key}\" could not be read ({error}); it was copied to \"{aside}\" and its defaults are kept.");
         return false;
+    }
+
+    /// <summary>Called after the record was read from <paramref name="key"/>, to mend what the text got wrong.</summary>
+    protected virtual void OnLoaded(string key) { }
+
+    private static string KeepAside(string key, string text)
+    {
+        const string suffix = ".damaged";
+        var aside = key + suffix;
+        for (var n = 2; n <= 10; n++)
+        {
+            var kept = Prefs.GetString(aside, "");
+            if (kept.Length == 0 || kept == text) break;
+            aside = key + suffix + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        Prefs.SetString(aside, text);
+        return aside;
     }
 }
 
@@ -72,15 +95,24 @@ public sealed class LevelData : DataModel
     public bool opened;
     public bool showedtutor;
 
+    // the level this record belongs to: the number in its key, whatever the stored text says
+    private readonly int _keyNumber;
+
     public LevelData(int number)
     {
+        _keyNumber = number;
         this.number = number;
         Load(KeySuffix);
     }
 
-    private string KeySuffix => number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string KeySuffix => _keyNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public override void Save() => Save(KeySuffix);
+    /// <summary>Stores under the key of the level the record belongs to.</summary>
+    public override void Save()
+    {
+        MendNumber(filename_default + "." + KeySuffix);
+        Save(KeySuffix);
+    }
 
     // the plain key holds no level's record (every save goes under the numbered key), so a reload
     // reads the numbered key too instead of finding nothing
@@ -88,4 +120,14 @@ public sealed class LevelData : DataModel
 
     /// <summary>Deletes this level's own stored value (the key with its number).</summary>
     public override void Clear() => ClearKey(filename_default + "." + KeySuffix);
+
+    // a record copied under another level's key (or edited) must not be saved as that other level
+    protected override void OnLoaded(string key) => MendNumber(key);
+
+    private void MendNumber(string key)
+    {
+        if (number == _keyNumber) return;
+        EngineLog.Warning($"The saved record \"{key}\" holds level number {number.ToString(System.Globalization.CultureInfo.InvariantCulture)}; it belongs to level {KeySuffix} and is kept as that level's record.");
+        number = _keyNumber;
+    }
 }

@@ -42,6 +42,10 @@ public sealed class GameConfigSO
     public int ADS_SHOW_TIME_MIN_SEC = 120;
     public string MARKET_URL_ANDROID = "";
     public string MARKET_URL_IOS = "";
+    /// <summary>The rate button's link on platforms without a store of their own (desktop).</summary>
+    public string MARKET_URL_WEB = "";
+    /// <summary>Lays the main scene out with the older in-game panel, the reduced complete screen and the continue/restart screen.</summary>
+    public bool UI_LAYOUT_CLASSIC;
 
     public const string DefaultGdrpText =
         "I hereby consent to {company} processing of my personal data to personalize and improve the game and serving targeted advertisements in the game through advertising networks and their partners based on my personal preferences.";

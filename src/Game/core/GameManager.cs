@@ -36,8 +36,6 @@ public sealed class GameManager : Behaviour
         private set => t_api = value;
     }
 
-    /// <summary>Observes the start-up steps in order (a test records them with this).</summary>
-    [ThreadStatic] internal static Action<string>? StartupProbe;
 
     public GameManager() => adsProvider = new MediationAdsProvider();
 
@@ -47,7 +45,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The ad provider made with the game manager (the ads manager drives it).</summary>
     internal IAdsProvider AdsProvider => adsProvider;
 
-    private static void Probe(string step) => StartupProbe?.Invoke(step);
+    private void Probe(string step) => GameServices.Of(_runtime ?? EngineRuntime.Require()).ReportStartupStep(step);
 
     protected override void Awake()
     {

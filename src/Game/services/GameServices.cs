@@ -54,6 +54,14 @@ public sealed class GameServices
         set => _adNetwork = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// Each start-up step of the game manager, by name, as it is done ("Config", "Loading",
+    /// "IsInited"…): for a start-up trace, or a test that checks the order.
+    /// </summary>
+    public event Action<string>? StartupStep;
+
+    internal void ReportStartupStep(string step) => StartupStep?.Invoke(step);
+
     /// <summary>Set once an analytics object has been set up on this runtime: a second one goes away.</summary>
     internal bool AnalyticsSetUp { get; set; }
 }

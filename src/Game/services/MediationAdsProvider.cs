@@ -16,6 +16,8 @@ public sealed class MediationAdsProvider : IAdsProvider
     /// <summary>Real seconds before the first reload after a failed load; doubled on each failure in a row.</summary>
     public const float FirstRetrySeconds = 1f;
     public const float LongestRetrySeconds = 32f;
+    /// <summary>Real seconds after which an opened rewarded video that never closed stops holding back new requests.</summary>
+    public const float LongestVideoSeconds = 300f;
 
     private bool ENABLE_VIDEO;
     private bool ENABLE_BANNER;
@@ -86,8 +88,13 @@ public sealed class MediationAdsProvider : IAdsProvider
         // the network answered: the player now has the whole time-out again to close the ad
         Sdk.InterstitialOpened += () => { if (OnInterstEnded is not null) WatchShow(++_showRequest); };
         Sdk.InterstitialClosed += () => { EndShow(true); Preload(); };
-        // an opened video is the player's to watch for as long as it runs
-        Sdk.RewardedOpened += () => _rewardedRequest++;
+        // an opened video is the player's to watch for as long as it runs (within reason: a network
+        // that never reports it closed must not keep every later request out)
+        Sdk.RewardedOpened += () =>
+        {
+            var request = ++_rewardedRequest;
+            After(LongestVideoSeconds, () => { if (request == _rewardedRequest && _rewardedInFlight) ForgetRewarded(); });
+        };
         // closed without the reward: the request is over, and pays nothing if a stray event comes later
         Sdk.RewardedClosed += () => { if (_rewardedInFlight) ForgetRewarded(); };
         Sdk.RewardedAvailabilityChanged += b => ready_rewarded = b;

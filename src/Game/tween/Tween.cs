@@ -114,22 +114,12 @@ public sealed partial class Tween : Behaviour
         if (!tween.pooled) tween.pool!.Return(tween);
     }
 
-    private int Begin<TP, T>(TweenQueue<TP> queue, Action<T>? updateValue, Func<T>? getStart, T start, Func<T>? getTarget, T target,
-        float duration, float delay, Action? callback, bool scaledTime, TweenType tweenType, AnimationCurve? curve)
-        where TP : ProcessTween<T>, new()
+    private void Activate(ProcessTween process, int id)
     {
-        var process = queue.GetTween();
-        var id = m_TweenIdCount++;
-        process.Initialize(updateValue, getStart, start, getTarget, target, duration, delay, tweenType, callback, curve, scaledTime, id);
-        // dropped at once (no update action, a failing getter): it never runs
-        if (process.tweenId == id)
-        {
-            process.activeIndex = m_ActiveTweens.Count;
-            process.activeId = id;
-            m_ActiveTweens.Add(process);
-            _activeById.Add(id, process);
-        }
-        return id;
+        process.activeIndex = m_ActiveTweens.Count;
+        process.activeId = id;
+        m_ActiveTweens.Add(process);
+        _activeById.Add(id, process);
     }
 
     protected override void Update()

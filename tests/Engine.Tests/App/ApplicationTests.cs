@@ -38,7 +38,8 @@ public sealed class ApplicationTests : IDisposable
         Assert.True(Application.TryParseWebLink("https://example.com/$(reboot)?a=1&b=2", out var link));
         var psi = AppSettings.OpenerStartInfo(link);
         Assert.False(psi.UseShellExecute);
-        Assert.Equal(OperatingSystem.IsLinux() ? "xdg-open" : psi.FileName, psi.FileName);
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        Assert.Equal(opener, psi.FileName);
         Assert.Equal(new[] { "https://example.com/$(reboot)?a=1&b=2" }, psi.ArgumentList);
         Assert.Equal("", psi.Arguments);
     }

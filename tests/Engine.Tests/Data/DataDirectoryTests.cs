@@ -13,7 +13,10 @@ public sealed class DataDirectoryTests
     [InlineData(null, null, "/home/u", "  ", "/home/u/.local/share/Game")]
     public void ResolvesTheOverrideOrTheProductFolderOfTheXdgDataHome(string? overrideDir, string? xdg, string? home, string product, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        // the XDG rules are Linux's; elsewhere the product folder sits in the system's local application data
+        if (!string.IsNullOrWhiteSpace(overrideDir)) expected = Path.GetFullPath(expected);
+        else if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Path.GetFileName(expected));
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, DataDirectory.Resolve(overrideDir, product, k => env.GetValueOrDefault(k)));
     }

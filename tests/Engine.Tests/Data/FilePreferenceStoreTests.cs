@@ -1,8 +1,9 @@
+using Xunit.Abstractions;
 using System.Diagnostics;
 
 namespace Veltrano.Engine.Tests.Data;
 
-public sealed class FilePreferenceStoreTests : IDisposable
+public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("prefs-test-").FullName;
     private readonly LogCapture _log = new();
@@ -47,21 +48,29 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("{\"format\":1,\"ints\":{\"a\":\"1\"}}")]
     [InlineData("{\"format\":1,\"ints\":{\"a\":1.5}}")]
     [InlineData("{\"format\":1,\"texts\":{\"a\":3}}")]
+    [InlineData("{\"format\":\"1\",\"ints\":{},\"texts\":{}}")] // a format that is not a number used to stop every start
+    [InlineData("{\"format\":null}")]
+    [InlineData("{\"format\":1.5}")]
+    [InlineData("{\"format\":99999999999}")]
+    [InlineData("{\"ints\":{\"a\":1}}")]
+    [InlineData("{\"format\":1,\"ints\":[1]}")]
+    [InlineData("\uFEFF")]
     public void ADamagedStoreStartsEmptyAndIsKeptAsABackup(string content)
     {
         File.WriteAllText(StorePath, content);
         var store = FilePreferenceStore.Open(StorePath);
         Assert.Empty(store.Keys);
         Assert.NotNull(store.BackupPath);
-        Assert.Equal(content, File.ReadAllText(store.BackupPath));
+        var bytes = System.Text.Encoding.UTF8.GetBytes(content);
+        Assert.Equal(bytes, File.ReadAllBytes(store.BackupPath));
         Assert.False(File.Exists(StorePath));
-        Assert.Contains(_log.Errors, e => e.Contains("damaged") && e.Contains(store.BackupPath));
+        Assert.Single(_log.Errors, e => e.Contains(StorePath) && e.Contains(store.BackupPath));
 
         // the game goes on: the next save writes a sound store and leaves the backup alone
         store.SetInt("a", 2);
         store.Save();
         Assert.Equal(2, FilePreferenceStore.Open(StorePath).GetInt("a"));
-        Assert.Equal(content, File.ReadAllText(store.BackupPath));
+        Assert.Equal(bytes, File.ReadAllBytes(store.BackupPath));
     }
 
     [Fact]
@@ -82,60 +91,229 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Contains(_log.Errors, e => e.Contains("could not be read"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, "utf-8")]
+    [InlineData(new byte[] { 0xFF, 0xFE }, "utf-16")]
+    [InlineData(new byte[] { 0xFE, 0xFF }, "utf-16BE")]
+    [InlineData(new byte[0], "utf-8")]
+    public void AStoreSavedByAnEditorWithAByteOrderMarkIsRead(byte[] mark, string encoding)
+    {
+        var text = "{ \"format\": 1, \"ints\": { \"Veltrano.Dunmarra.gdrp\": 1 }, \"texts\": { \"t\": \"Уровень\" } }\n";
+        File.WriteAllBytes(StorePath, [.. mark, .. System.Text.Encoding.GetEncoding(encoding).GetBytes(text)]);
+        var store = FilePreferenceStore.Open(StorePath);
+        Assert.Null(store.BackupPath);
+        Assert.Equal(1, store.GetInt("Veltrano.Dunmarra.gdrp"));
+        Assert.Equal("Уровень", store.GetString("t"));
+        Assert.Empty(_log.Errors);
+    }
+
     [Fact]
-    public void ALeftoverTemporaryFileFromAnInterruptedSaveIsIgnored()
+    public void AKeyStoredTwiceKeepsItsLastValueAndIsReportedOnce()
+    {
+        File.WriteAllText(StorePath, "{\"format\":1,\"ints\":{\"a\":1,\"a\":2,\"b\":5},\"texts\":{\"b\":\"x\",\"c\":\"y\"}}");
+        var store = FilePreferenceStore.Open(StorePath);
+        Assert.Null(store.BackupPath);
+        Assert.Equal(2, store.GetInt("a"));
+        Assert.Equal("x", store.GetString("b"));
+        Assert.Equal("y", store.GetString("c"));
+        var warning = Assert.Single(_log.Lines, l => l.kind == LogKind.Warning).text;
+        Assert.Contains("\"a\"", warning);
+        Assert.Contains("\"b\"", warning);
+        Assert.DoesNotContain("\"c\"", warning);
+    }
+
+    public enum Odd { Fifo, Directory, TooLarge }
+
+    [Theory]
+    [InlineData(Odd.Fifo)]
+    [InlineData(Odd.Directory)]
+    [InlineData(Odd.TooLarge)]
+    public async Task WhatIsNotAReadableStoreFileIsKeptAsideWithoutHangingTheStart(Odd what)
+    {
+        switch (what)
+        {
+            case Odd.Fifo:
+                if (!OperatingSystem.IsLinux()) return;
+                Assert.Equal(0, mkfifo(StorePath, 0b110_100_100));
+                break;
+            case Odd.Directory:
+                Directory.CreateDirectory(Path.Combine(StorePath, "inside"));
+                break;
+            case Odd.TooLarge:
+                using (var f = File.Create(StorePath))
+                {
+                    f.Write("{\"format\":1,\"texts\":{\"a\":\""u8);
+                    f.Write(new byte[FilePreferenceStore.MaxFileBytes]);
+                }
+                break;
+        }
+        // a start that waits for a writer of the FIFO would never end: give it a bound
+        var store = await Task.Run(() => FilePreferenceStore.Open(StorePath)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Empty(store.Keys);
+        Assert.NotNull(store.BackupPath);
+        Assert.False(File.Exists(StorePath) || Directory.Exists(StorePath));
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, FilePreferenceStore.Open(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void AStoreTooLargeToSaveIsRefusedWithOneErrorAndTheLastGoodFileStays()
+    {
+        var store = FilePreferenceStore.Open(StorePath);
+        store.SetInt("money", 120);
+        store.Save();
+        var good = File.ReadAllBytes(StorePath);
+        store.SetString("huge", new string('x', FilePreferenceStore.MaxFileBytes));
+        store.Save();
+        store.SetInt("money", 130);
+        store.Save();
+        Assert.Single(_log.Errors);
+        Assert.Equal(good, File.ReadAllBytes(StorePath));
+
+        // once it fits again it is saved again
+        store.DeleteKey("huge");
+        store.Save();
+        Assert.Equal(130, FilePreferenceStore.Open(StorePath).GetInt("money"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void HalfASurrogatePairDoesNotMakeTheStoreUnsavable()
+    {
+        var store = FilePreferenceStore.Open(StorePath);
+        store.SetString("bad\uD800", "a\uDC00b😀");
+        store.Save();
+        Assert.Empty(_log.Errors);
+        Assert.Equal("a\uFFFDb😀", FilePreferenceStore.Open(StorePath).GetString("bad\uFFFD"));
+    }
+
+    [Fact]
+    public void AReadFailureIsStoredAsACrashReport()
+    {
+        File.WriteAllText(StorePath, "{\"format\":1}");
+        var reports = new CrashReports(_dir);
+        FilePreferenceStore store;
+        using (new FileStream(StorePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) // held by someone else
+            store = FilePreferenceStore.Open(StorePath, crashReports: reports);
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.NotNull(store.BackupPath);
+        Assert.Single(_log.Errors);
+        Assert.Contains("reading the preference store", Assert.Single(new CrashReports(_dir).Reports).Text);
+    }
+
+    [Fact]
+    public void OpeningRemovesOnlyTemporaryFilesNoRunningProcessOwns()
     {
         var store = FilePreferenceStore.Open(StorePath);
         store.SetInt("a", 1);
         store.Save();
-        File.WriteAllText(StorePath + ".tmp", "{\"format\":1,\"ints\":{\"a\":");
+        var own = $"{StorePath}.{Environment.ProcessId}.tmp";
+        var gone = $"{StorePath}.2147483000.tmp";        // no such process
+        var running = $"{StorePath}.1.tmp";               // process 1 always runs: it may be saving
+        var foreign = $"{StorePath}.tmp";                 // not a name this store writes
+        foreach (var f in new[] { own, gone, running, foreign }) File.WriteAllText(f, "{\"format\":1,\"ints\":{\"a\":");
+
         var again = FilePreferenceStore.Open(StorePath);
         Assert.Equal(1, again.GetInt("a"));
         Assert.Null(again.BackupPath);
-        Assert.False(File.Exists(StorePath + ".tmp"));
+        Assert.False(File.Exists(own));
+        Assert.False(File.Exists(gone));
+        Assert.True(File.Exists(running));
+        Assert.True(File.Exists(foreign));
+    }
+
+    [Fact]
+    public void OpeningAndSavingTheStoreNeverBreaksAnotherProcessesSave()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Veltrano.Engine.StoreWriter.dll");
+        using var child = StartWriter(writer, 50_000);
+        try
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var line = child.StandardOutput.ReadLine();
+                Assert.NotNull(line);
+                Assert.False(line.StartsWith("log"), "the other process's save failed: " + line);
+                var store = FilePreferenceStore.Open(StorePath);
+                Assert.Null(store.BackupPath);
+                store.SetInt("mine", i);
+                store.Save();
+            }
+        }
+        finally
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
     public void AWriterKilledInTheMiddleOfSavesLeavesAWholeStore()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Veltrano.Engine.StoreWriter.dll");
-        const int textLength = 200_000; // long enough that a kill often lands inside a save
-        var lastReported = 0;
-        foreach (var savesBeforeKill in new[] { 1, 4, 9, 2, 15 })
+        const int textLength = 2_000_000; // a save long enough that a kill right after its start lands inside it
+        var lastFinished = 0;
+        var killsDuringASave = 0;
+        var runs = new[] { 1, 4, 9, 2, 15, 3, 6, 1 };
+        foreach (var savesBeforeKill in runs)
         {
-            var psi = new ProcessStartInfo(DotnetHost())
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "exec", writer, StorePath, textLength.ToString() }) psi.ArgumentList.Add(a);
-            using var child = Process.Start(psi)!;
+            using var child = StartWriter(writer, textLength);
+            var begun = 0;
+            var finished = 0;
             try
             {
-                for (var i = 0; i < savesBeforeKill; i++)
+                // the writer says "begin N" before save N and "end N" after it: kill as save N starts
+                while (begun < savesBeforeKill)
                 {
                     var line = child.StandardOutput.ReadLine();
                     Assert.NotNull(line);
-                    lastReported = int.Parse(line);
+                    Assert.False(line.StartsWith("log"), line);
+                    var n = int.Parse(line.AsSpan(line.IndexOf(' ') + 1));
+                    if (line.StartsWith("begin")) begun++; else { finished++; lastFinished = n; }
                 }
             }
             finally
             {
-                child.Kill(entireProcessTree: true);
+                child.Kill(); // at once: walking a process tree first would let the save finish
                 child.WaitForExit();
             }
+            // whatever the writer got out before it died tells whether the kill cut a save short
+            string? rest;
+            while ((rest = child.StandardOutput.ReadLine()) is not null)
+                if (rest.StartsWith("end ")) { finished++; lastFinished = int.Parse(rest.AsSpan(4)); }
+            if (finished < begun) killsDuringASave++;
 
             var store = FilePreferenceStore.Open(StorePath);
             Assert.Null(store.BackupPath);
             var counter = store.GetInt("counter");
-            Assert.True(counter >= lastReported, $"saved {lastReported} but the store holds {counter}");
+            Assert.True(counter >= lastFinished, $"saved {lastFinished} but the store holds {counter}");
             var blob = store.GetString("blob");
-            Assert.Equal($"{counter}:" + new string((char)('a' + counter % 26), textLength) + $":{counter}", blob);
+            // killed during the very first save: there is no store yet
+            Assert.Equal(counter == 0 ? "" : $"{counter}:" + new string((char)('a' + counter % 26), textLength) + $":{counter}", blob);
         }
         Assert.Empty(_log.Errors);
+        output.WriteLine($"{killsDuringASave} of {runs.Length} kills landed during a save");
+        // the test means something only if kills landed inside saves
+        Assert.True(killsDuringASave > 0, $"none of the {runs.Length} kills landed during a save");
     }
 
-    private static string DotnetHost()
+    private Process StartWriter(string writer, int textLength)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "exec", writer, StorePath, textLength.ToString() }) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    internal static string DotnetHost()
     {
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host) return host;
         var self = Environment.ProcessPath;
@@ -147,7 +325,12 @@ public sealed class FilePreferenceStoreTests : IDisposable
 public sealed class DataDirectoryUseTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("data-dir-").FullName;
-    public void Dispose() => Directory.Delete(_dir, true);
+
+    public void Dispose()
+    {
+        DataDirectoryLock.Release(_dir);
+        Directory.Delete(_dir, true);
+    }
 
     [Fact]
     public void ARuntimeKeepsItsStoreAndCrashReportsInTheDataDirectory()

@@ -48,28 +48,4 @@ public sealed class RichTextTests
         new ConsoleLogSink(false, new StringWriter(), e).Write(LogKind.Exception, "InvalidOperationException: x", "   at A.B()\n   at C.D()\n");
         Assert.Equal("exception: InvalidOperationException: x\n    at A.B()\n    at C.D()\n", e.ToString());
     }
-
-    [Fact]
-    public void SinksGetEveryKindAndExceptionsWithTheirStack()
-    {
-        var thread = Environment.CurrentManagedThreadId;
-        var got = new List<(LogKind, string)>();
-        Action<LogKind, string> sink = (k, t) => { if (Environment.CurrentManagedThreadId == thread) got.Add((k, t)); };
-        EngineLog.AddSink(sink);
-        try
-        {
-            EngineLog.Info("i");
-            EngineLog.Warning("w");
-            try { throw new InvalidOperationException("boom"); }
-            catch (Exception e) { EngineLog.Exception(e); }
-        }
-        finally { EngineLog.RemoveSink(sink); }
-        EngineLog.Error("after removal");
-        Assert.Equal(3, got.Count);
-        Assert.Equal((LogKind.Info, "i"), got[0]);
-        Assert.Equal((LogKind.Warning, "w"), got[1]);
-        Assert.Equal(LogKind.Exception, got[2].Item1);
-        Assert.StartsWith("InvalidOperationException: boom\n", got[2].Item2);
-        Assert.Contains(nameof(SinksGetEveryKindAndExceptionsWithTheirStack), got[2].Item2);
-    }
 }

@@ -46,6 +46,27 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void RightAndMiddleButtonsAreHeldKeysBesideThePointerPosition()
+    {
+        void Feed(bool right, bool middle)
+        {
+            _mouse.Feed(new MouseSample(new Vector2(40, 60), false, 0, right, middle), _p.ScreenHeight, _p.Input);
+            _rt.Step(1 / 60f);
+        }
+        Feed(right: true, middle: false);
+        Assert.True(Input.GetKeyDown(KeyCode.Mouse1) && Input.GetKey(KeyCode.Mouse1));
+        Assert.False(Input.GetKey(KeyCode.Mouse2) || Input.GetKey(KeyCode.Mouse0));
+        Assert.Equal(new Vector2(40, 900), Input.MousePosition);
+        Assert.Equal(0, Input.TouchCount); // not a finger: nothing taps
+        Feed(right: false, middle: true);
+        Assert.True(Input.GetKeyUp(KeyCode.Mouse1) && Input.GetKeyDown(KeyCode.Mouse2));
+
+        _p.Input.SetKey(KeyCode.RightShift, true);
+        Feed(right: false, middle: false);
+        Assert.True(Input.Shift && !Input.Control && Input.GetKeyUp(KeyCode.Mouse2));
+    }
+
+    [Fact]
     public void AClickWithinTheSlopEndsWhereItBegan()
     {
         Frame(200, 300, true);

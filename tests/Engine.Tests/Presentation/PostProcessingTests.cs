@@ -10,17 +10,17 @@ public sealed class PostProcessingTests : IDisposable
     {
         _p = PresentationSystem.Of(_rt);
         _p.SetScreen(1080, 1920);
-        EngineLog.MessageLogged += OnLog;
+        _rt.Log.MessageLogged += OnLog;
     }
 
     private void OnLog(string text, string stack, LogKind kind)
     {
-        if (kind == LogKind.Warning && EngineRuntime.Current == _rt) _warnings.Add(text);
+        if (kind == LogKind.Warning) _warnings.Add(text);
     }
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLog;
+        _rt.Log.MessageLogged -= OnLog;
         _rt.Dispose();
     }
 
@@ -100,6 +100,22 @@ public sealed class PostProcessingTests : IDisposable
         _rt.Step(1 / 60f);
         Assert.False(stray.IsInUse);
         Assert.Equal(5, _p.LeakedTemporaryImages);
+    }
+
+    [Fact]
+    public void EachRuntimeKnowsItsOwnShadersBesideTheBuiltInOnes()
+    {
+        var mine = Shader.Register("Test/OnlyHere", 3);
+        using (var other = new EngineRuntime())
+        {
+            Assert.Null(Shader.Find("Test/OnlyHere"));
+            Assert.NotNull(Shader.Find("Sprites/Default"));
+            var theirs = Shader.Register("Test/OnlyHere", 1);
+            Assert.Same(theirs, other.Shaders.Find("Test/OnlyHere"));
+        }
+        _rt.MakeCurrent();
+        Assert.Same(mine, Shader.Find("Test/OnlyHere"));
+        Assert.Equal(3, Shader.Find("Test/OnlyHere")!.PassCount);
     }
 
     [Fact]

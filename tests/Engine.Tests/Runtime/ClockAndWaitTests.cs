@@ -97,7 +97,7 @@ public sealed class ClockAndWaitTests : IDisposable
     [Fact]
     public void ADelayedCallOfAMissingMethodIsLoggedAndTheFrameGoesOn()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(_rt);
         var w = new GameObject("w").AddComponent<Waiter>();
         w.Fired = _fired;
         w.Invoke("NoSuchMethod", 0f);
@@ -106,5 +106,37 @@ public sealed class ClockAndWaitTests : IDisposable
         _rt.Step(1 / 60f);
         Assert.Equal(new[] { "invoke", "hide" }, _fired);
         Assert.Contains(log.Errors, e => e.Contains("NoSuchMethod"));
+    }
+
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Fired = null!;
+        public void Ping() => Fired.Add("call " + Name);
+        public async void Wait(int ms) { await MainThread.Delay(ms); Fired.Add($"wait {ms}"); }
+        protected internal override void OnDestroy() => Fired.Add("destroy " + Name);
+    }
+
+    private Recorder NewRecorder(string name)
+    {
+        var r = new GameObject(name).AddComponent<Recorder>();
+        r.Fired = _fired;
+        return r;
+    }
+
+    [Fact]
+    public void DelayedCallsTimedDestructionAndTimedWaitsDueTogetherRunInTheOrderTheyWereQueued()
+    {
+        var late = NewRecorder("late");
+        var soon = NewRecorder("soon");
+        late.Invoke(nameof(Recorder.Ping), 0.2f);
+        soon.Invoke(nameof(Recorder.Ping), 0.1f);
+        late.Wait(200);
+        soon.Wait(100);
+        EngineObject.Destroy(late.GameObject, 0.2f);
+        EngineObject.Destroy(soon.GameObject, 0.1f);
+
+        _rt.Step(0.25f); // everything is due in this one frame
+        Assert.Equal(new[] { "call late", "call soon", "wait 200", "wait 100", "destroy late", "destroy soon" }, _fired);
+        Assert.Equal(0, _rt.PendingDestroyCount);
     }
 }

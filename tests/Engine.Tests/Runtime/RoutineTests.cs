@@ -81,7 +81,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void AnInactiveObjectCannotStartARoutine()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(_rt);
         var go = new GameObject("off");
         var t = go.AddComponent<Ticker>();
         go.SetActive(false);

@@ -194,6 +194,23 @@ public sealed class AudioControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_pitch_of_positioned_sounds_comes_from_the_presentation_stream_not_the_games()
+    {
+        _rt.SeedRandom(11);
+        var a = new AudioController();
+        var pitches = Enumerable.Range(0, 5).Select(_ => Source(a, a.PlayAudioClip3D(_long, Vector3.Zero, 10)).Pitch).ToArray();
+        var board = Rand.Range(0, 1_000_000);
+        Assert.True(pitches.Distinct().Count() > 1);
+
+        using var other = new EngineRuntime();
+        other.SeedRandom(11);
+        Assert.Equal(board, Rand.Range(0, 1_000_000));   // the same game draws, sounds or none
+        var b = new AudioController();
+        Assert.Equal(pitches, Enumerable.Range(0, 5).Select(_ => Source(b, b.PlayAudioClip3D(_long, Vector3.Zero, 10)).Pitch));
+        _rt.MakeCurrent();
+    }
+
+    [Fact]
     public void Unknown_codes_are_ignored_and_a_disposed_controller_plays_nothing()
     {
         var a = new AudioController();

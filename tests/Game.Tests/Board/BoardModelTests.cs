@@ -26,7 +26,8 @@ public sealed class BoardModelTests
     {
         var (w, h) = Generator.GetMapSize(levelNum);
         var random = new Random(seed);
-        // the maze draws from the engine's source; the board from the one it is given
+        // the maze draws from the runtime's game stream; the board from the one it is given
+        using var rt = new EngineRuntime();
         Rand.Seed(seed);
         var maze = new EllerGenerator().Generate(w, h);
         return BoardGenerator.Lay(new MazeGraph(maze, true), w, h, agility, random.Next);

@@ -30,6 +30,8 @@ public class ConfigurationTests
         { "ADS_SHOW_TIME_MIN_SEC", 120 },
         { "MARKET_URL_ANDROID", "" },
         { "MARKET_URL_IOS", "" },
+        { "MARKET_URL_WEB", "" },
+        { "UI_LAYOUT_CLASSIC", false },
         {
             "POLICY_GDRP_TEXT_EN",
             "I hereby consent to {company} processing of my personal data to personalize and improve the game and serving targeted advertisements in the game through advertising networks and their partners based on my personal preferences."
@@ -61,7 +63,7 @@ public class ConfigurationTests
             "LOG_SHOW_WARNING", "LOG_SHOW_ERROR", "LOG_SHOW_INFO", "HARD_TARGET_FRAMERATE", "DATA_SAVE_PREFIX", "DATA_SAVE_SUFFIX",
             "ANALYTICS_APP_KEY", "ANALYTICS_LOCATION_TRACKING", "ANALYTICS_LOGS", "ANALYTICS_EXCEPTIONS_REPORTING", "ADS_APP_KEY",
             "ADS_ENABLE_VIDEO", "ADS_ENABLE_BANNER", "ADS_START_VIDEO_FROM_LEVEL", "ADS_SHOW_TIME_MIN_SEC", "MARKET_URL_ANDROID",
-            "MARKET_URL_IOS",
+            "MARKET_URL_IOS", "MARKET_URL_WEB", "UI_LAYOUT_CLASSIC",
         }, names);
     }
 

@@ -211,7 +211,7 @@ public class LevelLifecycleTests
         SceneManager.LoadSceneAsync(2, LoadSceneMode.Additive);
         g.StepSeconds = 0.005f;
         double? startedAt = null;
-        GameManager.StartupProbe = s => { if (s == "Levels") startedAt = g.Now; };
+        GameServices.Of(g.Rt).StartupStep += s => { if (s == "Levels") startedAt = g.Now; };
         g.RunUntil(() => ProbeLevel.Events.Any(e => e.StartsWith("start 2")));
         Assert.InRange(g.Now - startedAt!.Value, 0.15, 0.156);   // the first poll finds it loaded
         Assert.Equal(2, g.Game.Levels.CurrentNumber);

@@ -91,4 +91,60 @@ public class SavedDataTests
         new GameData().Clear();
         Assert.False(Prefs.HasKey(GameKey));
     }
+    [Theory]
+    [InlineData(7)]   // another level's number: playing level 1 must not save over level 7
+    [InlineData(-3)]  // a negative number would make a key with a sign
+    [InlineData(0)]
+    public void A_stored_number_that_disagrees_with_its_key_is_logged_and_corrected_to_the_key(int stored)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        new LevelData(7) { completed = true, score = 900 }.Save();
+        Prefs.SetString(LevelKey(1), $$"""{"number":{{stored}},"score":5}""");
+
+        var one = new LevelData(1);
+        Assert.Equal((1, 5), (one.number, one.score));
+        Assert.Single(log.Of(LogKind.Warning), t => t.Contains(LevelKey(1)) && t.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        one.Save();
+
+        Assert.Equal(new[] { LevelKey(1), LevelKey(7) }, rt.Preferences.Keys.Order());
+        Assert.StartsWith("""{"number":1,"score":5,""", Prefs.GetString(LevelKey(1)));
+        var seven = new LevelData(7);
+        Assert.Equal((7, 900, true), (seven.number, seven.score, seven.completed));
+    }
+
+    [Fact]
+    public void A_number_changed_after_loading_still_saves_under_the_records_own_key()
+    {
+        using var rt = new EngineRuntime();
+        var two = new LevelData(2) { score = 4 };
+        two.number = 9;
+        two.Save();
+        Assert.Equal(new[] { LevelKey(2) }, rt.Preferences.Keys);
+        Assert.Equal(2, two.number);
+    }
+
+    [Theory]
+    [InlineData("""{"score":"lots"}""")]
+    [InlineData("not json at all")]
+    [InlineData("""{"number":2,"stars":1e999}""")]
+    public void A_record_that_cannot_be_read_is_copied_aside_before_defaults_are_saved_over_it(string stored)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        Prefs.SetString(LevelKey(2), stored);
+        var two = new LevelData(2);
+        Assert.Equal(stored, Prefs.GetString(LevelKey(2) + ".damaged"));
+        Assert.Contains(log.Of(LogKind.Warning), t => t.Contains(LevelKey(2) + ".damaged"));
+        two.opened = true;
+        two.Save();
+        Assert.Equal(stored, Prefs.GetString(LevelKey(2) + ".damaged"));
+        Assert.True(new LevelData(2).opened);
+
+        // a later, different damage keeps the first copy too
+        Prefs.SetString(LevelKey(2), "{broken again");
+        _ = new LevelData(2);
+        Assert.Equal(stored, Prefs.GetString(LevelKey(2) + ".damaged"));
+        Assert.Equal("{broken again", Prefs.GetString(LevelKey(2) + ".damaged.2"));
+    }
 }

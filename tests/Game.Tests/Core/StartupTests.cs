@@ -19,7 +19,7 @@ public class StartupTests
         GameServices.Of(g.Rt).AnalyticsReporter = new JournalReporter();
         Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
         var times = new Dictionary<string, (double t, int f)>();
-        GameManager.StartupProbe = s => { g.Journal.Add(s); times[s] = (g.Now, Time.FrameCount); };
+        GameServices.Of(g.Rt).StartupStep += s => times[s] = (g.Now, Time.FrameCount);
         g.Start();
         g.RunFor(0.6);
 
@@ -61,7 +61,7 @@ public class StartupTests
     {
         using var g = new TestGame(mainExtras: _ => TestScreen.Make(UITypes.InterfaceInGame));
         var startedFrame = -1;
-        GameManager.StartupProbe = s => { g.Journal.Add(s); if (s == "IsInited") startedFrame = Time.FrameCount; };
+        GameServices.Of(g.Rt).StartupStep += s => { if (s == "IsInited") startedFrame = Time.FrameCount; };
         g.Start();
         g.RunFor(1);
         Assert.True(startedFrame > 10);

@@ -6,8 +6,13 @@ using Zelkovar.Utils;
 
 namespace Veltrano.Quorvex.Tests.Maze;
 
-public sealed class MazeGeneratorTests
+public sealed class MazeGeneratorTests : IDisposable
 {
+    // the maze draws from the game's stream of the current runtime
+    private readonly EngineRuntime _runtime = new();
+
+    public void Dispose() => _runtime.Dispose();
+
     public static TheoryData<int, int> Sizes => new()
     {
         { 3, 1 }, { 2, 2 }, { 3, 3 }, { 1, 4 }, { 6, 6 }, { 8, 14 }, { 17, 3 }, { 21, 21 }, { 40, 40 },

@@ -6,8 +6,13 @@ using Zelkovar.Mazes.Generators;
 
 namespace Veltrano.Quorvex.Tests.Maze;
 
-public sealed class MazeGraphTests
+public sealed class MazeGraphTests : IDisposable
 {
+    // the maze draws from the game's stream of the current runtime
+    private readonly EngineRuntime _runtime = new();
+
+    public void Dispose() => _runtime.Dispose();
+
     private static W4Maze Generate(int w, int h, int seed)
     {
         Rand.Seed(seed);

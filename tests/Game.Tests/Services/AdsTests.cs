@@ -156,6 +156,17 @@ public class AdsTests
         f.Rt.Step(45f);
         f.Net.RaiseRewarded();
         Assert.Equal(new[] { "second cancel", "reward" }, answers);
+
+        // a video the network never reports closed holds new requests back for five minutes at most
+        answers.Clear();
+        f.Ads.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
+        f.Net.RaiseRewardedOpened();
+        f.Rt.Step(299f);
+        f.Ads.ShowRewarded(() => answers.Add("held"), () => answers.Add("held back"));
+        f.Rt.Step(2f);
+        f.Ads.ShowRewarded(() => answers.Add("next reward"), () => answers.Add("next cancel"));
+        f.Net.RaiseRewarded();
+        Assert.Equal(new[] { "held back", "next reward" }, answers);
     }
 
     [Fact]

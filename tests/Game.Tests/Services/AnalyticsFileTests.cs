@@ -67,7 +67,8 @@ public sealed class AnalyticsFileTests : IDisposable
         // (only the exception this test logged itself carries it)
         Assert.DoesNotContain(g.Log.Lines, l => l.kind != LogKind.Exception && l.text.Contains(Key, StringComparison.OrdinalIgnoreCase));
         Assert.Contains(g.Log.Lines, l => l.text.StartsWith("Analytics> ", StringComparison.Ordinal));
-        Assert.All(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories),
+        // (the instance lock is held open by this runtime and holds nothing)
+        Assert.All(Directory.GetFiles(_dir, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != DataDirectoryLock.FileName),
             f => Assert.DoesNotContain(Key, File.ReadAllText(f), StringComparison.OrdinalIgnoreCase));
     }
 

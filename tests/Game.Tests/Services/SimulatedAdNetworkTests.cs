@@ -182,4 +182,24 @@ public class SimulatedAdNetworkTests
         Assert.True(net.BannerVisible);
         Assert.Equal(1f, net.Screen.bannerRoot.AnchorMin.Y); // the remembered position
     }
+
+    [Fact]
+    public void The_test_settings_sit_in_the_configuration_file_beside_the_games_own()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"quorvex-config-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(path, """{ "ADS_APP_KEY": "", "ADS_SHOW_TIME_MIN_SEC": 90, "ADS_TEST_FILL_RATE": 0.25, "ADS_TEST_SHOW_NEVER_ANSWERS": true, "ADS_TEST_LATENCY_FRAMES": 3 }""");
+            using var rt = new EngineRuntime();
+            using var log = new LogLines();
+            var settings = SimulatedAdSettings.Load(path);
+            Assert.Equal((0.25f, true, 3, 0f), (settings.ADS_TEST_FILL_RATE, settings.ADS_TEST_SHOW_NEVER_ANSWERS, settings.ADS_TEST_LATENCY_FRAMES, settings.ADS_TEST_SHOW_FAIL_RATE));
+            Assert.Equal(90, GameConfigSO.Load(path, _ => null).ADS_SHOW_TIME_MIN_SEC);   // the game's record passes them by
+            Assert.Empty(log.Lines);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -102,10 +102,14 @@ public sealed class EventSystem
     /// <summary>Whether a canvas element that takes taps is under the finger (or the point).</summary>
     public bool IsPointerOverCanvas(Vector2 screen) => RaycastCanvases(screen) is not null;
 
+    private Selectable? _hover;
+    private Vector2? _hoverAt;
+
     internal void Dispatch()
     {
-        if (!Enabled) { _presses.Clear(); return; }
+        if (!Enabled) { _presses.Clear(); Hover(null); return; }
         var input = _p.Input;
+        UpdateHover(input.PointerPosition);
         // two fingers or more make a gesture (a pinch), not a tap: presses are canceled and none begin
         var down = 0;
         for (var i = 0; i < input.TouchCount; i++)
@@ -135,6 +139,29 @@ public sealed class EventSystem
                 case TouchPhase.Canceled: End(t, canceled: true); break;
             }
         }
+    }
+
+    // a resting mouse highlights the control under it; looked up again when the pointer moves
+    // or the control it rests on stops taking presses
+    private void UpdateHover(Vector2? at)
+    {
+        if (at is null || _presses.Count > 0) { _hoverAt = null; Hover(null); return; }
+        if (at == _hoverAt && _hover is { } h && h.IsInteractable()) return;
+        _hoverAt = at;
+        var hit = RaycastCanvases(at.Value);
+        Selectable? found = null;
+        for (var t = hit?.Transform; t is not null && found is null; t = t.parent)
+            foreach (var c in t.gameObject.components)
+                if (c is Selectable s && Live(s)) { found = s; break; }
+        Hover(found is { } f && f.IsInteractable() ? f : null);
+    }
+
+    private void Hover(Selectable? s)
+    {
+        if (_hover == s) return;
+        if (_hover is { IsDestroyed: false } old) old.SetHovered(false);
+        _hover = s;
+        s?.SetHovered(true);
     }
 
     private void Begin(Touch t)

@@ -41,13 +41,26 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
-    public SelectionState State => !IsInteractable() ? SelectionState.Disabled : _pressed ? SelectionState.Pressed : SelectionState.Normal;
+    public SelectionState State => !IsInteractable() ? SelectionState.Disabled
+        : _pressed ? SelectionState.Pressed
+        : _hovered ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    private bool _hovered;
+
+    /// <summary>The mouse pointer rests on the control (set by the pointer-event dispatcher).</summary>
+    internal void SetHovered(bool hovered)
+    {
+        if (_hovered == hovered) return;
+        _hovered = hovered;
+        ApplyTint();
+    }
 
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
     protected internal override void OnEnable() => ApplyTint();
-    protected internal override void OnDisable() { _pressed = false; ApplyTint(); }
+    protected internal override void OnDisable() { _pressed = false; _hovered = false; ApplyTint(); }
 
     public virtual void OnPointerDown(PointerEventData e)
     {

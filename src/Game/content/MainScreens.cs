@@ -1,0 +1,394 @@
+using System.Numerics;
+using Veltrano.Engine;
+using static Veltrano.Quorvex.Content.UiBuild;
+using static Veltrano.Quorvex.Content.UiKit;
+
+namespace Veltrano.Quorvex.Content;
+
+/// <summary>
+/// Every screen of the main scene, laid out for the 1080 × 1920 reference canvas. The shipped
+/// layout uses the in-game panel with the hint offer and the collecting complete screen; the
+/// classic layout the older panel, the reduced complete screen and the continue/restart screen.
+/// </summary>
+internal static class MainScreens
+{
+    public static void Build(Transform canvas, bool classic)
+    {
+        var sounds = Element("ui-sounds", canvas);
+        var ui = sounds.AddComponent<UiSounds>();
+        ui.source = sounds.AddComponent<AudioSource>();
+        ui.source.PlayOnAwake = false;
+        ui.click = GameSounds.Click;
+        // drawing order is hierarchy order: the panel under the modal screens, the level list on
+        // top of everything, since both the main menu and the panel open it over themselves
+        InGamePanel(canvas, classic);
+        if (classic) CompleteReduced(canvas); else Complete(canvas);
+        if (classic) ContinueOrRestart(canvas); else Failed(canvas);
+        MainMenu(canvas);
+        LevelSelect(canvas);
+    }
+
+    // ------------------------------------------------------------------ main menu
+
+    private static void MainMenu(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "MainMenu", Style.Night);
+        var s = Screen<MainWindow>(root, content, UITypes.ScreenMainMenu);
+        s.clip_music = GameSounds.MenuTune;
+        var c = content.Transform;
+
+        var glow = Picture(c, "backdrop-network", "network", Centre, new Vector2(1500, 1500), new Vector2(0, 120), Style.WithAlpha(Color.White, 0.05f));
+        glow.PreserveAspect = true;
+        Picture(c, "emblem", "network", Centre, new Vector2(400, 400), new Vector2(0, 520));
+        s.textGameName = Label(c, "title", "Quorvex", Style.Title, Style.Paper, Centre, new Vector2(1000, 150), new Vector2(0, 220), bold: true);
+        Label(c, "tagline", "menu.tagline".Localize(), Style.Body, Style.Muted, Centre, new Vector2(820, 130), new Vector2(0, 90));
+        Button(c, "btn-play", Centre, new Vector2(660, 160), new Vector2(0, -150), Kind.Primary, "menu.play".Localize(), s.OnBtnPlay, icon: "play");
+        Button(c, "btn-new-game", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -340), Kind.Secondary, "menu.new_game".Localize(), s.OnBtnNewGame, icon: "restart");
+        var select = Button(c, "btn-select-level", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -510), Kind.Secondary, "menu.select_level".Localize(), s.OnBtnSelectLevel, icon: "grid");
+        select.GameObject.SetActive(false); // shown once a level is completed
+        s.btnSelectLevel = select;
+        s.textCompanyName = Label(c, "company", "", Style.Small, Style.Muted, Bottom, new Vector2(900, 60), new Vector2(0, 90));
+        root.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------ in-game panel
+
+    private static void InGamePanel(Transform canvas, bool classic)
+    {
+        var (root, content) = ScreenRoot(canvas, "InGamePanel", null);
+        GameProcessWindow s = classic
+            ? Screen<GameProcessWindow>(root, content, UITypes.InterfaceInGame)
+            : Screen<GameProcessWindowNew>(root, content, UITypes.InterfaceInGame);
+        var c = content.Transform;
+
+        // level, score and money in one bar between the two corner buttons
+        var stats = Card(Column(c, "top-bar"), "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
+        var st = stats.Transform;
+        Label(st, "level-caption", "panel.level".Localize(), Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
+        s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
+        Label(st, "score-caption", "panel.score".Localize(), Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30));
+        s.textScoreValue = Label(st, "score-value", "-", Style.Heading, Style.Paper, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(0, -22), bold: true);
+        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(46, 58), new Vector2(-56, 0), Style.Gold);
+        s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(150, 80), new Vector2(30, 0), TextAnchor.MiddleLeft, bold: true);
+
+        if (s is GameProcessWindowNew n) n.trPanelUseCrystal = HintOffer(c, n);
+
+        // settings menu: dimmed backdrop, then the card
+        s.menuBackgroundImg = Layer(c, "menu-backdrop", Style.WithAlpha(Style.Dim, 0f));
+        s.menuBackgroundRaycast = Stretched("menu-blocker", c).AddComponent<InputBlocker>();
+        s.trIngameMenuContent = SettingsMenu(c, s);
+
+        // skin picker: backdrop, card with the rows
+        s.skinsBackgroundImg = Layer(c, "skins-backdrop", Style.WithAlpha(Style.Dim, 0f));
+        s.skinsBackgroundRaycast = Stretched("skins-blocker", c).AddComponent<InputBlocker>();
+        var shop = SkinPicker(c, s);
+
+        // the two corner buttons stay above their panels and slide across when one opens; they
+        // stand in the reference-wide column, so on a wide window the slide still ends in the other corner
+        var corners = Column(c, "corner-buttons");
+        var pause = IconButton(corners, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
+        s.rtBtnPause = pause.GameObject.Rect();
+        s.imgPauseMenu = pause.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
+        s.imgPlayMenu = Picture(pause.Transform.Find("face")!, "icon-play", "play", Centre, new Vector2(74, 74), new Vector2(4, 0), Style.WithAlpha(Style.Paper, 0f));
+        var skins = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
+        s.rtBtnSkins = skins.GameObject.Rect();
+        s.imgPauseSkins = skins.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
+        s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
+        skins.GameObject.SetActive(false); // shown once the skin list is built
+
+        root.AddComponent<PanelBlur>().panel = s;
+        root.SetActive(true);
+        shop.panel = s;
+        shop.GameObject.SetActive(true);
+    }
+
+    /// <summary>A full-height strip of the reference width in the middle of the canvas.</summary>
+    private static Transform Column(Transform parent, string name)
+    {
+        var go = Element(name, parent);
+        var r = go.Rect();
+        r.AnchorMin = new Vector2(0.5f, 0f);
+        r.AnchorMax = new Vector2(0.5f, 1f);
+        r.SizeDelta = new Vector2(1080, 0);
+        r.AnchoredPosition = Vector2.Zero;
+        return go.Transform;
+    }
+
+    private static RectTransform HintOffer(Transform c, GameProcessWindowNew s)
+    {
+        // the screen's open animation scales the area; the offer inside keeps its own pop-in
+        var area = Stretched("hint-area", c);
+        var holder = Placed("hint-offer", area.Transform, Bottom, new Vector2(560, 170), new Vector2(0, 135));
+        var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
+        var face = b.Transform.Find("face")!;
+        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(56, 70), new Vector2(70, 0), Style.Ink);
+        Label(face, "title", "panel.hint_title".Localize(), Style.Body, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 50), new Vector2(258, 34), TextAnchor.MiddleLeft, bold: true);
+        Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 80), new Vector2(258, -24), TextAnchor.UpperLeft);
+        var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-72, 0), Style.Ink, takesTaps: false);
+        Picture(price.Transform, "icon", "crystal", Centre, new Vector2(30, 38), new Vector2(-16, 0), Style.Gold);
+        Label(price.Transform, "n", "1", Style.Body, Style.Gold, Centre, new Vector2(50, 60), new Vector2(20, 0), bold: true);
+        holder.SetActive(false); // pops in once the player has a crystal
+        return holder.Rect();
+    }
+
+    private static RectTransform SettingsMenu(Transform c, GameProcessWindow s)
+    {
+        var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1260), Vector2.Zero);
+        var t = card.Transform;
+        Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
+        const float w = 720;
+        var y = 330f;
+        var sound = Button(t, "btn-sound", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", s.OnBtnSound);
+        (s.menuSetupSoundOn, s.menuSetupSoundOff) = ToggleFace(sound, "settings.sound".Localize(), "sound", "sound-off");
+        y -= Style.ButtonHeight + Style.Unit;
+        var vibro = Button(t, "btn-vibro", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", s.OnBtnVibro);
+        (s.menuSetupVibroOn, s.menuSetupVibroOff) = ToggleFace(vibro, "settings.vibration".Localize(), "vibro", "vibro-off");
+        y -= Style.ButtonHeight + Style.Unit * 2;
+        Button(t, "btn-restart", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.restart".Localize(), s.OnBtnRestart, icon: "restart");
+        y -= Style.ButtonHeight + Style.Unit;
+        Button(t, "btn-level-select", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.select_level".Localize(), s.OnBtnLevelSelect, icon: "grid");
+        y -= Style.ButtonHeight + Style.Unit;
+        s.rtBtnRate = Button(t, "btn-rate", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.rate".Localize(), s.OnBtnRate, icon: "rate").GameObject.Rect();
+        Button(t, "btn-resume", Bottom, new Vector2(w, 150), new Vector2(0, 130), Kind.Primary, "settings.resume".Localize(), s.OnBtnOpen_Menu, icon: "play");
+        // the version in the card's corner
+        s.textVersion = Label(t, "version", "", Style.Small, Style.Muted, new Vector2(1f, 0f), new Vector2(300, 40), new Vector2(-170, 34), TextAnchor.MiddleRight);
+        card.SetActive(false);
+        return card.Rect();
+    }
+
+    /// <summary>A toggle row: the label on the left, the on and off pictures with their word on the right.</summary>
+    private static (Image On, Image Off) ToggleFace(Button b, string label, string onIcon, string offIcon)
+    {
+        var face = b.Transform.Find("face")!;
+        Label(face, "label", label, Style.ButtonText, Style.Paper, new Vector2(0f, 0.5f), new Vector2(380, 80), new Vector2(230, 0), TextAnchor.MiddleLeft, bold: true);
+        var on = Card(face, "on", new Vector2(1f, 0.5f), new Vector2(230, 96), new Vector2(-139, 0), Style.Accent, takesTaps: false);
+        Picture(on.Transform, "icon", onIcon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), Style.Paper);
+        Label(on.Transform, "word", "settings.on".Localize(), Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(130, 60), new Vector2(155, 0), TextAnchor.MiddleCenter, bold: true);
+        var off = Card(face, "off", new Vector2(1f, 0.5f), new Vector2(230, 96), new Vector2(-139, 0), Style.Line, takesTaps: false);
+        Picture(off.Transform, "icon", offIcon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), Style.Muted);
+        Label(off.Transform, "word", "settings.off".Localize(), Style.Body, Style.Muted, new Vector2(0f, 0.5f), new Vector2(130, 60), new Vector2(155, 0), TextAnchor.MiddleCenter, bold: true);
+        return (on.GetComponent<Image>()!, off.GetComponent<Image>()!);
+    }
+
+    private static SkinShop SkinPicker(Transform c, GameProcessWindow s)
+    {
+        var card = Card(c, "skins", Centre, new Vector2(920, 1460), new Vector2(0, -40));
+        var t = card.Transform;
+        Label(t, "title", "skins.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(800, 100), new Vector2(0, -90), bold: true);
+        var rows = Placed("rows", t, Top, new Vector2(840, 5 * 170 + 4 * 20), new Vector2(0, -170));
+        rows.Rect().Pivot = new Vector2(0.5f, 1f);
+        var list = rows.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = 20;
+        s.RowSkinPref = SkinRow(rows.Transform);
+
+        var status = Label(t, "status", "", Style.Body, Style.Paper, Bottom, new Vector2(820, 130), new Vector2(0, 260));
+        var open = Button(t, "btn-open", Bottom, new Vector2(520, Style.ButtonHeight), new Vector2(0, 120), Kind.Reward, "skins.open".Localize(), null, icon: "crystal");
+        open.GameObject.SetActive(false);
+        card.SetActive(false);
+        s.trSkinsMenuContent = card.Rect();
+
+        var shopGo = Element("skin-shop", c.Parent!);
+        shopGo.SetActive(false);
+        var shop = shopGo.AddComponent<SkinShop>();
+        shop.themes = SkinThemes.All.ToList();
+        shop.previews = [Style.Art("swatch-link"), Style.Art("swatch-corner"), Style.Art("swatch-server"), Style.Art("swatch-screen")];
+        shop.statusText = status;
+        shop.btnOpen = open;
+        return shop;
+    }
+
+    /// <summary>The skin row template: "Button" with "ImageOn", "ImageOff", "ImageClosed" and "content" holding "Image_1"…"Image_4".</summary>
+    private static GameObject SkinRow(Transform parent)
+    {
+        var row = Placed("RowSkinPref", parent, TopLeft, new Vector2(840, 170), Vector2.Zero);
+        var b = Button(row.Transform, "Button", Centre, new Vector2(840, 170), Vector2.Zero, Kind.Secondary, "", null);
+        // the markers and previews are the button's own children, as the picker finds them
+        var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * 96 + 3 * 12, 96), new Vector2(40 + (4 * 96 + 36) / 2f, 18));
+        for (var i = 1; i <= 4; i++)
+            Picture(swatches.Transform, "Image_" + i, "swatch-link", new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(48 + (i - 1) * 108, 0));
+        Label(b.Transform, "Name", "", Style.Small, Style.Paper, new Vector2(0f, 0f), new Vector2(420, 40), new Vector2(40 + 210, 26), TextAnchor.MiddleLeft);
+        var on = Placed("ImageOn", b.Transform, new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-90, 0));
+        var onImg = Image(on, Style.Accent);
+        onImg.Sprite = Style.Art("disc");
+        onImg.RaycastTarget = false;
+        Picture(on.Transform, "check", "check", Centre, new Vector2(60, 60), Vector2.Zero, Style.Paper);
+        Picture(b.Transform, "ImageOff", "ring", new Vector2(1f, 0.5f), new Vector2(80, 80), new Vector2(-90, 0), Style.Line);
+        var closed = Placed("ImageClosed", b.Transform, new Vector2(1f, 0.5f), new Vector2(260, 110), new Vector2(-150, 0));
+        var closedImg = Image(closed, Style.Night);
+        closedImg.Sprite = Style.Art("pill");
+        closedImg.Type = ImageType.Sliced;
+        closedImg.RaycastTarget = false;
+        Picture(closed.Transform, "lock", "lock", new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(50, 0), Style.Muted);
+        Picture(closed.Transform, "crystal", "crystal", new Vector2(0f, 0.5f), new Vector2(34, 44), new Vector2(118, 0), Style.Gold);
+        Label(closed.Transform, "Price", "", Style.Body, Style.Gold, new Vector2(0f, 0.5f), new Vector2(100, 60), new Vector2(190, 0), TextAnchor.MiddleLeft, bold: true);
+        row.SetActive(false);
+        return row;
+    }
+
+    // ------------------------------------------------------------------ level complete
+
+    private static void Complete(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "LevelComplete", Style.WithAlpha(Style.Dim, 0.86f));
+        var s = Screen<LevelCompleteWindow>(root, content, UITypes.ScreenLevelComplete);
+        s.use_collect_reward = true;
+        s.collectX_module = 3;
+        // the card keeps clear of the bottom strip where the level scene puts its next-board and repeat buttons
+        var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1180), new Vector2(0, 140));
+        var t = card.Transform;
+        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
+        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -320);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -560), bold: true);
+
+        var panel = Placed("collect", t, Top, new Vector2(780, 300), new Vector2(0, -620));
+        var p = panel.Transform;
+        Label(p, "caption", "complete.earned".Localize(), Style.Small, Style.Muted, Top, new Vector2(700, 44), new Vector2(0, -22));
+        Picture(p, "icon", "crystal", Top, new Vector2(64, 80), new Vector2(-64, -105), Style.Gold);
+        s.textCrystals = Label(p, "count", "", Style.Title, Style.Gold, Top, new Vector2(240, 120), new Vector2(106, -105), TextAnchor.MiddleLeft, bold: true);
+        var row = Placed("crystals", p, Top, new Vector2(8 * 72 + 7 * 16, 90), new Vector2(0, -230));
+        var grid = row.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(72, 90);
+        grid.Spacing = new Vector2(16, 0);
+        grid.Constraint = GridConstraint.FixedRowCount;
+        grid.ConstraintCount = 1;
+        grid.ChildAlignment = TextAnchor.MiddleCenter;
+        s.contentCrystals = row.Rect();
+        s.goCrystal = Picture(row.Transform, "crystal", "crystal", TopLeft, new Vector2(72, 90), Vector2.Zero, Style.Gold).GameObject;
+        s.panelCollectReward = panel;
+
+        s.btnCollectX = Button(t, "btn-collect-x3", Bottom, new Vector2(680, 160), new Vector2(0, 250), Kind.Primary, "", s.OnBtnCollectX, icon: "video");
+        s.textCollectX = s.btnCollectX.Transform.Find("face/label")!.GameObject.GetComponent<Text>();
+        s.btnCollect = Button(t, "btn-collect", Bottom, new Vector2(480, 120), new Vector2(0, 95), Kind.Quiet, "complete.collect".Localize(), s.OnBtnCollect);
+        s.btnContinue = Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 170), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+
+        s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
+        s.fxCollectShow = Burst(root.Transform, "fx-collect", Style.Paper, 70, 6);
+        root.SetActive(true);
+    }
+
+    private static (Image, Image, Image) Stars(Transform t, float y)
+    {
+        var a = Star(t, "Star1", Top, 170, new Vector2(-220, y + 30));
+        var b = Star(t, "Star2", Top, 220, new Vector2(0, y - 10));
+        var c = Star(t, "Star3", Top, 170, new Vector2(220, y + 30));
+        return (a, b, c);
+    }
+
+    private static void CompleteReduced(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "LevelComplete", Style.WithAlpha(Style.Dim, 0.86f));
+        var s = Screen<LevelCompleteCollect>(root, content, UITypes.ScreenLevelComplete);
+        // the upper part of the screen: the level scene's own collect card and next-board strip stand below it
+        var card = Card(content.Transform, "card", Top, new Vector2(Style.CardWidth, 900), new Vector2(0, -490));
+        var t = card.Transform;
+        s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
+        Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
+        (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -300);
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -480), bold: true);
+        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 230), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 80), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
+        s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
+        root.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------ failed, and its classic twin
+
+    private static void Failed(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "LevelFailed", Style.WithAlpha(Style.Dim, 0.86f));
+        var s = Screen<LevelFailedWindow>(root, content, UITypes.ScreenLevelFailed);
+        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 720), Vector2.Zero).Transform;
+        s.lvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -90), bold: true);
+        Label(t, "title", "failed.title".Localize(), Style.Heading, Style.Danger, Top, new Vector2(800, 100), new Vector2(0, -180), bold: true);
+        Button(t, "btn-retry", Bottom, new Vector2(680, 160), new Vector2(0, 140), Kind.Primary, "failed.retry".Localize(), s.OnBtnRetry, icon: "restart");
+        root.SetActive(true);
+    }
+
+    private static void ContinueOrRestart(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "LevelFailed", Style.WithAlpha(Style.Dim, 0.86f));
+        var s = Screen<LevelSelectCell>(root, content, UITypes.ScreenLevelFailed);
+        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 860), Vector2.Zero).Transform;
+        s.lvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -90), bold: true);
+        Label(t, "title", "failed.title".Localize(), Style.Heading, Style.Danger, Top, new Vector2(800, 100), new Vector2(0, -180), bold: true);
+        Button(t, "btn-restart", Bottom, new Vector2(680, 160), new Vector2(0, 300), Kind.Primary, "failed.retry".Localize(), s.OnBtnRestart, icon: "restart");
+        Button(t, "btn-continue", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 120), Kind.Secondary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        root.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------ level select
+
+    private static void LevelSelect(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "LevelSelect", Style.Night);
+        var s = Screen<LevelSelectWindow>(root, content, UITypes.ScreenLevelSelect);
+        var c = content.Transform;
+        Label(c, "title", "select.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(700, 120), new Vector2(0, -110), bold: true);
+        IconButton(c, "btn-back", TopLeft, new Vector2(104, -110), "back", s.OnBtnBack);
+
+        var viewport = Stretched("viewport", c);
+        var vr = viewport.Rect();
+        vr.AnchorMin = Vector2.Zero;
+        vr.AnchorMax = Vector2.One;
+        vr.SizeDelta = new Vector2(-60, -250 - 40);
+        vr.AnchoredPosition = new Vector2(0, -125 + 20);
+        viewport.AddComponent<RectMask2D>();
+        var list = Element("CellContainer", viewport.Transform);
+        var lr = list.Rect();
+        lr.AnchorMin = new Vector2(0, 1);
+        lr.AnchorMax = new Vector2(1, 1);
+        lr.Pivot = new Vector2(0.5f, 1f);
+        lr.SizeDelta = new Vector2(0, 400);
+        lr.AnchoredPosition = Vector2.Zero;
+        var grid = list.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(168, 200);
+        grid.Spacing = new Vector2(24, 28);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 5;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.Padding = new Padding(0, 0, 20, 60);
+        var scroll = viewport.AddComponent<ScrollList>();
+        scroll.viewport = vr;
+        scroll.content = lr;
+
+        s.CellContainer = lr;
+        s.grid = grid;
+        s.scroll = scroll;
+        s.CellPref = LevelCell(list.Transform);
+        s.ImageCompleted = Style.Art("cell-done");
+        s.ImagePlayed = Style.Art("cell-open");
+        root.SetActive(true);
+    }
+
+    /// <summary>The cell template: "Normal" (button, number, score, stars under "ImageBottom") and "Lock".</summary>
+    private static GameObject LevelCell(Transform parent)
+    {
+        var cell = Placed("CellPref", parent, TopLeft, new Vector2(168, 200), Vector2.Zero);
+        var normal = Stretched("Normal", cell.Transform);
+        var btnGo = Stretched("Button", normal.Transform);
+        var img = Image(btnGo, Color.White);
+        img.Sprite = Style.Art("cell-open");
+        var button = btnGo.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.Colors = Style.ButtonTints;
+        button.OnClick.AddListener(ScreenSounds.Click);
+        var feel = btnGo.AddComponent<ButtonFeel>();
+        feel.button = button;
+        feel.face = normal.Transform;
+        Label(normal.Transform, "TextLevel", "1", Style.Heading, Style.Paper, Centre, new Vector2(160, 80), new Vector2(0, 28), bold: true);
+        Label(normal.Transform, "TextScore", "", Style.Small - 4, Style.Muted, Centre, new Vector2(160, 36), new Vector2(0, -22));
+        var bottom = Placed("ImageBottom", normal.Transform, Bottom, new Vector2(150, 50), new Vector2(0, 40));
+        for (var i = 1; i <= 3; i++)
+            Star(bottom.Transform, "Star" + i, Centre, i == 2 ? 44 : 36, new Vector2((i - 2) * 44, i == 2 ? 4 : 0));
+        var lockFace = Stretched("Lock", cell.Transform);
+        var lockImg = Image(lockFace, Style.WithAlpha(Style.Ink, 0.8f));
+        lockImg.Sprite = Style.Art("round");
+        lockImg.Type = ImageType.Sliced;
+        lockImg.RaycastTarget = false;
+        Picture(lockFace.Transform, "icon", "lock", Centre, new Vector2(72, 72), new Vector2(0, 6), Style.Line);
+        lockFace.SetActive(false);
+        cell.SetActive(false);
+        return cell;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Veltrano.Engine;
+
+namespace Veltrano.Desktop.Tests;
+
+/// <summary>Every way a run stops early is one line and an exit code of its own, never a stack trace.</summary>
+public sealed class RunEndingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvex-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        DataDirectoryLock.Release(_dir);
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Theory]
+    [InlineData(new[] { "--frames", "abc" }, "--frames", "\"abc\"")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames", "\"99999999999\"")]
+    [InlineData(new[] { "--frames", "0" }, "--frames", "\"0\"")]
+    [InlineData(new[] { "--frames", "-4" }, "--frames", "\"-4\"")]
+    [InlineData(new[] { "--frames" }, "--frames", "missing")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed", "\"1.5\"")]
+    [InlineData(new[] { "--seed", "" }, "--seed", "\"\"")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir", "empty")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir", "empty")]
+    [InlineData(new[] { "--data-dir", "a\0b" }, "--data-dir", "a?b")]
+    [InlineData(new[] { "--data-dir", "/etc/hostname" }, "--data-dir", "/etc/hostname")]
+    [InlineData(new[] { "--window", "big" }, "--window", "\"big\"")]
+    [InlineData(new[] { "--window", "0x960" }, "--window", "\"0x960\"")]
+    [InlineData(new[] { "--window", "99999999999x2" }, "--window", "\"99999999999x2\"")]
+    [InlineData(new[] { "--demo", "nothing-like-this" }, "demo", "nothing-like-this")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot", "empty")]
+    [InlineData(new[] { "--screenshot", "/tmp" }, "--screenshot", "/tmp")]
+    [InlineData(new[] { "--check-showcase", "" }, "--check-showcase", "empty")]
+    [InlineData(new[] { "--export-sounds", "" }, "--export-sounds", "empty")]
+    [InlineData(new[] { "--export-sounds", "/etc/hostname" }, "--export-sounds", "/etc/hostname")]
+    [InlineData(new[] { "--layout", "round" }, "--layout", "\"round\"")]
+    [InlineData(new[] { "--no-such-option" }, "--no-such-option", "--no-such-option")]
+    [InlineData(new[] { "stray" }, "stray", "stray")]
+    public void A_bad_command_line_is_one_line_naming_the_option_and_its_value_with_exit_code_2(string[] args, string option, string value)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, Program.Run(args, output, error));
+        var line = Assert.Single(Lines(error));
+        Assert.Contains(option, line);
+        Assert.Contains(value, line);
+        Assert.DoesNotContain(" at ", line);
+        Assert.Empty(output.ToString());
+    }
+
+    private sealed class QuitSaver : Behaviour
+    {
+        protected override void OnApplicationQuit() => Prefs.SetInt("quit notice", 1);
+    }
+
+    [Fact]
+    public void An_exception_out_of_the_loop_still_saves_the_store_writes_a_crash_report_and_exits_1_with_one_line()
+    {
+        var error = new StringWriter();
+        var code = GameLauncher.Run(new DesktopOptions { Headless = true, Frames = 5, DataDir = _dir }, error, rt =>
+        {
+            new GameObject("saver").AddComponent<QuitSaver>();
+            throw new InvalidOperationException("the demo could not start");
+        });
+        Assert.Equal(ExitCodes.Failed, code);
+        var line = Assert.Single(Lines(error));
+        Assert.Contains("the demo could not start", line);
+        Assert.Contains(CrashReports.FolderName, line);
+        Assert.Equal(1, FilePreferenceStore.OpenInDirectory(_dir).GetInt("quit notice"));
+        Assert.Contains("the demo could not start", Assert.Single(new CrashReports(_dir).Reports).Text);
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_data_directory_says_so_in_one_line_and_exits_3_before_touching_it()
+    {
+        Directory.CreateDirectory(_dir);
+        var store = Path.Combine(_dir, FilePreferenceStore.DefaultFileName);
+        File.WriteAllText(store, "{damaged"); // the second game must not move it aside
+        Assert.True(DataDirectoryLock.Acquire(_dir)); // this process is the first game
+
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Quorvex.dll"), "--headless", "--frames", "3", "--data-dir", _dir })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = await game.StandardError.ReadToEndAsync();
+        await game.WaitForExitAsync();
+
+        Assert.Equal(ExitCodes.DataDirectoryInUse, game.ExitCode);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(_dir, line);
+        Assert.Equal("", await stdout);
+        Assert.Equal("{damaged", File.ReadAllText(store));
+        Assert.Equal(new[] { DataDirectoryLock.FileName, FilePreferenceStore.DefaultFileName },
+            Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+}
