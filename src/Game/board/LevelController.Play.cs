@@ -265,11 +265,12 @@ public partial class LevelController
     private void FitMask(int w, int h)
     {
         if (mask_tr?.Parent is not { } parent) return;
-        // the sweep moves 8 units of the parent's space: stretch that across the board and a margin
+        // the sweep moves 8 units of the parent's space: scaled evenly (so the band keeps its slant),
+        // that spans the board and a margin; the band itself stays a thin line across the board
+        var k = (w + 3f) / 8f;
         parent.Position = new Vector3(w + 1.5f, h * 0.5f, 0f);
-        parent.LocalScale = new Vector3((w + 3f) / 8f, 1f, 1f);
-        var band = 0.5f / parent.LocalScale.X;
-        mask_tr.LocalScale = new Vector3(band, h + 6f, 1f);
+        parent.LocalScale = new Vector3(k, k, 1f);
+        mask_tr.LocalScale = new Vector3(0.4f / k, (h + 8f) / k, 1f);
     }
 
     // ---- the mask sweep ----
