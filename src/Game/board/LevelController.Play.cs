@@ -96,8 +96,10 @@ public partial class LevelController
             return;
         }
         var cell = pick[Rand.Range(0, pick.Count)];
-        // the index reaches the solution at once; only the last turn's animation completes
+        // the index reaches the solution at once; only the last turn's animation completes; undo takes the hint's turns back as one
+        History.BeginAction();
         for (var i = 0; i < 4 && !cell.RotIsCorrected(); i++) cell.DoRotStep();
+        History.EndAction();
         Progress?.MoneyRemove(1);
     }
 

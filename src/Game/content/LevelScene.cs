@@ -66,6 +66,12 @@ public static class LevelScene
         level.generator = generator;
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
+        level.lockMarkSprite = ControlPictures.Lock;
+
+        var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
+        controls.level = level;
+        controls.cameraControl = camera;
+        controls.cursorSprite = ControlPictures.Cursor;
 
         BuildPlayInterface(level);
         level.menuComplete = BuildCompletePanel(level);
