@@ -275,6 +275,16 @@ public partial class LevelController
 
     // ---- the mask sweep ----
 
+    /// <summary>The win's moment: the band crosses the lit board once, quickly, then sweeps on slowly.</summary>
+    private void MaskSweepOnce()
+    {
+        if (mask_tr is null) return;
+        var t = mask_tr;
+        Tween.StopTween(_maskTween, false);
+        _maskTween = Tween.TweenVector3(v => { if (t.IsAlive()) t.LocalPosition = v; }, new Vector3(0, 0, 2), new Vector3(-8, 0, 2), 0.9f, 0f,
+            () => { if (this.IsAlive()) MaskAnR(); }, false, TweenType.SoftEaseOutQuint);
+    }
+
     public void MaskAnL()
     {
         if (mask_tr is null) return;
