@@ -49,9 +49,6 @@ public partial class LevelController
     // between the zoom-out of a next or repeat button and the end of the zoom back in
     private bool _movingInPlace;
 
-    /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
-    public int BoardScore => score_total_in_level;
-
     private Camera? BoardCamera => cameraControl?.camera ?? cameraControl?.GetComponent<Camera>() ?? Camera.Main;
 
     // ---- buttons ----
