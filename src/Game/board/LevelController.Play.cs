@@ -49,9 +49,6 @@ public partial class LevelController
     // between the zoom-out of a next or repeat button and the end of the zoom back in
     private bool _movingInPlace;
 
-    /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
-    public int BoardScore => score_total_in_level;
-
     private Camera? BoardCamera => cameraControl?.camera ?? cameraControl?.GetComponent<Camera>() ?? Camera.Main;
 
     // ---- buttons ----
@@ -274,6 +271,16 @@ public partial class LevelController
     }
 
     // ---- the mask sweep ----
+
+    /// <summary>The win's moment: the band crosses the lit board once, quickly, then sweeps on slowly.</summary>
+    private void MaskSweepOnce()
+    {
+        if (mask_tr is null) return;
+        var t = mask_tr;
+        Tween.StopTween(_maskTween, false);
+        _maskTween = Tween.TweenVector3(v => { if (t.IsAlive()) t.LocalPosition = v; }, new Vector3(0, 0, 2), new Vector3(-8, 0, 2), 0.9f, 0f,
+            () => { if (this.IsAlive()) MaskAnR(); }, false, TweenType.SoftEaseOutQuint);
+    }
 
     public void MaskAnL()
     {

@@ -318,6 +318,7 @@ public partial class LevelController : Level
         if (cryst_collected <= 3) cryst_collected = 3;
         var stars = Math.Clamp(3f * s / m, 0f, 3f);
         if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = "+" + cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MaskSweepOnce();
         if (Progress is null) return;
         Progress.MoneyAdd(cryst_collected);
         LevelComplete(stars);
