@@ -37,6 +37,7 @@ public static class GameLauncher
                 return ExitCodes.DataDirectoryInUse;
             }
 
+            SoakReport.FromEnvironment(rt, Console.Out);
             WindowHost? window = null;
             try
             {
@@ -62,9 +63,14 @@ public static class GameLauncher
                 };
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
                 window = new WindowHost(rt, settings);
+                var trace = StartupTrace.FromEnvironment(rt);
+                if (trace is not null) window.FramePresented += trace.OnFrame;
+                trace?.Mark("window-opening");
                 if (!window.Open()) return ExitCodes.NoWindow;
+                trace?.Mark("window-open");
                 var windowBot = StartBot(rt, options);
                 start(rt);
+                trace?.Mark("game-started");
                 window.Run();
                 return windowBot?.ExitCode ?? ExitCodes.Ok;
             }

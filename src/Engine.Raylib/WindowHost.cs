@@ -53,6 +53,9 @@ public sealed class WindowHost : IDisposable
         _presentation = PresentationSystem.Of(runtime);
     }
 
+    /// <summary>After each frame of <see cref="Run"/> is on screen (start-up timing listens to it).</summary>
+    public event Action? FramePresented;
+
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
 
@@ -133,6 +136,7 @@ public sealed class WindowHost : IDisposable
 
             RunFrame(dt, isLast: _settings.MaxFrames is { } m && Frames + 1 >= m);
             if (Frames == 1) ApplyIcons();
+            FramePresented?.Invoke();
         }
     }
 

@@ -50,9 +50,12 @@ public partial class Cell
     {
         TakeSprites();
         if (level is null) return;
+        // A running animation is measured by where it is going, not where it stands: a cell lit and
+        // cut off again before its colour has moved would otherwise keep fading to the lit colour.
         c_s = sr_up?.Color ?? c_e;
+        var armsGoTo = Tween.TweenIsActive(id_c1) ? c_e : c_s;
         c_e = connected ? level.color_connection_on : level.color_connection_off;
-        if (c_e != c_s)
+        if (c_e != armsGoTo)
         {
             // lit cables are drawn only outside the sweeping mask, so its band runs over them
             var mode = connected ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
@@ -65,8 +68,9 @@ public partial class Cell
         }
 
         c_s2 = sr_comp_on?.Color ?? c_e2;
+        var screenGoesTo = Tween.TweenIsActive(id_c2) ? c_e2 : c_s2;
         c_e2 = connected ? level.color_comp_on : level.color_comp_off;
-        if (c_e2 == c_s2) return;
+        if (c_e2 == screenGoesTo) return;
         if (cellType != CellType.Computer)
         {
             // the screen of any other kind is hidden: it takes its colour at once, with no animation to run

@@ -66,6 +66,12 @@ public static class LevelScene
         level.generator = generator;
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
+        level.lockMarkSprite = ControlPictures.Lock;
+
+        var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
+        controls.level = level;
+        controls.cameraControl = camera;
+        controls.cursorSprite = ControlPictures.Cursor;
 
         BuildPlayInterface(level);
         level.menuComplete = BuildCompletePanel(level);
@@ -123,8 +129,9 @@ public static class LevelScene
 
         var track = Placed("progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(720, 26), new Vector2(0, 300));
         Sliced(Image(track, Line), "pill").RaycastTarget = false;
-        var fill = Stretched("fill", track.Transform);
-        var bar = Sliced(Image(fill, Gold), "pill");
+        // the fill is a plain band inset in the rounded track: a filled picture would squeeze its round ends
+        var fill = Placed("fill", track.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 12), Vector2.Zero);
+        var bar = Image(fill, Gold);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
@@ -158,7 +165,8 @@ public static class LevelScene
         Sliced(Image(card, Ink), "round");
         screen.CollectGroup = card;
         Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "BOARD SOLVED", 60, Paper);
-        level.ScoreCrystalsEnd = Text(Placed("reward", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(0, -128)), "", 34, Muted);
+        level.ScoreCrystalsEnd = Text(Placed("reward", card.Transform, new Vector2(0.5f, 1f), new Vector2(280, 44), new Vector2(-150, -128)), "", 34, Muted, TextAnchor.MiddleRight);
+        Text(Placed("reward-caption", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(150, -128)), "this board", 30, Muted, TextAnchor.MiddleLeft);
         var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
         Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
         screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);

@@ -135,22 +135,29 @@ internal static class MainScreens
 
     private static RectTransform SettingsMenu(Transform c, GameProcessWindow s)
     {
-        var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1260), Vector2.Zero);
+        var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1560), Vector2.Zero);
         var t = card.Transform;
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;
-        var y = 330f;
+        var y = 480f;
         var sound = Button(t, "btn-sound", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", s.OnBtnSound);
         (s.menuSetupSoundOn, s.menuSetupSoundOff) = ToggleFace(sound, "settings.sound".Localize(), "sound", "sound-off");
         y -= Style.ButtonHeight + Style.Unit;
         var vibro = Button(t, "btn-vibro", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", s.OnBtnVibro);
         (s.menuSetupVibroOn, s.menuSetupVibroOff) = ToggleFace(vibro, "settings.vibration".Localize(), "vibro", "vibro-off");
+        y -= Style.ButtonHeight + Style.Unit;
+        var cursorSwitch = card.AddComponent<CursorSwitch>();
+        var cursor = Button(t, "btn-cursor", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", cursorSwitch.OnBtnCursor);
+        (cursorSwitch.imgOn, cursorSwitch.imgOff) = ToggleFace(cursor, "settings.cursor".Localize(), "grid", "grid");
         y -= Style.ButtonHeight + Style.Unit * 2;
         Button(t, "btn-restart", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.restart".Localize(), s.OnBtnRestart, icon: "restart");
         y -= Style.ButtonHeight + Style.Unit;
         Button(t, "btn-level-select", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.select_level".Localize(), s.OnBtnLevelSelect, icon: "grid");
         y -= Style.ButtonHeight + Style.Unit;
         s.rtBtnRate = Button(t, "btn-rate", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.rate".Localize(), s.OnBtnRate, icon: "rate").GameObject.Rect();
+        // the desktop controls, in a small type between the buttons and Resume
+        var help = Label(t, "controls", "settings.controls".Localize(), Style.Small, Style.Muted, Bottom, new Vector2(w + 40, 150), new Vector2(0, 287));
+        help.LineSpacing = 1.1f;
         Button(t, "btn-resume", Bottom, new Vector2(w, 150), new Vector2(0, 130), Kind.Primary, "settings.resume".Localize(), s.OnBtnOpen_Menu, icon: "play");
         // the version in the card's corner
         s.textVersion = Label(t, "version", "", Style.Small, Style.Muted, new Vector2(1f, 0f), new Vector2(300, 40), new Vector2(-170, 34), TextAnchor.MiddleRight);

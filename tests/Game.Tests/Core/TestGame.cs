@@ -3,25 +3,21 @@ using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Quorvex.Tests.Core;
 
-/// <summary>Collects the engine log lines written on this test's thread while it is alive.</summary>
+/// <summary>Collects the lines logged on the current runtime while it is alive.</summary>
 internal sealed class LogLines : IDisposable
 {
-    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly LogChannel _log = EngineRuntime.Require().Log;
     public readonly List<(LogKind kind, string text)> Lines = new();
 
-    public LogLines() => EngineLog.MessageLogged += OnMessage;
+    public LogLines() => _log.MessageLogged += OnMessage;
 
-    private void OnMessage(string text, string stack, LogKind kind)
-    {
-        if (Environment.CurrentManagedThreadId != _thread) return;
-        Lines.Add((kind, text));
-    }
+    private void OnMessage(string text, string stack, LogKind kind) => Lines.Add((kind, text));
 
     public IEnumerable<string> Of(LogKind kind) => Lines.Where(l => l.kind == kind).Select(l => l.text);
     public bool Has(LogKind kind, string text) => Lines.Any(l => l.kind == kind && l.text == text);
     public bool Contains(string part) => Lines.Any(l => l.text.Contains(part, StringComparison.Ordinal));
 
-    public void Dispose() => EngineLog.MessageLogged -= OnMessage;
+    public void Dispose() => _log.MessageLogged -= OnMessage;
 }
 
 /// <summary>

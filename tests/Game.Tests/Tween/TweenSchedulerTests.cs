@@ -15,12 +15,11 @@ public class TweenSchedulerTests
     {
         using var rt = new EngineRuntime();
         var warnings = new List<string>();
-        var thread = Environment.CurrentManagedThreadId;
         void OnLog(string text, string stack, LogKind kind)
         {
-            if (kind == LogKind.Warning && Environment.CurrentManagedThreadId == thread) warnings.Add(text);
+            if (kind == LogKind.Warning) warnings.Add(text);
         }
-        EngineLog.MessageLogged += OnLog;
+        rt.Log.MessageLogged += OnLog;
         try
         {
             Assert.Equal(1, TweenScheduler.TweenFloat(_ => { }, 0f, 1f, 1f));
@@ -32,7 +31,7 @@ public class TweenSchedulerTests
         }
         finally
         {
-            EngineLog.MessageLogged -= OnLog;
+            rt.Log.MessageLogged -= OnLog;
         }
         Assert.Equal(["Этот тип значения не поддерживается модулем", "Этот тип значения не поддерживается модулем"], warnings);
         Assert.False(TweenScheduler.TweenIsActive(3));

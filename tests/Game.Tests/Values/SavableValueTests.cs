@@ -121,15 +121,14 @@ public class SavableValueTests
         using var rt = new EngineRuntime();
         Prefs.SetString(SoundKey, entry);
         var warnings = new List<string>();
-        var thread = Environment.CurrentManagedThreadId;
         void OnLog(string text, string stack, LogKind kind)
         {
-            if (kind == LogKind.Warning && Environment.CurrentManagedThreadId == thread) warnings.Add(text);
+            if (kind == LogKind.Warning) warnings.Add(text);
         }
-        EngineLog.MessageLogged += OnLog;
+        rt.Log.MessageLogged += OnLog;
         SavableValue<bool> sound;
         try { sound = new SavableValue<bool>(SoundKey, true); }
-        finally { EngineLog.MessageLogged -= OnLog; }
+        finally { rt.Log.MessageLogged -= OnLog; }
 
         Assert.True(sound.Value, what);
         Assert.Equal(Record("System.Boolean", 1, 1), Stored(SoundKey));

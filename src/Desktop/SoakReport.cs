@@ -1,0 +1,50 @@
+using System.Globalization;
+using Veltrano.Engine;
+using Veltrano.Quorvex;
+using Veltrano.Tools.Tween;
+
+namespace Veltrano.Desktop;
+
+/// <summary>
+/// Memory and object counts for long runs: with QUORVEX_SOAK_REPORT set, each time a new level is
+/// running the game prints one line after a full collection, "soak level 20 managed 12345678
+/// objects 321 routines 3 tweens-active 4 tweens-pooled 17", so a script can compare level 300 with level 20.
+/// </summary>
+internal sealed class SoakReport
+{
+    public const string Variable = "QUORVEX_SOAK_REPORT";
+
+    private readonly EngineRuntime _rt;
+    private readonly TextWriter _out;
+    private int _reported;
+
+    private SoakReport(EngineRuntime rt, TextWriter output)
+    {
+        _rt = rt;
+        _out = output;
+    }
+
+    public static SoakReport? FromEnvironment(EngineRuntime rt, TextWriter output)
+    {
+        var value = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrEmpty(value) || value == "0") return null;
+        var report = new SoakReport(rt, output);
+        rt.FrameEnded += report.OnFrameEnded;
+        return report;
+    }
+
+    private void OnFrameEnded()
+    {
+        var levels = GameManager.API?.Levels;
+        if (levels?.Current is not { } level || !level.IsAlive()) return;
+        var number = levels.CurrentNumber;
+        if (number == _reported) return;
+        _reported = number;
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        var objects = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Count;
+        var tween = EngineObject.FindObjectsOfType<Tween>(includeInactive: true).FirstOrDefault();
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak level {number} managed {managed} objects {objects} routines {_rt.RunningRoutineCount} tweens-active {tween?.activeTweenCount ?? 0} tweens-pooled {tween?.dormantTweenCount ?? 0}"));
+        _out.Flush();
+    }
+}
