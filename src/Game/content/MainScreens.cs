@@ -296,9 +296,10 @@ internal static class MainScreens
         s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
         Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
         (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -300);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -480), bold: true);
-        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 230), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
-        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 80), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 120), new Vector2(0, -470), bold: true);
+        // the lower button keeps the card's own margin below it, hovered and grown too
+        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 290), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 112), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
         root.SetActive(true);
     }
