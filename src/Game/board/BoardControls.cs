@@ -7,10 +7,10 @@ namespace Veltrano.Quorvex;
 /// <summary>
 /// Desktop play beside the tap: a right click turns a cell back, a middle click (or Shift with a
 /// left click, on the cell itself) locks it; the keyboard moves a cursor over the board (arrows,
-/// wrapping at the edges; it starts on the server), turns the cell under it (Space or Enter
-/// clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the newest turn
-/// (Ctrl+Z) and zooms (+ and −). The camera follows the cursor when it leaves the view. Escape is
-/// left to the screens as the back key.
+/// running on while held, wrapping at the edges; it starts on the server), turns the cell under it
+/// (Space or Enter clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the
+/// newest turn (Ctrl+Z) and zooms (+ and -). The camera follows the cursor when it leaves the view.
+/// Escape is left to the screens as the back key.
 /// </summary>
 public sealed class BoardControls : Behaviour
 {
@@ -44,8 +44,14 @@ public sealed class BoardControls : Behaviour
         {
             Prefs.SetInt(CursorShownKey, value ? 1 : 0);
             Prefs.Save();
+            s_choiceVersion++;
         }
     }
+
+    // the saved choice is read again only when it was changed (or for a new board)
+    private static int s_choiceVersion;
+    private int _choiceRead = -1;
+    private bool _cursorShown;
 
     protected override void Update()
     {
@@ -59,8 +65,13 @@ public sealed class BoardControls : Behaviour
 
         Mouse();
         // a screen over the board (a menu, the complete panel) takes the keys; the board waits
-        if (!BoardCovered()) Keys();
-        ShowCursor(CursorShown);
+        if ((AnyBoardKey() || _heldArrow != KeyCode.None) && !BoardCovered()) Keys();
+        if (_choiceRead != s_choiceVersion)
+        {
+            _cursorShown = CursorShown;
+            _choiceRead = s_choiceVersion;
+        }
+        ShowCursor(_cursorShown);
     }
 
     private void NewBoard(Board board)
@@ -78,6 +89,7 @@ public sealed class BoardControls : Behaviour
                 }
         (_x, _y) = board.Sources[0];
         _rightPress = _middlePress = null;
+        _choiceRead = -1;
     }
 
     private void Mouse()
@@ -98,6 +110,20 @@ public sealed class BoardControls : Behaviour
         }
     }
 
+    private static readonly KeyCode[] BoardKeys =
+    {
+        KeyCode.Z, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Return,
+        KeyCode.Backspace, KeyCode.L, KeyCode.H, KeyCode.Equals, KeyCode.Plus, KeyCode.KeypadPlus, KeyCode.Minus, KeyCode.KeypadMinus,
+    };
+
+    // most frames press nothing: the board then asks nothing of the screens
+    private static bool AnyBoardKey()
+    {
+        foreach (var k in BoardKeys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
     private void Keys()
     {
         if (ControlHeld)
@@ -105,15 +131,12 @@ public sealed class BoardControls : Behaviour
             if (Input.GetKeyDown(KeyCode.Z)) level!.Undo();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.UpArrow)) Move(0, 1);
-        if (Input.GetKeyDown(KeyCode.DownArrow)) Move(0, -1);
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) Move(-1, 0);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) Move(1, 0);
+        Arrows();
 
         var cell = level!.GetCell(_x, _y);
         // Enter and Space press a button that Tab reached; otherwise they are the board's
-        var buttonFocused = KeyboardFocus.Find()?.Focused is not null;
-        if (cell is not null && !buttonFocused && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return))) cell.OnTapped();
+        if (cell is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null)
+            cell.OnTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.Backspace)) cell.OnCounterTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.L)) cell.OnLockTapped();
         if (Input.GetKeyDown(KeyCode.H)) level.OnButtonHint();
@@ -121,6 +144,41 @@ public sealed class BoardControls : Behaviour
         var camera = cameraControl ?? level.cameraControl;
         if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.KeypadPlus)) camera?.ZoomIn();
         if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) camera?.ZoomOut();
+    }
+
+    private static readonly (KeyCode Key, int Dx, int Dy)[] ArrowKeys =
+    {
+        (KeyCode.UpArrow, 0, 1), (KeyCode.DownArrow, 0, -1), (KeyCode.LeftArrow, -1, 0), (KeyCode.RightArrow, 1, 0),
+    };
+
+    /// <summary>Seconds an arrow is held before the cursor runs on, and between its steps then.</summary>
+    public float repeatDelay = 0.35f;
+    public float repeatInterval = 0.08f;
+
+    private KeyCode _heldArrow;
+    private double _repeatAt;
+
+    // a press moves one piece; held on, the cursor runs on like text editors' arrows
+    private void Arrows()
+    {
+        var now = Time.UnscaledTimeAsDouble;
+        foreach (var (key, dx, dy) in ArrowKeys)
+            if (Input.GetKeyDown(key))
+            {
+                Move(dx, dy);
+                _heldArrow = key;
+                _repeatAt = now + repeatDelay;
+            }
+        if (_heldArrow == KeyCode.None) return;
+        if (!Input.GetKey(_heldArrow))
+        {
+            _heldArrow = KeyCode.None;
+            return;
+        }
+        if (now < _repeatAt) return;
+        foreach (var (key, dx, dy) in ArrowKeys)
+            if (key == _heldArrow) Move(dx, dy);
+        _repeatAt = now + repeatInterval;
     }
 
     /// <summary>Moves the cursor one piece along a direction, wrapping at the board's edges and skipping empty squares.</summary>
@@ -191,7 +249,8 @@ public sealed class BoardControls : Behaviour
             _cursorRenderer.SortingOrder = Cell.LockSortingOrder + 1;
         }
         if (!_cursor.ActiveSelf) _cursor.SetActive(true);
-        _cursor.Transform.Position = new Vector3(_x - 0.5f, _y - 0.5f, -0.1f);
+        var at = new Vector3(_x - 0.5f, _y - 0.5f, 0f);
+        if (_cursor.Transform.Position != at) _cursor.Transform.Position = at;
         // a slow breath, so the frame reads as the cursor and not as part of the board
         var a = 0.8f + 0.2f * MathF.Sin(Time.UnscaledTime * MathF.PI);
         _cursorRenderer!.Color = new Color(1f, 1f, 1f, a);

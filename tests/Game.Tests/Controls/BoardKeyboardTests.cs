@@ -70,6 +70,26 @@ public sealed class BoardKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void AHeldArrowRunsTheCursorOnAfterAPause()
+    {
+        Generate(40, 2); // 21 x 21
+        var (x0, _) = _controls.CursorCell;
+        _p.Input.SetKey(KeyCode.LeftArrow, true);
+        _b.Step(); // pressed: one piece
+        Assert.Equal(x0 - 1, _controls.CursorCell.X);
+        _b.Step(18); // 0.3 s: still waiting
+        Assert.Equal(x0 - 1, _controls.CursorCell.X);
+        _b.Step(12); // past 0.35 s, then a step every 0.08 s
+        var ran = ((x0 - 1 - _controls.CursorCell.X) % 21 + 21) % 21; // it may wrap at the left edge
+        Assert.InRange(ran, 1, 3);
+        _p.Input.SetKey(KeyCode.LeftArrow, false);
+        _b.Step();
+        var stopped = _controls.CursorCell;
+        _b.Step(30);
+        Assert.Equal(stopped, _controls.CursorCell);
+    }
+
+    [Fact]
     public void KeysTurnLockAndUndoTheCellUnderTheCursor()
     {
         Generate(10, 3);
