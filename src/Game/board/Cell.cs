@@ -260,6 +260,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>Shows the pieces for the kind and the connectors.</summary>
     public void ConstructModel()
     {
+        if (cellType.IsServerOrComputer()) AddPictures();
         Show(go_server, false);
         Show(go_computer, false);
         Show(go_computer_off, false);

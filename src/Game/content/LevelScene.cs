@@ -13,6 +13,7 @@ namespace Veltrano.Quorvex.Content;
 public static class LevelScene
 {
     public const string CellTemplatePath = "Quorvex/Prefabs/Cell";
+    public const string CellPicturesPath = "Quorvex/Prefabs/CellPictures";
 
     // the level's canvases: under the main scene's screens, the complete panel and the tips above them
     internal const int LevelUiSortOrder = 90;
@@ -29,7 +30,11 @@ public static class LevelScene
     private static readonly Color Cable = Color.FromBytes(120, 130, 166);
 
     /// <summary>Registers the cell template (the level scene's board pieces).</summary>
-    public static void RegisterTemplates() => Resources.Register(CellTemplatePath, BuildCellTemplate);
+    public static void RegisterTemplates()
+    {
+        Resources.Register(CellPicturesPath, BuildCellPictures);
+        Resources.Register(CellTemplatePath, BuildCellTemplate);
+    }
 
     /// <summary>Authors the level scene into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -83,8 +88,9 @@ public static class LevelScene
 
     /// <summary>
     /// One cell: the tile and the tap target on the root; the rotating part with the four arms and
-    /// the pin; the server and the monitor standing upright above it. Pieces start hidden: the
-    /// cell shows those of its kind and connectors.
+    /// the pin; the server and the monitor, standing upright above it, come from their own
+    /// template the first time the cell is a server or a computer. Pieces start hidden: the cell
+    /// shows those of its kind and connectors.
     /// </summary>
     private static GameObject BuildCellTemplate()
     {
@@ -101,9 +107,16 @@ public static class LevelScene
         cell.go_left = Piece("left", rot.Transform, CellPictures.Arm, 2, Cable, 90f);
         cell.go_right = Piece("right", rot.Transform, CellPictures.Arm, 2, Cable, -90f);
         cell.go_pin = Piece("pin", rot.Transform, CellPictures.Pin, 3, Cable);
-        cell.go_server = Piece("server", root.Transform, CellPictures.Server, 4, Color.White);
-        cell.go_computer_off = Piece("computer_off", root.Transform, CellPictures.ComputerBody, 4, Color.White);
-        cell.go_computer = Piece("computer", root.Transform, CellPictures.ComputerScreen, 5, Gold);
+        cell.pref_pictures = Resources.Load(CellPicturesPath);
+        return root;
+    }
+
+    private static GameObject BuildCellPictures()
+    {
+        var root = new GameObject("pictures");
+        Piece("server", root.Transform, CellPictures.Server, 4, Color.White);
+        Piece("computer_off", root.Transform, CellPictures.ComputerBody, 4, Color.White);
+        Piece("computer", root.Transform, CellPictures.ComputerScreen, 5, Gold);
         return root;
     }
 
