@@ -59,8 +59,8 @@ public sealed partial class Autoplay
         _presentation.PollInput += Poll;
     }
 
-    /// <summary>0 once every asked level was won, 1 while not (or when the bot gave up).</summary>
-    public int ExitCode => _won >= _settings.Levels ? 0 : 1;
+    /// <summary>0 once every asked level was won, <see cref="ExitCodes.LevelsNotWon"/> while not (or when the bot gave up).</summary>
+    public int ExitCode => _won >= _settings.Levels ? ExitCodes.Ok : ExitCodes.LevelsNotWon;
 
     public int LevelsWon => _won;
 

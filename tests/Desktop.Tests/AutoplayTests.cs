@@ -49,7 +49,7 @@ public sealed class AutoplayTests : IDisposable
     public void A_bot_that_runs_out_of_time_exits_with_a_failure()
     {
         var log = new StringWriter();
-        Assert.Equal(1, Run(new AutoplaySettings { Fast = true, Levels = 1, LevelTimeout = 0.5f }, log));
+        Assert.Equal(ExitCodes.LevelsNotWon, Run(new AutoplaySettings { Fast = true, Levels = 1, LevelTimeout = 0.5f }, log));
         Assert.Contains("autoplay: 0 of 1 level(s) won", log.ToString());
     }
 

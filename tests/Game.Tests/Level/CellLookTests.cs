@@ -33,9 +33,11 @@ public sealed class CellLookTests : IDisposable
         Assert.Equal(shown.Contains('l'), c.go_left!.ActiveSelf);
         Assert.Equal(shown.Contains('r'), c.go_right!.ActiveSelf);
         Assert.Equal(shown.Contains('p'), c.go_pin!.ActiveSelf);
-        Assert.Equal(shown.Contains('s'), c.go_server!.ActiveSelf);
-        Assert.Equal(shown.Contains('c'), c.go_computer!.ActiveSelf);
-        Assert.Equal(shown.Contains('c'), c.go_computer_off!.ActiveSelf);
+        // a cell gets its server and computer pictures when it first needs them
+        Assert.Equal(shown.Contains('s'), c.go_server?.ActiveSelf ?? false);
+        Assert.Equal(shown.Contains('c'), c.go_computer?.ActiveSelf ?? false);
+        Assert.Equal(shown.Contains('c'), c.go_computer_off?.ActiveSelf ?? false);
+        if (kind is CellType.Server or CellType.Computer) Assert.NotNull(c.go_computer);
     }
 
     [Fact]
