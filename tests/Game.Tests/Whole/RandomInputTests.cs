@@ -111,13 +111,25 @@ public sealed class RandomInputTests : IDisposable
     }
 
     /// <summary>Scene objects that are not part of a board's cells (the board grows with the level).</summary>
-    private static int ObjectsBesideCells() =>
-        EngineObject.FindObjectsOfType<Transform>(true).Count(t =>
+    private static IEnumerable<Transform> BesideCells() =>
+        EngineObject.FindObjectsOfType<Transform>(true).Where(t =>
         {
             for (var p = t; p is not null; p = p.Parent)
                 if (p.GameObject.GetComponent<Cell>() is not null) return false;
             return true;
         });
+
+    private static int ObjectsBesideCells() => BesideCells().Count();
+
+    /// <summary>How many objects of each name (under its parent's name) stand beside the cells.</summary>
+    private static Dictionary<string, int> NamesBesideCells() =>
+        BesideCells().GroupBy(t => (t.Parent?.GameObject.Name ?? "") + "/" + t.GameObject.Name).ToDictionary(g => g.Key, g => g.Count());
+
+    /// <summary>The names whose counts changed, most changed first: what piled up when the count grew.</summary>
+    private static string Changes(Dictionary<string, int> before, Dictionary<string, int> after) =>
+        string.Join(", ", before.Keys.Union(after.Keys)
+            .Select(k => (k, d: after.GetValueOrDefault(k) - before.GetValueOrDefault(k)))
+            .Where(x => x.d != 0).OrderByDescending(x => Math.Abs(x.d)).Take(12).Select(x => $"{x.k} {x.d:+0;-0}"));
 
     [Fact]
     public void A_hundred_thousand_random_events_break_nothing_stall_no_load_and_leak_nothing()
@@ -148,6 +160,7 @@ public sealed class RandomInputTests : IDisposable
         var sampleAt = -1.0;
         var samples = new List<(int level, int objects)>();
         var guard = 0L;
+        Dictionary<string, int> earlyNames = new(), lateNames = new();
         while (monkey.Started < Events)
         {
             if (!host.StepOnce()) break;   // the game asked to quit: the run ends early, and fails below
@@ -164,6 +177,9 @@ public sealed class RandomInputTests : IDisposable
             {
                 sampleAt = -1;
                 samples.Add((levels.CurrentNumber, ObjectsBesideCells()));
+                // the names at an early and at the latest sample, to say what piled up if anything did
+                if (samples.Count == 5) earlyNames = NamesBesideCells();
+                else if (samples.Count > 5) lateNames = NamesBesideCells();
             }
             wasLoading = loading;
         }
@@ -185,7 +201,8 @@ public sealed class RandomInputTests : IDisposable
         var last = samples.TakeLast(9).ToList();
         string Show(Func<(int level, int objects), int> f) =>
             $"{string.Join(",", first.Select(f))} at first, {string.Join(",", last.Select(f))} at last, over {samples.Count} loads";
-        Assert.True(Median(last.Select(s => s.objects)) <= Median(first.Select(s => s.objects)) + 10, "objects beside the cells: " + Show(s => s.objects));
+        Assert.True(Median(last.Select(s => s.objects)) <= Median(first.Select(s => s.objects)) + 10,
+            "objects beside the cells: " + Show(s => s.objects) + "; changed from the fifth load to the last: " + Changes(earlyNames, lateNames));
         // once the input stops and the game settles, only what runs at rest still runs
         Assert.True(tweensAtEnd <= tweensAtStart + 3, $"running tweens: {tweensAtStart} after start-up, {tweensAtEnd} at the end");
     }
