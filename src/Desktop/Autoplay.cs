@@ -16,6 +16,8 @@ public sealed record AutoplaySettings
     public bool InPlace { get; init; }
     /// <summary>Seconds of game time a level may take before the bot gives up.</summary>
     public float LevelTimeout { get; init; } = 600f;
+    /// <summary>Where the per-level lines go (the console when none).</summary>
+    public TextWriter? Log { get; init; }
 }
 
 /// <summary>
@@ -52,13 +54,13 @@ public sealed class Autoplay
     {
         _settings = settings;
         _presentation = PresentationSystem.Of(runtime);
-        _log = log ?? Console.Out;
+        _log = log ?? settings.Log ?? Console.Out;
         // after the host's own input: the bot's touches replace the window's for the frame
         _presentation.PollInput += Poll;
     }
 
-    /// <summary>0 once every asked level was won, 1 while not (or when the bot gave up).</summary>
-    public int ExitCode => _won >= _settings.Levels ? 0 : 1;
+    /// <summary>0 once every asked level was won, <see cref="ExitCodes.LevelsNotWon"/> while not (or when the bot gave up).</summary>
+    public int ExitCode => _won >= _settings.Levels ? ExitCodes.Ok : ExitCodes.LevelsNotWon;
 
     public int LevelsWon => _won;
 

@@ -16,6 +16,8 @@ public static class ExitCodes
     public const int DataDirectoryInUse = 3;
     /// <summary>No window could be opened.</summary>
     public const int NoWindow = 4;
+    /// <summary>The player bot did not win every level it was asked to.</summary>
+    public const int LevelsNotWon = 5;
 }
 
 /// <summary>

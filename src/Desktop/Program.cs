@@ -49,7 +49,7 @@ public static class Program
         var layout = CommandLineOptions.Text("--layout", "Screens of the main scene: shipped (default) or classic (older in-game panel, reduced complete screen); also UI_LAYOUT_CLASSIC in quorvex.config.json", "NAME",
             l => l is "shipped" or "classic" ? null : $"--layout is shipped or classic, not \"{l}\".");
         var checkShowcase = CommandLineOptions.Path("--check-showcase", "Check a showcase screenshot's pixels and exit (0 when it looks right)", "FILE", directory: false);
-        var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board and exit" };
+        var benchRender = new Option<bool>("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board (with --level N: of the level scene with level N's board) and exit" };
         var checkDemo = CommandLineOptions.Path("--check-demo", "With --demo: check that demo's screenshot and exit (0 when it looks right)", "FILE", directory: false);
         var benchDemo = new Option<bool>("--bench-demo") { Description = "With --demo: measure that demo's frames in the window and exit" };
         var platform = CommandLineOptions.Text("--platform", "Run as on a phone: android or ios (the ads manager and analytics start, over the simulated ad network)", "android|ios",

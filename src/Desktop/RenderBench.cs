@@ -19,6 +19,7 @@ public static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
+        if (options.StartLevel is { } level) return RunLevel(options, level);
         var frames = options.Frames ?? 200;
         var size = options.Window ?? (1000, 1000);
         using var rt = new EngineRuntime();
@@ -34,7 +35,51 @@ public static class RenderBench
         return 0;
     }
 
-    private static void Measure(WindowHost window, Camera cam, string name, float orthoSize, int frames)
+    /// <summary>
+    /// <c>--bench-render --level N</c>: the level scene itself with the board of level N, drawn in the
+    /// window: seen whole as a board starts, and at the close zoom; idle, and while a wave of turns
+    /// (one cell in twenty, every quarter second) animates.
+    /// </summary>
+    private static int RunLevel(DesktopOptions options, int levelNumber)
+    {
+        var frames = options.Frames ?? 200;
+        var size = options.Window ?? (540, 960);
+        using var rt = new EngineRuntime();
+        var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, DefaultFrameRate = 0, Title = "Quorvex level render benchmark" };
+        using var window = new WindowHost(rt, settings);
+        if (!window.Open()) return 2;
+        rt.MakeCurrent();
+        Veltrano.Quorvex.Content.LevelScene.Build(SceneManager.GetActiveScene());
+        var level = EngineObject.FindObjectOfType<Veltrano.Quorvex.LevelController>()!;
+        window.RunFrame(1f / 60f);
+        level.OnLevelStart();
+        for (var i = 0; i < 20; i++) window.RunFrame(1f / 60f);
+        if (options.Seed is { } seed) Rand.Seed(seed);
+        level.GenerateBoardFor(levelNumber);
+        var cam = level.cameraControl!.camera!;
+        var whole = cam.OrthographicSize;
+        var cells = new List<Veltrano.Quorvex.Cell>();
+        for (var x = 0; x < level.cells.GetLength(0); x++)
+            for (var y = 0; y < level.cells.GetLength(1); y++)
+                if (level.cells[x, y] is { } c) cells.Add(c);
+        var wave = cells.Where((_, i) => i % 20 == 0).ToList();
+        var n = 0;
+        void Animate()
+        {
+            if (n++ % 15 == 0) foreach (var c in wave) c.DoRotStep();
+        }
+
+        var (w, h) = Veltrano.Quorvex.Generator.GetMapSize(levelNumber);
+        Console.WriteLine($"window {size.Item1}x{size.Item2}, level {levelNumber}: {w}x{h} cells, {frames} frames per view after {Warmup} warm-up frames");
+        Measure(window, cam, $"whole board (size {whole:0.##}), idle", whole, frames);
+        Measure(window, cam, "whole board, cells turning", whole, frames, Animate);
+        Measure(window, cam, $"close zoom ({Veltrano.Quorvex.CameraControl.CloseSize}), idle", Veltrano.Quorvex.CameraControl.CloseSize, frames);
+        Measure(window, cam, "close zoom, cells turning", Veltrano.Quorvex.CameraControl.CloseSize, frames, Animate);
+        window.Dispose();
+        return 0;
+    }
+
+    private static void Measure(WindowHost window, Camera cam, string name, float orthoSize, int frames, Action? eachFrame = null)
     {
         cam.OrthographicSize = orthoSize;
         var total = new List<double>(frames);
@@ -47,6 +92,7 @@ public static class RenderBench
         {
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
+            eachFrame?.Invoke();
             window.RunFrame(1f / 60f);
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var a1 = GC.GetAllocatedBytesForCurrentThread();

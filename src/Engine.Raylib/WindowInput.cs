@@ -67,6 +67,10 @@ internal sealed class WindowInput : IDisposable
             // a press and release between two polls still counts once
             if (!down && RL.IsKeyPressed(key)) input.TapKey(code);
         }
+        // a key pressed and let go within one frame leaves no state behind, but the window's queue
+        // of presses still has it (quick typing on a slow frame)
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (KeyMap.ToKeyCode((KeyboardKey)k) is var code and not KeyCode.None && !_held.Contains(code)) input.TapKey(code);
 
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 0 || _touches.Active)

@@ -119,16 +119,21 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Finds a descendant by name; "a/b" walks child by child. Direct children only for a plain name.</summary>
     public Transform? Find(string path)
     {
+        // walked in place: animations look their tracks up every frame
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.gameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole hierarchy below for a name.</summary>

@@ -62,16 +62,17 @@ public sealed class AnimationClip
                 case Kind.Position: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
                 case Kind.AngleZ: target.LocalAngleZ = v.X; break;
                 case Kind.Active: if (target.gameObject.activeSelf != (v.X >= 0.5f)) target.gameObject.SetActive(v.X >= 0.5f); break;
-                case Kind.Color: SetColor(target, _ => Engine.Color.FromVector4(v)); break;
-                case Kind.Alpha: SetColor(target, c => c.WithAlpha(v.X)); break;
+                case Kind.Color: SetColor(target, v, alphaOnly: false); break;
+                case Kind.Alpha: SetColor(target, v, alphaOnly: true); break;
             }
         }
     }
 
-    private static void SetColor(Transform t, Func<Color, Color> f)
+    // no closure over the sampled value: a clip is sampled every frame and allocates nothing
+    private static void SetColor(Transform t, Vector4 v, bool alphaOnly)
     {
-        if (t.gameObject.GetComponent<Graphic>() is { } g) g.Color = f(g.Color);
-        else if (t.gameObject.GetComponent<SpriteRenderer>() is { } s) s.Color = f(s.Color);
+        if (t.gameObject.GetComponent<Graphic>() is { } g) g.Color = alphaOnly ? g.Color.WithAlpha(v.X) : Engine.Color.FromVector4(v);
+        else if (t.gameObject.GetComponent<SpriteRenderer>() is { } s) s.Color = alphaOnly ? s.Color.WithAlpha(v.X) : Engine.Color.FromVector4(v);
     }
 
     private static Vector4 Evaluate(Track tr, float time)

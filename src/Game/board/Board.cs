@@ -29,9 +29,12 @@ public sealed class Board
     private readonly byte[] _built;
     private readonly int[] _rotation;
     private readonly int[] _solved;
+    private readonly bool[] _locked;
     private byte[] _marks;
     // the next trace's marks, swapped with _marks when it ends; a scratch copy for IsSolved
     private byte[] _next;
+    // the lit state each square was last reported in (by a trace's changes or by MarkShown); 2: never
+    private readonly byte[] _shown;
     private byte[]? _scratch;
     private readonly int[] _queue;
     private readonly List<(int X, int Y)> _sources = new();
@@ -51,8 +54,10 @@ public sealed class Board
         _built = new byte[slots];
         _rotation = new int[slots];
         _solved = new int[slots];
+        _locked = new bool[slots];
         _marks = new byte[slots];
         _next = new byte[slots];
+        _shown = new byte[slots];
         // every square enters a flood at most once
         _queue = new int[slots];
     }
@@ -73,8 +78,10 @@ public sealed class Board
     public IReadOnlyList<(int X, int Y)> Sources => _sources;
 
     /// <summary>
-    /// The squares whose lit state the last <see cref="Trace"/> changed, column by column from the
-    /// left and bottom to top within a column: the order in which the pieces show their new state.
+    /// The squares whose lit state the last <see cref="Trace"/> found different from the state they
+    /// were last reported in (by the trace before, or <see cref="MarkShown"/>; a piece placed since
+    /// is always listed), column by column from the left and bottom to top within a column: the
+    /// pieces whose look must follow, in the order they show it.
     /// </summary>
     public IReadOnlyList<(int X, int Y)> Changed => _changed;
 
@@ -92,6 +99,16 @@ public sealed class Board
         return Slot(x, y);
     }
 
+    // The reads a cell makes of its own square on every trace, by the square's index (taken once
+    // when the cell is put on the board), without the checks of the public reads.
+    internal int SlotOf(int x, int y) => Occupied(x, y);
+    internal CellType KindAt(int slot) => _kind[slot];
+    internal int ConnectorsAt(int slot) => _built[slot];
+    internal int RotationAt(int slot) => _rotation[slot];
+    internal int SolvedAt(int slot) => _solved[slot];
+    internal bool LitAt(int slot) => (_marks[slot] & LitMark) != 0;
+    internal bool VisitedAt(int slot) => (_marks[slot] & VisitedMark) != 0;
+
     // ---- pieces ----
 
     /// <summary>Puts a piece on an empty square (one already standing there is replaced).</summary>
@@ -104,7 +121,9 @@ public sealed class Board
         _built[i] = (byte)(connectors & 15);
         _rotation[i] = rotation;
         _solved[i] = solvedRotation;
+        _locked[i] = false;
         _marks[i] = (byte)((lit ? LitMark : 0) | (visited ? VisitedMark : 0));
+        _shown[i] = 2;
         Count++;
         if (kind == CellType.Computer) Computers++;
         Reshape(i);
@@ -121,6 +140,7 @@ public sealed class Board
         _kind[i] = CellType.None;
         _built[i] = 0;
         _rotation[i] = _solved[i] = 0;
+        _locked[i] = false;
         _marks[i] = 0;
         for (var k = _sources.Count - 1; k >= 0; k--)
             if (_sources[k] == (x, y)) _sources.RemoveAt(k);
@@ -167,6 +187,14 @@ public sealed class Board
         var i = Occupied(x, y);
         return _rotation[i] == _solved[i];
     }
+
+    /// <summary>
+    /// The player marked the piece as sure: taps and counter-turns leave it alone (a hint still
+    /// turns it). Locks belong to the board in play and go with it.
+    /// </summary>
+    public bool Locked(int x, int y) => _locked[Occupied(x, y)];
+
+    public void SetLocked(int x, int y, bool locked) => _locked[Occupied(x, y)] = locked;
 
     /// <summary>One quarter-turn clockwise: the index goes up by one, and past 3 back to 0.</summary>
     public void Rotate(int x, int y)
@@ -288,14 +316,23 @@ public sealed class Board
         Reached = Flood(next);
 
         _changed.Clear();
-        var marks = _marks;
-        for (var i = 0; i < marks.Length; i++)
+        var shown = _shown;
+        for (var i = 0; i < next.Length; i++)
         {
-            if (((marks[i] ^ next[i]) & LitMark) != 0) _changed.Add((i / _stride - 1, i % _stride - 1));
+            var lit = (byte)(next[i] & LitMark);
+            if (lit == shown[i]) continue;
+            shown[i] = lit;
+            if ((_shape[i] & IsPresent) != 0) _changed.Add((i / _stride - 1, i % _stride - 1));
         }
-        _next = marks;
+        _next = _marks;
         _marks = next;
         return Reached;
+    }
+
+    /// <summary>Every piece now shows its lit state as it stands (its look was brought in line by other means).</summary>
+    public void MarkShown()
+    {
+        for (var i = 0; i < _marks.Length; i++) _shown[i] = (byte)(_marks[i] & LitMark);
     }
 
     /// <summary>True when a trace of the board as it stands now would reach every computer (the marks are left as they are).</summary>

@@ -25,7 +25,27 @@ public partial class Cell
     public Color c_e2;
     public const float color_speed2 = 2.0f;
 
+    /// <summary>
+    /// The server and computer pictures, copied onto the cell the first time it is a server or a
+    /// computer (most cells are links: they carry three objects fewer).
+    /// </summary>
+    public GameObject? pref_pictures;
+
     private bool _spritesTaken;
+
+    /// <summary>Gives the cell its server and computer pictures, hidden, if it has none yet.</summary>
+    internal void AddPictures()
+    {
+        if (go_server is not null || go_computer is not null || go_computer_off is not null || pref_pictures is null || IsDestroyed) return;
+        var pictures = Instantiate(pref_pictures, Transform);
+        var t = pictures.Transform;
+        go_server = t.Find("server")?.GameObject;
+        go_computer_off = t.Find("computer_off")?.GameObject;
+        go_computer = t.Find("computer")?.GameObject;
+        sr_comp_on = go_computer?.GetComponent<SpriteRenderer>();
+        // a new screen stands unlit in the level's colours; the render that follows lights it
+        if (sr_comp_on is not null && level is not null) sr_comp_on.Color = level.color_comp_off;
+    }
 
     /// <summary>The sprites of the pieces, taken from the template's objects once.</summary>
     internal void TakeSprites()
@@ -50,9 +70,13 @@ public partial class Cell
     {
         TakeSprites();
         if (level is null) return;
+        if (cellType.IsServerOrComputer()) AddPictures();
+        // A running animation is measured by where it is going, not where it stands: a cell lit and
+        // cut off again before its colour has moved would otherwise keep fading to the lit colour.
         c_s = sr_up?.Color ?? c_e;
+        var armsGoTo = Tween.TweenIsActive(id_c1) ? c_e : c_s;
         c_e = connected ? level.color_connection_on : level.color_connection_off;
-        if (c_e != c_s)
+        if (c_e != armsGoTo)
         {
             // lit cables are drawn only outside the sweeping mask, so its band runs over them
             var mode = connected ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
@@ -65,8 +89,9 @@ public partial class Cell
         }
 
         c_s2 = sr_comp_on?.Color ?? c_e2;
+        var screenGoesTo = Tween.TweenIsActive(id_c2) ? c_e2 : c_s2;
         c_e2 = connected ? level.color_comp_on : level.color_comp_off;
-        if (c_e2 == c_s2) return;
+        if (c_e2 == screenGoesTo) return;
         if (cellType != CellType.Computer)
         {
             // the screen of any other kind is hidden: it takes its colour at once, with no animation to run

@@ -15,13 +15,13 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public CellType cellType
     {
-        get => _board is { } b ? b.Kind(_bx, _by) : _kind;
+        get => _board is { } b ? b.KindAt(_slot) : _kind;
         set { if (_board is { } b) b.SetKind(_bx, _by, value); else _kind = value; }
     }
 
     public bool logic_refreshed
     {
-        get => _board is { } b ? b.Visited(_bx, _by) : _visited;
+        get => _board is { } b ? b.VisitedAt(_slot) : _visited;
         set { if (_board is { } b) b.SetVisited(_bx, _by, value); else _visited = value; }
     }
 
@@ -35,7 +35,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public bool connected
     {
-        get => _board is { } b ? b.Lit(_bx, _by) : _lit;
+        get => _board is { } b ? b.LitAt(_slot) : _lit;
         set { if (_board is { } b) b.SetLit(_bx, _by, value); else _lit = value; }
     }
 
@@ -47,13 +47,13 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public int cur_rot_id
     {
-        get => _board is { } b ? b.Rotation(_bx, _by) : _rotation;
+        get => _board is { } b ? b.RotationAt(_slot) : _rotation;
         set { if (_board is { } b) b.SetRotation(_bx, _by, value); else _rotation = value; }
     }
 
     public int correct_rot_id
     {
-        get => _board is { } b ? b.SolvedRotation(_bx, _by) : _solved;
+        get => _board is { } b ? b.SolvedAt(_slot) : _solved;
         set { if (_board is { } b) b.SetSolvedRotation(_bx, _by, value); else _solved = value; }
     }
 
@@ -73,7 +73,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     // the board square the cell stands on, if any
     private Board? _board;
-    private int _bx, _by;
+    private int _bx, _by, _slot;
     // the cell's logical state while it stands on no board (a template, a cell placed in the scene)
     private CellType _kind;
     private int _connectors;
@@ -88,7 +88,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>The built connectors as bits (<see cref="Board.Up"/> … <see cref="Board.Right"/>).</summary>
     public int Connectors
     {
-        get => _board is { } b ? b.Connectors(_bx, _by) : _connectors;
+        get => _board is { } b ? b.ConnectorsAt(_slot) : _connectors;
         set { if (_board is { } b) b.SetConnectors(_bx, _by, value); else _connectors = value & 15; }
     }
 
@@ -103,11 +103,13 @@ public partial class Cell : Behaviour, IPointerUpHandler
     internal void PutOn(Board board, int x, int y, bool carry)
     {
         if (carry) board.Place(x, y, cellType, Connectors, cur_rot_id, correct_rot_id, connected, logic_refreshed);
+        _slot = board.SlotOf(x, y);
         _board = board;
         (_bx, _by) = (x, y);
         Pos = new Vector2Int(x, y);
         // a cell given a square's state shows the square's turn
         if (!carry && tr_pin_rot is not null) tr_pin_rot.Rotation = RotationFor(cur_rot_id);
+        ShowLockMark();
     }
 
     /// <summary>Takes the cell off its board; it keeps the state its square had.</summary>
@@ -182,6 +184,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// </summary>
     public void DoRotStep()
     {
+        level?.NoteTurn(this, 1);
         cur_rot_id = Board.NextRotation(cur_rot_id);
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
         q_e = RotationFor(cur_rot_id);
@@ -237,6 +240,12 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public void OnPointerUp(PointerEventData e)
     {
         if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Current.Events.DragThreshold) return;
+        // on a desktop, Shift with a click locks the cell instead of turning it
+        if (Input.Shift)
+        {
+            OnLockTapped();
+            return;
+        }
         OnTapped();
     }
 
@@ -244,13 +253,14 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public void OnTapped()
     {
         if (level is null) level = FindObjectOfType<LevelController>();
-        if (level is null || level.lock_control || level.win_lock_control) return;
+        if (level is null || level.lock_control || level.win_lock_control || Locked) return;
         DoRotStep();
     }
 
     /// <summary>Shows the pieces for the kind and the connectors.</summary>
     public void ConstructModel()
     {
+        if (cellType.IsServerOrComputer()) AddPictures();
         Show(go_server, false);
         Show(go_computer, false);
         Show(go_computer_off, false);

@@ -49,9 +49,6 @@ public partial class LevelController
     // between the zoom-out of a next or repeat button and the end of the zoom back in
     private bool _movingInPlace;
 
-    /// <summary>The running score of the current board (0 on each new board, never below 0).</summary>
-    public int BoardScore => score_total_in_level;
-
     private Camera? BoardCamera => cameraControl?.camera ?? cameraControl?.GetComponent<Camera>() ?? Camera.Main;
 
     // ---- buttons ----
@@ -96,8 +93,10 @@ public partial class LevelController
             return;
         }
         var cell = pick[Rand.Range(0, pick.Count)];
-        // the index reaches the solution at once; only the last turn's animation completes
+        // the index reaches the solution at once; only the last turn's animation completes; undo takes the hint's turns back as one
+        History.BeginAction();
         for (var i = 0; i < 4 && !cell.RotIsCorrected(); i++) cell.DoRotStep();
+        History.EndAction();
         Progress?.MoneyRemove(1);
     }
 
@@ -202,6 +201,14 @@ public partial class LevelController
         }
     }
 
+    /// <summary>Makes the board of a level number in place at once, framed as a new board is (for trying boards out).</summary>
+    public void GenerateBoardFor(int levelNumber)
+    {
+        if (generator is null) generator = FindObjectOfType<Generator>();
+        generator?.GenerateForLevel(levelNumber);
+        NewBoardShown();
+    }
+
     // ---- framing ----
 
     /// <summary>
@@ -255,14 +262,25 @@ public partial class LevelController
     private void FitMask(int w, int h)
     {
         if (mask_tr?.Parent is not { } parent) return;
-        // the sweep moves 8 units of the parent's space: stretch that across the board and a margin
+        // the sweep moves 8 units of the parent's space: scaled evenly (so the band keeps its slant),
+        // that spans the board and a margin; the band itself stays a thin line across the board
+        var k = (w + 3f) / 8f;
         parent.Position = new Vector3(w + 1.5f, h * 0.5f, 0f);
-        parent.LocalScale = new Vector3((w + 3f) / 8f, 1f, 1f);
-        var band = 0.5f / parent.LocalScale.X;
-        mask_tr.LocalScale = new Vector3(band, h + 6f, 1f);
+        parent.LocalScale = new Vector3(k, k, 1f);
+        mask_tr.LocalScale = new Vector3(0.4f / k, (h + 8f) / k, 1f);
     }
 
     // ---- the mask sweep ----
+
+    /// <summary>The win's moment: the band crosses the lit board once, quickly, then sweeps on slowly.</summary>
+    private void MaskSweepOnce()
+    {
+        if (mask_tr is null) return;
+        var t = mask_tr;
+        Tween.StopTween(_maskTween, false);
+        _maskTween = Tween.TweenVector3(v => { if (t.IsAlive()) t.LocalPosition = v; }, new Vector3(0, 0, 2), new Vector3(-8, 0, 2), 0.9f, 0f,
+            () => { if (this.IsAlive()) MaskAnR(); }, false, TweenType.SoftEaseOutQuint);
+    }
 
     public void MaskAnL()
     {

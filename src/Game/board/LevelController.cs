@@ -133,6 +133,7 @@ public partial class LevelController : Level
         Board = board;
         _grid = new CellGrid(board.Width, board.Height);
         _boardWon = false;
+        History.Reset(board);
         if (!makeCells) return;
         // the board's computers, as SetCellType would have counted them while it was made
         onned_comp_need = board.Computers;
@@ -179,7 +180,12 @@ public partial class LevelController : Level
     public void RefreshLogic()
     {
         onned_comp_cur = Board.Trace();
-        Render();
+        // A cell whose lit state did not change has nothing to show, as long as it already shows
+        // this board in these colours: after a new board or a change of colours every cell renders.
+        if (Board != _renderedBoard || _renderedColors != Colors) Render();
+        else
+            foreach (var (x, y) in Board.Changed)
+                _grid[x, y]?.Render();
         CheckWin();
     }
 
@@ -190,7 +196,14 @@ public partial class LevelController : Level
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
                 _grid[x, y]?.Render();
+        _renderedBoard = Board;
+        _renderedColors = Colors;
+        Board.MarkShown();
     }
+
+    private Board? _renderedBoard;
+    private (Color, Color, Color, Color) _renderedColors;
+    private (Color, Color, Color, Color) Colors => (color_connection_off, color_connection_on, color_comp_on, color_comp_off);
 
     /// <summary>Every computer reached: lock taps and complete the level, once per board.</summary>
     public void CheckWin()
@@ -305,6 +318,7 @@ public partial class LevelController : Level
         if (cryst_collected <= 3) cryst_collected = 3;
         var stars = Math.Clamp(3f * s / m, 0f, 3f);
         if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = "+" + cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MaskSweepOnce();
         if (Progress is null) return;
         Progress.MoneyAdd(cryst_collected);
         LevelComplete(stars);

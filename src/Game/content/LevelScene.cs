@@ -13,6 +13,7 @@ namespace Veltrano.Quorvex.Content;
 public static class LevelScene
 {
     public const string CellTemplatePath = "Quorvex/Prefabs/Cell";
+    public const string CellPicturesPath = "Quorvex/Prefabs/CellPictures";
 
     // the level's canvases: under the main scene's screens, the complete panel and the tips above them
     internal const int LevelUiSortOrder = 90;
@@ -29,7 +30,11 @@ public static class LevelScene
     private static readonly Color Cable = Color.FromBytes(120, 130, 166);
 
     /// <summary>Registers the cell template (the level scene's board pieces).</summary>
-    public static void RegisterTemplates() => Resources.Register(CellTemplatePath, BuildCellTemplate);
+    public static void RegisterTemplates()
+    {
+        Resources.Register(CellPicturesPath, BuildCellPictures);
+        Resources.Register(CellTemplatePath, BuildCellTemplate);
+    }
 
     /// <summary>Authors the level scene into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -66,6 +71,12 @@ public static class LevelScene
         level.generator = generator;
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
+        level.lockMarkSprite = ControlPictures.Lock;
+
+        var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
+        controls.level = level;
+        controls.cameraControl = camera;
+        controls.cursorSprite = ControlPictures.Cursor;
 
         BuildPlayInterface(level);
         level.menuComplete = BuildCompletePanel(level);
@@ -77,8 +88,9 @@ public static class LevelScene
 
     /// <summary>
     /// One cell: the tile and the tap target on the root; the rotating part with the four arms and
-    /// the pin; the server and the monitor standing upright above it. Pieces start hidden: the
-    /// cell shows those of its kind and connectors.
+    /// the pin; the server and the monitor, standing upright above it, come from their own
+    /// template the first time the cell is a server or a computer. Pieces start hidden: the cell
+    /// shows those of its kind and connectors.
     /// </summary>
     private static GameObject BuildCellTemplate()
     {
@@ -95,9 +107,16 @@ public static class LevelScene
         cell.go_left = Piece("left", rot.Transform, CellPictures.Arm, 2, Cable, 90f);
         cell.go_right = Piece("right", rot.Transform, CellPictures.Arm, 2, Cable, -90f);
         cell.go_pin = Piece("pin", rot.Transform, CellPictures.Pin, 3, Cable);
-        cell.go_server = Piece("server", root.Transform, CellPictures.Server, 4, Color.White);
-        cell.go_computer_off = Piece("computer_off", root.Transform, CellPictures.ComputerBody, 4, Color.White);
-        cell.go_computer = Piece("computer", root.Transform, CellPictures.ComputerScreen, 5, Gold);
+        cell.pref_pictures = Resources.Load(CellPicturesPath);
+        return root;
+    }
+
+    private static GameObject BuildCellPictures()
+    {
+        var root = new GameObject("pictures");
+        Piece("server", root.Transform, CellPictures.Server, 4, Color.White);
+        Piece("computer_off", root.Transform, CellPictures.ComputerBody, 4, Color.White);
+        Piece("computer", root.Transform, CellPictures.ComputerScreen, 5, Gold);
         return root;
     }
 
@@ -123,8 +142,9 @@ public static class LevelScene
 
         var track = Placed("progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(720, 26), new Vector2(0, 300));
         Sliced(Image(track, Line), "pill").RaycastTarget = false;
-        var fill = Stretched("fill", track.Transform);
-        var bar = Sliced(Image(fill, Gold), "pill");
+        // the fill is a plain band inset in the rounded track: a filled picture would squeeze its round ends
+        var fill = Placed("fill", track.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 12), Vector2.Zero);
+        var bar = Image(fill, Gold);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
@@ -158,7 +178,8 @@ public static class LevelScene
         Sliced(Image(card, Ink), "round");
         screen.CollectGroup = card;
         Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "BOARD SOLVED", 60, Paper);
-        level.ScoreCrystalsEnd = Text(Placed("reward", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(0, -128)), "", 34, Muted);
+        level.ScoreCrystalsEnd = Text(Placed("reward", card.Transform, new Vector2(0.5f, 1f), new Vector2(280, 44), new Vector2(-150, -128)), "", 34, Muted, TextAnchor.MiddleRight);
+        Text(Placed("reward-caption", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(150, -128)), "this board", 30, Muted, TextAnchor.MiddleLeft);
         var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
         Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
         screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);

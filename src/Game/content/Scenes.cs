@@ -25,6 +25,8 @@ internal static class Scenes
         gm.AddComponent<GameManager>().AuthoredConfig = config;
         var canvas = Canvas("[Screens]", ScreensSortOrder);
         if (withScreens) MainScreens.Build(canvas.Transform, config.UI_LAYOUT_CLASSIC);
+        // Tab and Enter reach every screen's buttons
+        new GameObject("[KeyboardFocus]").AddComponent<KeyboardFocus>().ringSprite = ControlPictures.FocusRing;
     }
 
     /// <summary>A level scene without level logic: the framework's demonstration level runs in it.</summary>

@@ -105,12 +105,25 @@ public class GameProcessWindow : UIScreen
         return url;
     }
 
+    public override void Open(Action? OnClose, bool use_animate)
+    {
+        // the bar grows in showing the level being played, not the one left before a load
+        if (!IsOpen) ShowLevelAndScore();
+        base.Open(OnClose, use_animate);
+    }
+
+    private void ShowLevelAndScore()
+    {
+        var data = Game?.Levels?.Current?.Data;
+        SetText(textLvlValue, data is null ? "-" : Num(data.number));
+        SetText(textScoreValue, data is null ? "-" : Num(data.score));
+    }
+
     public override void OnOpen()
     {
         var data = Game?.Levels?.Current?.Data;
         curScore = data?.score ?? 0;
-        SetText(textLvlValue, data is null ? "-" : Num(data.number));
-        SetText(textScoreValue, data is null ? "-" : Num(data.score));
+        ShowLevelAndScore();
         if (Game?.Levels is { } levels)
         {
             levels.OnScoreChanged -= ScoreChange;

@@ -117,9 +117,18 @@ public sealed class BoardModelTests
             (1, 1, CellType.Server, "ur", 0), (1, 2, CellType.Link, "du", 0), (1, 3, CellType.Computer, "d", 0),
             (2, 1, CellType.Computer, "l", 0), (0, 0, CellType.Link, "u", 0));
         b.Trace();
-        Assert.Equal(new[] { (1, 1), (1, 2), (1, 3), (2, 1) }, b.Changed);
+        // the first trace reports every piece: none has shown a state yet
+        Assert.Equal(new[] { (0, 0), (1, 1), (1, 2), (1, 3), (2, 1) }, b.Changed);
         b.Trace();
         Assert.Empty(b.Changed);
+        // a flag written from outside is no change of what the pieces were last told to show
+        b.SetLit(2, 1, false);
+        b.Trace();
+        Assert.Empty(b.Changed);
+        b.SetLit(2, 1, false);
+        b.MarkShown();
+        b.Trace();
+        Assert.Equal(new[] { (2, 1) }, b.Changed);
 
         b.Rotate(1, 2); // the column is cut above the server
         Assert.Equal(1, b.Trace());

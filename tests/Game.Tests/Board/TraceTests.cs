@@ -268,6 +268,22 @@ public sealed class TraceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void NewColoursReachEveryCellAtTheNextTrace()
+    {
+        // a trace renders the cells whose lit state changed; new colours (a skin) must still reach all
+        _b.Gen.level = L;
+        Rand.Seed(7);
+        _b.Gen.GenerateForLevel(10);
+        _b.Step();
+        L.RefreshLogic();
+        var red = new Color(1f, 0f, 0f, 1f);
+        L.color_connection_off = red;
+        L.RefreshLogic();
+        Assert.All(L.GetAllCells().Where(c => !c.connected), c => Assert.Equal(red, c.c_e));
+        Assert.All(L.GetAllCells().Where(c => c.connected), c => Assert.Equal(L.color_connection_on, c.c_e));
+    }
+
     public enum Change { Rot, SetRotation, AnimatedTurn, CellType, SetOn, Connectors, Replace, Regenerate, RefillInPlace, Mixed }
 
     // Every way a board changes between two traces must show in the next one. Two boards built

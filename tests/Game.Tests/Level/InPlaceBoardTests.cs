@@ -9,23 +9,146 @@ public sealed class InPlaceBoardTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
+    private LevelController L => _g.Level;
+
+    private void Press(string button)
+    {
+        var b = EngineObject.FindObjectsOfType<Button>().First(x => x.GameObject.Name == button && x.IsInteractable());
+        _g.Tap(_g.ScreenOf(b.GameObject));
+    }
+
+    // wins the board in play and waits for the complete panel's buttons to stand
+    private void Win()
+    {
+        _g.SolveByTaps();
+        Assert.True(L.win_lock_control);
+        _g.RunFor(0.6);
+        Assert.True(L.menuComplete!.IsOpen);
+    }
+
+    private void NextBoard()
+    {
+        Press("button-next");
+        _g.RunFor(1.5);
+    }
+
     [Fact]
-    public void EveryBoardStartsCentredInTheFreeBandAtTheFarZoom()
+    public void Every_board_starts_centred_in_the_free_band_at_the_far_zoom()
     {
         _g.AtLevel(1);
         var first = (_g.Camera.Transform.Position, _g.Camera.OrthographicSize);
         Assert.Equal(CameraControl.FarSize, first.OrthographicSize);
-        var (centre, _) = _g.Level.Framing(_g.Camera, 3, 3);
-        Assert.Equal(new Vector2(1.5f, 1.5f + (0.5f - (0.2f + 0.68f / 2)) * 2 * 7.5f).X, first.Position.X, 3);
+        var (centre, _) = L.Framing(_g.Camera, 3, 3);
+        Assert.Equal(1.5f, first.Position.X, 3);
         Assert.Equal(centre.Y, first.Position.Y, 3);
+        Assert.True(first.Position.Y < 1.5f); // lifted above the bottom buttons
 
-        _g.SolveByTaps();
-        _g.RunFor(1);
-        _g.Tap(_g.ScreenOf(_g.Level.menuComplete!.content!.Transform.Find("board/button-next")!.GameObject));
-        _g.RunFor(2.5);
-        Assert.False(_g.Level.win_lock_control);
+        Win();
+        NextBoard();
+        Assert.False(L.win_lock_control);
+        Assert.False(L.menuComplete!.IsOpen);
         Assert.Equal(first.OrthographicSize, _g.Camera.OrthographicSize, 3);
         Assert.Equal(first.Position.X, _g.Camera.Transform.Position.X, 3);
         Assert.Equal(first.Position.Y, _g.Camera.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_board_larger_than_the_far_view_starts_whole_and_zooms_out_to_it()
+    {
+        _g.AtLevel(40);
+        var (_, size) = L.Framing(_g.Camera, 21, 21);
+        Assert.True(size > CameraControl.FarSize);
+        Assert.Equal(size, _g.Camera.OrthographicSize, 3);
+        Assert.Equal(size, L.cameraControl!.FarZoom, 3);
+        var view = _g.Camera.VisibleWorldRect();
+        Assert.True(view.XMin < 0 && view.XMax > 21 && view.YMin < 0 && view.YMax > 21);
+    }
+
+    [Fact]
+    public void The_next_board_of_level_5_has_the_size_of_level_6_and_the_record_stays_5()
+    {
+        _g.AtLevel(5);
+        Assert.Equal(9, _g.Cells().Count());
+        Win();
+        NextBoard();
+        Assert.Equal(16, _g.Cells().Count());
+        Assert.Equal((5, 5), (L.cells.GetLength(0), L.cells.GetLength(1)));
+        Assert.Equal(5, L.Data.number);
+        Assert.False(L.uIHint!.showed1); // the tip of level 6 follows the record's number
+    }
+
+    [Fact]
+    public void Next_boards_count_the_ad_period_round_and_every_in_place_win_opens_the_panel_again()
+    {
+        _g.AtLevel(1);
+        var counts = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            Win();
+            NextBoard();
+            counts.Add(L.adv_inter_not_showed);
+        }
+        Assert.Equal(new[] { 1, 2, 3, 0, 1 }, counts);
+        Win();
+    }
+
+    [Fact]
+    public void The_tip_of_level_2_shows_after_its_next_board_and_closes_only_after_a_moment()
+    {
+        _g.AtLevel(2);
+        Win();
+        NextBoard();
+        var hint = L.uIHint!;
+        Assert.True(hint.showed2 && hint.UIHintGo2!.ActiveSelf);
+        hint.OnButtonClose();
+        Assert.True(hint.showed2);
+        _g.RunFor(1.6);
+        Press("button-close");
+        Assert.False(hint.showed2 || hint.UIHintGo2!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Repeat_makes_a_fresh_board_of_the_same_level_from_the_same_cell_objects()
+    {
+        _g.AtLevel(12);
+        var before = _g.Cells().ToList();
+        var created = EngineObject.FindObjectsOfType<Cell>(true).Count;
+        Win();
+        Press("button-repeat");
+        _g.RunFor(2);
+        var after = _g.Cells().ToList();
+        Assert.Equal(before.Count, after.Count);
+        Assert.Equal(created, EngineObject.FindObjectsOfType<Cell>(true).Count);
+        Assert.All(after, c => Assert.Contains(c, before));
+        Assert.False(L.win_lock_control);
+        // a reused cell shows its new square: turned as the square is, unlit unless the signal reaches it
+        foreach (var c in after)
+        {
+            var want = c.cur_rot_id switch { 0 => c.rot_0, 1 => c.rot_1, 2 => c.rot_2, _ => c.rot_3 };
+            Assert.True(MathF.Abs(Quaternion.Dot(want, c.tr_pin_rot!.Rotation)) > 0.9999f);
+            if (!c.connected) Assert.Equal(L.color_connection_off, c.sr_up!.Color);
+            Assert.False(c.reward_taked && c.cellType == CellType.Computer && !c.connected);
+        }
+    }
+
+    [Fact]
+    public void Collect_credits_the_level_money_and_moves_on_to_the_next_level()
+    {
+        _g.AtLevel(1, money: 4);
+        Win();
+        Press("button-collect");
+        _g.G.RunUntil(() => _g.Game.Levels.CurrentNumber == 2 && L.Board.Count > 0);
+        Assert.Equal(7, _g.Money);
+        Assert.True(new LevelData(1).completed);
+    }
+
+    [Fact]
+    public void Collect_three_times_after_the_video_credits_three_times_the_money()
+    {
+        _g.AtLevel(1, money: 4);
+        Win();
+        Press("button-collect-x3");
+        _g.G.RunUntil(() => _g.Game.Levels.CurrentNumber == 2);
+        Assert.Equal(4 + 9, _g.Money);
     }
 }

@@ -106,8 +106,9 @@ internal sealed class LevelGame : IDisposable
     public int SolveByTaps()
     {
         var taps = 0;
+        // a cell turns at most three times into place; a tap that does not land leaves the board unsolved
         foreach (var c in Cells().ToList())
-            while (!c.RotIsCorrected() && !Level.win_lock_control)
+            for (var i = 0; i < 3 && !c.RotIsCorrected() && !Level.win_lock_control; i++)
             {
                 Tap(c);
                 taps++;
@@ -115,6 +116,43 @@ internal sealed class LevelGame : IDisposable
         RunFor(0.4);
         return taps;
     }
+
+    /// <summary>Replaces the level's board by an empty one of <paramref name="w"/> × <paramref name="h"/> squares.</summary>
+    public void Board(int w, int h)
+    {
+        Level.MapClear();
+        Level.NewGrid(w, h);
+        Level.score_total_in_level = 0;
+    }
+
+    /// <summary>
+    /// Places a cell; <paramref name="connectors"/> holds the letters u, d, l, r of its built connectors.
+    /// It stands turned <paramref name="rot"/> and belongs at <paramref name="solved"/>.
+    /// </summary>
+    public Cell Place(int x, int y, CellType type, string connectors, int rot = 0, int solved = 0)
+    {
+        var c = Level.CreateCell(x, y);
+        c.connector_up = connectors.Contains('u');
+        c.connector_down = connectors.Contains('d');
+        c.connector_left = connectors.Contains('l');
+        c.connector_right = connectors.Contains('r');
+        Level.SetCellType(c, type);
+        if (type == CellType.Server) Level.AddSource(c);
+        c.correct_rot_id = solved;
+        c.cur_rot_id = rot;
+        c.reward_taked = false;
+        return c;
+    }
+
+    /// <summary>Traces the hand-made board and lets its cells start and show it.</summary>
+    public void Trace()
+    {
+        Frames(1);
+        Level.RefreshLogic();
+    }
+
+    public int Score => Level.Data.score;
+    public int Money => Game.Config.GameSetup.GAMEPLAY_USER_MONEY;
 
     public void Dispose() => G.Dispose();
 }

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Veltrano.Engine;
+using Veltrano.Tools.Tween;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// Desktop play beside the tap: a right click turns a cell back, a middle click (or Shift with a
+/// left click, on the cell itself) locks it; the keyboard moves a cursor over the board (arrows,
+/// running on while held, wrapping at the edges; it starts on the server), turns the cell under it
+/// (Space or Enter clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the
+/// newest turn (Ctrl+Z) and zooms (+ and -). The camera follows the cursor when it leaves the view.
+/// Escape is left to the screens as the back key.
+/// </summary>
+public sealed class BoardControls : Behaviour
+{
+    /// <summary>The saved choice of showing the keyboard cursor (1 shown, 0 hidden).</summary>
+    public const string CursorShownKey = "Veltrano.Quorvex.BoardControls.cursorShown";
+
+    public LevelController? level;
+    public CameraControl? cameraControl;
+    public Sprite? cursorSprite;
+    /// <summary>Cells kept between the cursor and the view's edge when the camera follows it.</summary>
+    public float followMargin = 1.2f;
+    public float followSpeed = 0.25f;
+
+    private Board? _board;
+    private int _x, _y;
+    private int _minX, _minY, _maxX, _maxY;
+    private GameObject? _cursor;
+    private SpriteRenderer? _cursorRenderer;
+    private Cell? _rightPress;
+    private Cell? _middlePress;
+    private int _follow;
+
+    /// <summary>Where the cursor stands on the board.</summary>
+    public (int X, int Y) CursorCell => (_x, _y);
+
+    /// <summary>Whether the cursor is drawn (the player's saved choice; on by default).</summary>
+    public static bool CursorShown
+    {
+        get => Prefs.GetInt(CursorShownKey, 1) != 0;
+        set
+        {
+            Prefs.SetInt(CursorShownKey, value ? 1 : 0);
+            Prefs.Save();
+            s_choiceVersion++;
+        }
+    }
+
+    // the saved choice is read again only when it was changed (or for a new board)
+    private static int s_choiceVersion;
+    private int _choiceRead = -1;
+    private bool _cursorShown;
+
+    protected override void Update()
+    {
+        if (level is null) level = FindObjectOfType<LevelController>();
+        if (level is null || level.Board.Count == 0 || level.Board.Sources.Count == 0)
+        {
+            ShowCursor(false);
+            return;
+        }
+        if (level.Board != _board) NewBoard(level.Board);
+
+        Mouse();
+        // a screen over the board (a menu, the complete panel) takes the keys; the board waits
+        if ((AnyBoardKey() || _heldArrow != KeyCode.None) && !BoardCovered()) Keys();
+        if (_choiceRead != s_choiceVersion)
+        {
+            _cursorShown = CursorShown;
+            _choiceRead = s_choiceVersion;
+        }
+        ShowCursor(_cursorShown);
+    }
+
+    private void NewBoard(Board board)
+    {
+        _board = board;
+        (_minX, _minY, _maxX, _maxY) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        for (var x = 0; x < board.Width; x++)
+            for (var y = 0; y < board.Height; y++)
+                if (board.Has(x, y))
+                {
+                    _minX = Math.Min(_minX, x);
+                    _minY = Math.Min(_minY, y);
+                    _maxX = Math.Max(_maxX, x);
+                    _maxY = Math.Max(_maxY, y);
+                }
+        (_x, _y) = board.Sources[0];
+        _rightPress = _middlePress = null;
+        _choiceRead = -1;
+    }
+
+    private void Mouse()
+    {
+        if (Input.GetKeyDown(KeyCode.Mouse1)) _rightPress = CellUnderPointer();
+        if (Input.GetKeyUp(KeyCode.Mouse1))
+        {
+            var cell = CellUnderPointer();
+            if (cell is not null && cell == _rightPress) cell.OnCounterTapped();
+            _rightPress = null;
+        }
+        if (Input.GetKeyDown(KeyCode.Mouse2)) _middlePress = CellUnderPointer();
+        if (Input.GetKeyUp(KeyCode.Mouse2))
+        {
+            var cell = CellUnderPointer();
+            if (cell is not null && cell == _middlePress) cell.OnLockTapped();
+            _middlePress = null;
+        }
+    }
+
+    private static readonly KeyCode[] BoardKeys =
+    {
+        KeyCode.Z, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Return,
+        KeyCode.Backspace, KeyCode.L, KeyCode.H, KeyCode.Equals, KeyCode.Plus, KeyCode.KeypadPlus, KeyCode.Minus, KeyCode.KeypadMinus,
+    };
+
+    // most frames press nothing: the board then asks nothing of the screens
+    private static bool AnyBoardKey()
+    {
+        foreach (var k in BoardKeys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    private void Keys()
+    {
+        if (ControlHeld)
+        {
+            if (Input.GetKeyDown(KeyCode.Z)) level!.Undo();
+            return;
+        }
+        Arrows();
+
+        var cell = level!.GetCell(_x, _y);
+        // Enter and Space press a button that Tab reached; otherwise they are the board's
+        if (cell is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null)
+            cell.OnTapped();
+        if (cell is not null && Input.GetKeyDown(KeyCode.Backspace)) cell.OnCounterTapped();
+        if (cell is not null && Input.GetKeyDown(KeyCode.L)) cell.OnLockTapped();
+        if (Input.GetKeyDown(KeyCode.H)) level.OnButtonHint();
+
+        var camera = cameraControl ?? level.cameraControl;
+        if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.KeypadPlus)) camera?.ZoomIn();
+        if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) camera?.ZoomOut();
+    }
+
+    private static readonly (KeyCode Key, int Dx, int Dy)[] ArrowKeys =
+    {
+        (KeyCode.UpArrow, 0, 1), (KeyCode.DownArrow, 0, -1), (KeyCode.LeftArrow, -1, 0), (KeyCode.RightArrow, 1, 0),
+    };
+
+    /// <summary>Seconds an arrow is held before the cursor runs on, and between its steps then.</summary>
+    public float repeatDelay = 0.35f;
+    public float repeatInterval = 0.08f;
+
+    private KeyCode _heldArrow;
+    private double _repeatAt;
+
+    // a press moves one piece; held on, the cursor runs on like text editors' arrows
+    private void Arrows()
+    {
+        var now = Time.UnscaledTimeAsDouble;
+        foreach (var (key, dx, dy) in ArrowKeys)
+            if (Input.GetKeyDown(key))
+            {
+                Move(dx, dy);
+                _heldArrow = key;
+                _repeatAt = now + repeatDelay;
+            }
+        if (_heldArrow == KeyCode.None) return;
+        if (!Input.GetKey(_heldArrow))
+        {
+            _heldArrow = KeyCode.None;
+            return;
+        }
+        if (now < _repeatAt) return;
+        foreach (var (key, dx, dy) in ArrowKeys)
+            if (key == _heldArrow) Move(dx, dy);
+        _repeatAt = now + repeatInterval;
+    }
+
+    /// <summary>Moves the cursor one piece along a direction, wrapping at the board's edges and skipping empty squares.</summary>
+    public void Move(int dx, int dy)
+    {
+        if (_board is null) return;
+        int x = _x, y = _y;
+        var span = Math.Max(_maxX - _minX, _maxY - _minY) + 1;
+        for (var i = 0; i < span; i++)
+        {
+            x += dx;
+            y += dy;
+            if (x > _maxX) x = _minX;
+            if (x < _minX) x = _maxX;
+            if (y > _maxY) y = _minY;
+            if (y < _minY) y = _maxY;
+            if (_board.Has(x, y)) break;
+        }
+        if (!_board.Has(x, y)) return;
+        (_x, _y) = (x, y);
+        Follow();
+    }
+
+    // the camera moves just far enough to bring the cursor's cell back into view with a margin
+    private void Follow()
+    {
+        var cam = (cameraControl ?? level?.cameraControl)?.camera ?? Camera.Main;
+        if (cam is null) return;
+        var p = cam.Transform.Position;
+        var centre = new Vector2(_x - 0.5f, _y - 0.5f);
+        var half = new Vector2(cam.OrthographicSize * cam.Aspect, cam.OrthographicSize);
+        var margin = new Vector2(MathF.Min(followMargin, half.X - 0.5f), MathF.Min(followMargin, half.Y - 0.5f));
+        var to = new Vector2(p.X, p.Y);
+        if (centre.X > to.X + half.X - margin.X) to.X = centre.X - half.X + margin.X;
+        if (centre.X < to.X - half.X + margin.X) to.X = centre.X + half.X - margin.X;
+        if (centre.Y > to.Y + half.Y - margin.Y) to.Y = centre.Y - half.Y + margin.Y;
+        if (centre.Y < to.Y - half.Y + margin.Y) to.Y = centre.Y + half.Y - margin.Y;
+        if (to == new Vector2(p.X, p.Y)) return;
+        var target = new Vector3(to, p.Z);
+        var t = cam.Transform;
+        Tween.StopTween(_follow, false);
+        _follow = Tween.TweenVector3(v => { if (t.IsAlive()) t.Position = v; }, p, target, followSpeed, 0f, null, false, TweenType.EaseOutQuint);
+    }
+
+    // a chord typed faster than a frame shows its modifier only as pressed, not as held
+    private static bool ControlHeld =>
+        Input.Control || Input.GetKeyDown(KeyCode.LeftControl) || Input.GetKeyDown(KeyCode.RightControl);
+
+    private static Cell? CellUnderPointer() =>
+        PresentationSystem.Current.Events.RaycastTop(Input.MousePosition)?.GetComponentInParent<Cell>();
+
+    // a screen that dims the board covers its middle with something that takes taps
+    private static bool BoardCovered() =>
+        PresentationSystem.Current.Events.IsPointerOverCanvas(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+
+    private void ShowCursor(bool on)
+    {
+        if (!on || _board is null)
+        {
+            if (_cursor is not null && _cursor.ActiveSelf) _cursor.SetActive(false);
+            return;
+        }
+        if (_cursor is null)
+        {
+            _cursor = new GameObject("[Cursor]");
+            _cursorRenderer = _cursor.AddComponent<SpriteRenderer>();
+            _cursorRenderer.Sprite = cursorSprite;
+            _cursorRenderer.SortingOrder = Cell.LockSortingOrder + 1;
+        }
+        if (!_cursor.ActiveSelf) _cursor.SetActive(true);
+        var at = new Vector3(_x - 0.5f, _y - 0.5f, 0f);
+        if (_cursor.Transform.Position != at) _cursor.Transform.Position = at;
+        // a slow breath, so the frame reads as the cursor and not as part of the board
+        var a = 0.8f + 0.2f * MathF.Sin(Time.UnscaledTime * MathF.PI);
+        _cursorRenderer!.Color = new Color(1f, 1f, 1f, a);
+    }
+
+    protected override void OnDestroy() => Tween.StopTween(_follow, false);
+}

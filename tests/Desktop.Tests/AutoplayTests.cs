@@ -1,0 +1,64 @@
+using Veltrano.Engine;
+using Veltrano.Quorvex;
+
+namespace Veltrano.Desktop.Tests;
+
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvex-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    private int Run(AutoplaySettings settings, StringWriter log)
+    {
+        return GameLauncher.Run(new DesktopOptions { Headless = true, DataDir = _dir, Seed = 11, Autoplay = settings with { Log = log } });
+    }
+
+    [Fact]
+    public void The_fast_bot_wins_three_levels_on_a_fresh_install_and_leaves_them_saved_as_completed()
+    {
+        var log = new StringWriter();
+        Assert.Equal(0, Run(new AutoplaySettings { Fast = true, Levels = 3 }, log));
+
+        var lines = log.ToString().Split('\n');
+        for (var n = 1; n <= 3; n++)
+            Assert.Single(lines, l => l.StartsWith($"autoplay: level {n} won: taps ", StringComparison.Ordinal) && l.Contains(" stars ") && l.Contains(" money "));
+        using var rt = new EngineRuntime();
+        rt.MakeCurrent();
+        rt.UseDataDirectory(_dir);
+        for (var n = 1; n <= 3; n++) Assert.True(new LevelData(n).completed, $"level {n} is saved as completed");
+        Assert.False(new LevelData(4).completed);
+        // the first two levels' crystals were collected on the way
+        var data = new GameData();
+        data.Load();
+        Assert.True(data.GAMEPLAY_USER_MONEY >= 6);
+    }
+
+    [Fact]
+    public void The_bot_moving_on_in_place_plays_boards_of_the_same_level()
+    {
+        var log = new StringWriter();
+        Assert.Equal(0, Run(new AutoplaySettings { Fast = true, Levels = 2, InPlace = true }, log));
+        Assert.Equal(2, log.ToString().Split('\n').Count(l => l.StartsWith("autoplay: level 1 won", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_bot_that_runs_out_of_time_exits_with_a_failure()
+    {
+        var log = new StringWriter();
+        Assert.Equal(ExitCodes.LevelsNotWon, Run(new AutoplaySettings { Fast = true, Levels = 1, LevelTimeout = 0.5f }, log));
+        Assert.Contains("autoplay: 0 of 1 level(s) won", log.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_the_bot()
+    {
+        var output = new StringWriter();
+        Program.BuildCommand().Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        foreach (var option in new[] { "--autoplay", "--autoplay-fast", "--autoplay-in-place", "--levels", "--level" })
+            Assert.Contains(option, output.ToString());
+    }
+}
