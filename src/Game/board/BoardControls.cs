@@ -230,9 +230,7 @@ public sealed class BoardControls : Behaviour
     private static Cell? CellUnderPointer() =>
         PresentationSystem.Current.Events.RaycastTop(Input.MousePosition)?.GetComponentInParent<Cell>();
 
-    // a screen that dims the board covers its middle with something that takes taps
-    private static bool BoardCovered() =>
-        PresentationSystem.Current.Events.IsPointerOverCanvas(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+    private static bool BoardCovered() => CameraControl.ScreenOverBoard();
 
     private void ShowCursor(bool on)
     {
