@@ -118,6 +118,11 @@ internal sealed class CanvasPainter : IDisposable
             case ImageType.Sliced when e.Sprite is { Border: var b } sp && b != Vector4.Zero:
                 Sliced(frame, tex, sp, b, e.PixelScale, e.Color);
                 break;
+            case ImageType.Filled when e.Sprite is { Border: var fb } fs && fb != Vector4.Zero
+                                        && e.FillMethod is FillMethod.Horizontal or FillMethod.Vertical:
+                // a rounded bar keeps its ends: the nine parts are laid over the filled part, not stretched
+                SlicedFill(frame, tex, fs, fb, ref e);
+                break;
             case ImageType.Filled when e.FillAmount < 1f:
                 Filled(frame, tex, uv, ref e);
                 break;
@@ -144,7 +149,9 @@ internal sealed class CanvasPainter : IDisposable
         float l = border.X * scale, b = border.Y * scale, rr = border.Z * scale, t = border.W * scale;
         var kx = l + rr > f.Width ? f.Width / (l + rr) : 1f;
         var ky = t + b > f.Height ? f.Height / (t + b) : 1f;
-        l *= kx; rr *= kx; t *= ky; b *= ky;
+        // one factor for both axes, so the rounded corners of a thin bar stay round, not squashed
+        var k = MathF.Min(kx, ky);
+        l *= k; rr *= k; t *= k; b *= k;
         Span<float> xs = [0, l / f.Width, 1 - rr / f.Width, 1];
         Span<float> ys = [0, t / f.Height, 1 - b / f.Height, 1]; // from the top
         Span<float> us = [uv.X, uv.X + border.X / s.Texture.Width, uv.Z - border.Z / s.Texture.Width, uv.Z];
@@ -155,6 +162,22 @@ internal sealed class CanvasPainter : IDisposable
                 if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
                 f.Quad(tex, xs[i], ys[j], xs[i + 1], ys[j + 1], new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), c, sub: false);
             }
+    }
+
+    private static void SlicedFill(Frame f, uint tex, Sprite s, Vector4 border, ref UiDraw e)
+    {
+        var (x0, y0, x1, y1) = FilledPart(e.FillMethod, e.FillOrigin, e.FillAmount);
+        if (x1 <= x0 || y1 <= y0) return;
+        Sliced(f.Part(x0, y0, x1, y1), tex, s, border, e.PixelScale, e.Color);
+    }
+
+    /// <summary>The filled part of a horizontal or vertical fill in the unit square (x right, y from the top).</summary>
+    internal static (float X0, float Y0, float X1, float Y1) FilledPart(FillMethod method, int origin, float amount)
+    {
+        var a = Mathf.Clamp01(amount);
+        if (method == FillMethod.Vertical)
+            return origin == 1 ? (0, 0, 1, a) : (0, 1 - a, 1, 1); // origin 0 is the bottom
+        return origin == 1 ? (1 - a, 0, 1, 1) : (0, 0, a, 1);
     }
 
     private void Filled(Frame f, uint tex, Vector4 uv, ref UiDraw e)
@@ -271,8 +294,17 @@ internal sealed class CanvasPainter : IDisposable
             _origin = pivotPx + new Vector2(topLeft.X * cos - topLeft.Y * sin, topLeft.X * sin + topLeft.Y * cos);
         }
 
+        private Frame(Vector2 origin, Vector2 ax, Vector2 ay, float width, float height)
+        {
+            _origin = origin; _ax = ax; _ay = ay; Width = width; Height = height;
+        }
+
         public float Width { get; }
         public float Height { get; }
+
+        /// <summary>The part (x0, y0)–(x1, y1) of the rectangle as a frame of its own, turned the same way.</summary>
+        public Frame Part(float x0, float y0, float x1, float y1) =>
+            new(At(x0, y0), _ax * (x1 - x0), _ay * (y1 - y0), Width * (x1 - x0), Height * (y1 - y0));
 
         public Vector2 At(float x, float y) => _origin + _ax * x + _ay * y;
 

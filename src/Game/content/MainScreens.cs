@@ -68,8 +68,10 @@ internal static class MainScreens
         s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
         Label(st, "score-caption", "panel.score".Localize(), Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30));
         s.textScoreValue = Label(st, "score-value", "-", Style.Heading, Style.Paper, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(0, -22), bold: true);
-        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(46, 58), new Vector2(-56, 0), Style.Gold);
-        s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(150, 80), new Vector2(30, 0), TextAnchor.MiddleLeft, bold: true);
+        // money in a column like the other two: caption, then the crystal beside its number, clear of it
+        Label(st, "money-caption", "panel.crystals".Localize(), Style.Small, Style.Muted, new Vector2(0.83f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
+        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(40, 50), new Vector2(-38, -22), Style.Gold);
+        s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(130, 80), new Vector2(57, -22), TextAnchor.MiddleLeft, bold: true);
 
         if (s is GameProcessWindowNew n) n.trPanelUseCrystal = HintOffer(c, n);
 
@@ -121,7 +123,7 @@ internal static class MainScreens
         var holder = Placed("hint-offer", area.Transform, Bottom, new Vector2(560, 170), new Vector2(0, 135));
         var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
-        Picture(face, "bulb", "crystal", new Vector2(0f, 0.5f), new Vector2(56, 70), new Vector2(70, 0), Style.Ink);
+        Picture(face, "bulb", "bulb", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(74, 0), Style.Ink);
         Label(face, "title", "panel.hint_title".Localize(), Style.Body, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 50), new Vector2(258, 34), TextAnchor.MiddleLeft, bold: true);
         Label(face, "body", "panel.hint_body".Localize(), Style.Small, Style.Ink, new Vector2(0f, 0.5f), new Vector2(290, 80), new Vector2(258, -24), TextAnchor.UpperLeft);
         var price = Card(face, "price", new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-72, 0), Style.Ink, takesTaps: false);
@@ -210,10 +212,12 @@ internal static class MainScreens
         var row = Placed("RowSkinPref", parent, TopLeft, new Vector2(840, 170), Vector2.Zero);
         var b = Button(row.Transform, "Button", Centre, new Vector2(840, 170), Vector2.Zero, Kind.Secondary, "", null);
         // the markers and previews are the button's own children, as the picker finds them
-        var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * 96 + 3 * 12, 96), new Vector2(40 + (4 * 96 + 36) / 2f, 18));
+        // the theme's name on top in body size, its four swatches under it
+        const float sw = 78, gap = 12;
+        var swatches = Placed("content", b.Transform, new Vector2(0f, 0.5f), new Vector2(4 * sw + 3 * gap, sw), new Vector2(36 + (4 * sw + 3 * gap) / 2f, -26));
         for (var i = 1; i <= 4; i++)
-            Picture(swatches.Transform, "Image_" + i, "swatch-link", new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(48 + (i - 1) * 108, 0));
-        Label(b.Transform, "Name", "", Style.Small, Style.Paper, new Vector2(0f, 0f), new Vector2(420, 40), new Vector2(40 + 210, 26), TextAnchor.MiddleLeft);
+            Picture(swatches.Transform, "Image_" + i, "swatch-link", new Vector2(0f, 0.5f), new Vector2(sw, sw), new Vector2(sw / 2 + (i - 1) * (sw + gap), 0));
+        Label(b.Transform, "Name", "", Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(480, 56), new Vector2(40 + 240, 46), TextAnchor.MiddleLeft, bold: true);
         var on = Placed("ImageOn", b.Transform, new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-90, 0));
         var onImg = Image(on, Style.Accent);
         onImg.Sprite = Style.Art("disc");
@@ -292,9 +296,10 @@ internal static class MainScreens
         s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
         Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
         (s.imgStar1, s.imgStar2, s.imgStar3) = Stars(t, -300);
-        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 130), new Vector2(0, -480), bold: true);
-        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 230), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
-        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 80), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
+        s.textScores = Label(t, "score", "", Style.Title, Style.Paper, Top, new Vector2(760, 120), new Vector2(0, -470), bold: true);
+        // the lower button keeps the card's own margin below it, hovered and grown too
+        Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 290), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
+        Button(t, "btn-restart", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 112), Kind.Secondary, "complete.restart".Localize(), s.OnBtnRestart, icon: "restart");
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);
         root.SetActive(true);
     }
@@ -305,7 +310,7 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelFailed", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelFailedWindow>(root, content, UITypes.ScreenLevelFailed);
-        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 720), Vector2.Zero).Transform;
+        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 580), Vector2.Zero).Transform;
         s.lvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -90), bold: true);
         Label(t, "title", "failed.title".Localize(), Style.Heading, Style.Danger, Top, new Vector2(800, 100), new Vector2(0, -180), bold: true);
         Button(t, "btn-retry", Bottom, new Vector2(680, 160), new Vector2(0, 140), Kind.Primary, "failed.retry".Localize(), s.OnBtnRetry, icon: "restart");
@@ -316,7 +321,7 @@ internal static class MainScreens
     {
         var (root, content) = ScreenRoot(canvas, "LevelFailed", Style.WithAlpha(Style.Dim, 0.86f));
         var s = Screen<LevelSelectCell>(root, content, UITypes.ScreenLevelFailed);
-        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 860), Vector2.Zero).Transform;
+        var t = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 740), Vector2.Zero).Transform;
         s.lvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -90), bold: true);
         Label(t, "title", "failed.title".Localize(), Style.Heading, Style.Danger, Top, new Vector2(800, 100), new Vector2(0, -180), bold: true);
         Button(t, "btn-restart", Bottom, new Vector2(680, 160), new Vector2(0, 300), Kind.Primary, "failed.retry".Localize(), s.OnBtnRestart, icon: "restart");
@@ -393,7 +398,9 @@ internal static class MainScreens
         lockImg.Sprite = Style.Art("round");
         lockImg.Type = ImageType.Sliced;
         lockImg.RaycastTarget = false;
-        Picture(lockFace.Transform, "icon", "lock", Centre, new Vector2(72, 72), new Vector2(0, 6), Style.Line);
+        Picture(lockFace.Transform, "icon", "lock", Centre, new Vector2(72, 72), new Vector2(0, 22), Style.Line);
+        // the number under the lock: deep in the list a player still sees which level is where
+        Label(lockFace.Transform, "TextLevel", "", Style.Small, Style.WithAlpha(Style.Muted, 0.7f), Bottom, new Vector2(160, 50), new Vector2(0, 42), bold: true);
         lockFace.SetActive(false);
         cell.SetActive(false);
         return cell;

@@ -154,6 +154,14 @@ internal static class Style
             p.FillRoundedRect(new Rect(0, 0, 168, 200), Radius, Ink);
             p.StrokeRoundedRect(new Rect(0, 0, 168, 200), Radius, 5, Gold);
         });
+        b.Add("bulb", 128, 128, p =>
+        {
+            // a light bulb: glass, a neck, the screw base in two bands
+            p.FillCircle(new Vector2(64, 52), 38, white);
+            p.FillPolygon([new Vector2(38, 72), new Vector2(90, 72), new Vector2(80, 94), new Vector2(48, 94)], white);
+            p.FillRoundedRect(new Rect(46, 98, 36, 9), 4, white);
+            p.FillRoundedRect(new Rect(50, 110, 28, 9), 4, white);
+        });
         b.Add("network", 512, 512, Network);
         b.Add("sparkle", 48, 48, p =>
         {

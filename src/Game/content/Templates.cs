@@ -69,37 +69,46 @@ internal static class Templates
         Image(background, new Color(0.05f, 0.07f, 0.1f, 0.92f));
         policy.background = background;
 
-        var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(920, 1180), Vector2.Zero);
+        // the second text speaks of "the box above": the box stands on its own line right above it,
+        // at the texts' left edge, and the card is only as tall as its contents
+        var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(920, 960), Vector2.Zero);
         Rounded(Image(panel, Paper));
 
-        var heading = Placed("heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -80));
-        Text(heading, "Privacy", 60, Ink);
+        var heading = Placed("heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -85));
+        Text(heading, "Privacy", 60, Ink).FontStyle = FontStyle.Bold;
 
-        var gdrp = Placed("text-gdrp", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 360), new Vector2(0, -330));
+        var gdrp = Placed("text-gdrp", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 270), new Vector2(0, -295));
         policy.textPolicy_GDRP = Text(gdrp, "", 34, Ink, TextAnchor.UpperLeft);
 
-        var box = Placed("checkbox", panel.Transform, new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(100, -600));
+        var box = Placed("checkbox", panel.Transform, new Vector2(0f, 1f), new Vector2(96, 96), new Vector2(50 + 48, -430 - 48));
         var boxImage = Rounded(Image(box, Hex("#FFFFFF")));
         policy.GDRPButtonAccept = box.AddComponent<Button>();
         policy.GDRPButtonAccept.TargetGraphic = boxImage;
+        // unticked: an empty white box with a grey edge; ticked: a green box with a white check
         var off = Stretched("check-off", box.Transform);
-        policy.checkOff = Rounded(Image(off, Muted));
-        var on = Placed("check-on", box.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 60), Vector2.Zero);
-        policy.checkOn = Image(on, Accent);
-        policy.checkOn.Sprite = Style.Art("check");
+        policy.checkOff = Image(off, Muted);
+        policy.checkOff.Sprite = Style.Art("round-outline");
+        policy.checkOff.Type = ImageType.Sliced;
+        policy.checkOff.RaycastTarget = false;
+        var on = Stretched("check-on", box.Transform);
+        policy.checkOn = Rounded(Image(on, Accent));
+        policy.checkOn.RaycastTarget = false;
+        var tick = Image(Placed("check", on.Transform, new Vector2(0.5f, 0.5f), new Vector2(62, 62), Vector2.Zero), Paper);
+        tick.Sprite = Style.Art("check");
+        tick.RaycastTarget = false;
         on.SetActive(false);
 
-        var ccopa = Placed("text-ccopa", panel.Transform, new Vector2(0.5f, 1f), new Vector2(680, 300), new Vector2(60, -760));
+        var ccopa = Placed("text-ccopa", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 200), new Vector2(0, -650));
         policy.textPolicy_CCOPA = Text(ccopa, "", 30, Ink, TextAnchor.UpperLeft);
 
-        var ok = Placed("button-ok", panel.Transform, new Vector2(0.5f, 0f), new Vector2(420, 120), new Vector2(0, 110));
+        var ok = Placed("button-ok", panel.Transform, new Vector2(0.5f, 0f), new Vector2(420, 120), new Vector2(0, 100));
         var okImage = Rounded(Image(ok, Accent));
         policy.GDRPButtonOk = ok.AddComponent<Button>();
         policy.GDRPButtonOk.TargetGraphic = okImage;
         policy.GDRPButtonOk.Colors = Style.ButtonTints;
         policy.GDRPButtonAccept.Colors = Style.ButtonTints;
         policy.GDRPButtonOk.Interactable = false;
-        Text(Stretched("label", ok.Transform), "OK", 52, Paper);
+        Text(Stretched("label", ok.Transform), "OK", 52, Paper).FontStyle = FontStyle.Bold;
         return root;
     }
 }

@@ -105,12 +105,25 @@ public class GameProcessWindow : UIScreen
         return url;
     }
 
+    public override void Open(Action? OnClose, bool use_animate)
+    {
+        // the bar grows in showing the level being played, not the one left before a load
+        if (!IsOpen) ShowLevelAndScore();
+        base.Open(OnClose, use_animate);
+    }
+
+    private void ShowLevelAndScore()
+    {
+        var data = Game?.Levels?.Current?.Data;
+        SetText(textLvlValue, data is null ? "-" : Num(data.number));
+        SetText(textScoreValue, data is null ? "-" : Num(data.score));
+    }
+
     public override void OnOpen()
     {
         var data = Game?.Levels?.Current?.Data;
         curScore = data?.score ?? 0;
-        SetText(textLvlValue, data is null ? "-" : Num(data.number));
-        SetText(textScoreValue, data is null ? "-" : Num(data.score));
+        ShowLevelAndScore();
         if (Game?.Levels is { } levels)
         {
             levels.OnScoreChanged -= ScoreChange;
@@ -184,7 +197,10 @@ public class GameProcessWindow : UIScreen
         if (!opened_skins)
         {
             if (skinsBackgroundRaycast.IsAlive()) skinsBackgroundRaycast.Enabled = true;
-            btn_pause_defState = rtBtnPause.IsAlive() && rtBtnPause.GameObject.ActiveSelf;
+            // reopened while the close slide still runs: the menu button is hidden by the picker
+            // itself, so its state from before the first opening is the one to bring back
+            if (!_pauseHiddenBySkins) btn_pause_defState = rtBtnPause.IsAlive() && rtBtnPause.GameObject.ActiveSelf;
+            _pauseHiddenBySkins = true;
             if (rtBtnPause.IsAlive()) rtBtnPause.GameObject.SetActive(false);
             if (RowSkinPref.IsAlive()) RowSkinPref.SetActive(false);
             SetPause(true);
@@ -208,12 +224,14 @@ public class GameProcessWindow : UIScreen
                 if (opened_skins) return;
                 if (trSkinsMenuContent.IsAlive()) trSkinsMenuContent.GameObject.SetActive(false);
                 if (rtBtnPause.IsAlive()) rtBtnPause.GameObject.SetActive(btn_pause_defState);
+                _pauseHiddenBySkins = false;
                 PanelShown?.Invoke(false);
             });
         }
     }
 
     private int _skinsSlide = -1;
+    private bool _pauseHiddenBySkins;
 
     private void SlideTo(RectTransform? rt, Vector3 target, Action? done)
     {

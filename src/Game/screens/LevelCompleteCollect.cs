@@ -14,6 +14,24 @@ public sealed class LevelCompleteCollect : UIScreen
 
     public override void OnInit() { }
 
+    public override void Open(Action? OnClose, bool use_animate)
+    {
+        if (!IsOpen) PrepareOpening(textLvlNum, Game?.Levels?.Current?.Data, imgStar1, imgStar2, imgStar3);
+        base.Open(OnClose, use_animate);
+    }
+
+    /// <summary>
+    /// The card grows in already naming the level just won, its stars empty: the open hook that
+    /// writes and fills them comes only once it has grown, and until then the card would show the
+    /// previous win's level and stars.
+    /// </summary>
+    internal static void PrepareOpening(Text? level, LevelData? data, Image? star1, Image? star2, Image? star3)
+    {
+        if (data is not null && level.IsAlive()) level.Value = "complete.level".Localize(data.number);
+        foreach (var st in new[] { star1, star2, star3 })
+            if (st.IsAlive()) st.FillAmount = 0f;
+    }
+
     public override void OnOpen()
     {
         var data = Game?.Levels?.Current?.Data;

@@ -53,6 +53,12 @@ public sealed class LevelCompleteWindow : UIScreen
         }
     }
 
+    public override void Open(Action? OnClose, bool use_animate)
+    {
+        if (!IsOpen) LevelCompleteCollect.PrepareOpening(textLvlNum, Game?.Levels?.Current?.Data, imgStar1, imgStar2, imgStar3);
+        base.Open(OnClose, use_animate);
+    }
+
     public override void OnOpen()
     {
         _collected = false;

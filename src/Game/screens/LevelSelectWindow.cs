@@ -56,6 +56,7 @@ public sealed class LevelSelectWindow : UIScreen
             {
                 normal?.GameObject.SetActive(false);
                 lockFace?.GameObject.SetActive(true);
+                SetText(lockFace?.Find("TextLevel"), n.ToString(CultureInfo.InvariantCulture));
                 continue;
             }
             var bottom = normal?.Find("ImageBottom");

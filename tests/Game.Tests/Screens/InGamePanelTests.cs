@@ -118,6 +118,8 @@ public class InGamePanelTests
         g.RunFor(0.3);
         Assert.False(p.opened_skins);
         Assert.Equal(home, p.rtBtnSkins.LocalPosition);
+        // the menu button the picker hid comes back, however the toggles fell
+        Assert.True(p.rtBtnPause!.GameObject.ActiveSelf);
         p.OnBtnOpen_Skins();
         g.RunFor(0.3);
         Assert.Equal(home.X + GameProcessWindow.SlideDistance, p.rtBtnSkins.LocalPosition.X, 2);
@@ -236,8 +238,20 @@ public class InGamePanelTests
         g.RunFor(0.5);
         var select = g.Screen<LevelSelectWindow>(UITypes.ScreenLevelSelect);
         select.StartLevel(7);
-        g.RunUntil(() => !g.Game.Levels.IsLoading);
-        g.RunFor(1);
+        // every frame the panel is up, from the choice until a second after the load, it shows level 7:
+        // opened as soon as the list had closed, it would stand over the old level showing 1 until the load ends
+        var shown = new List<string>();
+        var loadEnded = -1.0;
+        var start = g.Now;
+        while (loadEnded < 0 || g.Now - loadEnded < 1)
+        {
+            g.Frames(1);
+            if (loadEnded < 0 && !g.Game.Levels.IsLoading) loadEnded = g.Now;
+            if (p.IsOpen) shown.Add(p.textLvlValue!.Value);
+            Assert.True(g.Now - start < 10, "the level load never ended");
+        }
+        Assert.NotEmpty(shown);
+        Assert.All(shown, v => Assert.Equal("7", v));
         Assert.True(p.IsOpen);
         Assert.Equal(7, g.Game.Levels.CurrentNumber);
         Assert.Equal("7", p.textLvlValue!.Value);

@@ -93,6 +93,38 @@ public class LevelCompleteTests
         Assert.False(w.IsOpen);
     }
 
+    [Theory]
+    [InlineData("off", 21, false)]        // no ads on this platform: the reward is granted at once
+    [InlineData("not-inited", 7, true)]   // ads on, the provider refused to start: warned, collected as once
+    [InlineData("no-video", 7, false)]    // ads on and started, the network has no video: collected as once
+    public void The_x3_button_collects_once_whatever_state_the_ads_are_in(string ads, int gained, bool warned)
+    {
+        var (g, w) = Won(money: 7);
+        using var _ = g;
+        if (ads != "off")
+        {
+            Application.Platform = RuntimePlatform.Android;
+            g.Game.ADS.Init(ads == "not-inited" ? "" : "1a2b3c4d", true, false, 4, 120);
+            Assert.Equal((true, ads == "no-video"), (g.Game.ADS.IsEnabled, g.Game.ADS.IsInited));
+        }
+        var setup = g.Game.Config.GameSetup;
+        setup.GAMEPLAY_USER_MONEY = 100;
+        setup.Save();
+        g.RunFor(1);
+        g.Log.Lines.Clear();
+
+        g.Tap(w.btnCollectX!);                 // pressed as a player does, through the button
+        g.RunUntil(() => !g.Game.Levels.IsLoading && g.Game.Levels.CurrentNumber == 2);
+        g.RunFor(1);
+
+        Assert.Equal(100 + gained, setup.GAMEPLAY_USER_MONEY);
+        var saved = new GameData();
+        saved.Load();
+        Assert.Equal(100 + gained, saved.GAMEPLAY_USER_MONEY);
+        Assert.Equal(warned, g.Log.Contains("Не удалось проинициализировать провайдера"));
+        Assert.False(w.IsOpen);
+    }
+
     [Fact]
     public void The_next_opening_pays_again_and_continue_drops_the_money()
     {
@@ -120,6 +152,34 @@ public class LevelCompleteTests
         w.OnBtnContinue();
         g.RunUntil(() => !g.Game.Levels.IsLoading);
         Assert.Equal(10, setup.GAMEPLAY_USER_MONEY);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_second_win_grows_in_naming_its_own_level_with_its_stars_empty(bool classic)
+    {
+        var (g, w) = Won(money: 2, stars: 3, classic: classic);
+        using var _ = g;
+        UIScreen screen = classic ? g.Screen<LevelCompleteCollect>(UITypes.ScreenLevelComplete) : w;
+        var (label, star2, star3) = classic
+            ? (((LevelCompleteCollect)screen).textLvlNum!, ((LevelCompleteCollect)screen).imgStar2!, ((LevelCompleteCollect)screen).imgStar3!)
+            : (w.textLvlNum!, w.imgStar2!, w.imgStar3!);
+        g.RunFor(2.5);
+        Assert.Equal(1f, star3.FillAmount);
+        g.Game.Levels.LoadNext(null);
+        g.RunUntil(() => !g.Game.Levels.IsLoading && !screen.IsOpen);
+        g.RunFor(0.5);
+
+        g.Game.Levels.Current!.LevelComplete(1);   // one star this time
+        var seen = new List<(string level, float s2, float s3)>();
+        for (var f = 0; f < 120; f++)
+        {
+            g.Frames(1);
+            if (screen.IsOpen) seen.Add((label.Value, star2.FillAmount, star3.FillAmount));
+        }
+        Assert.NotEmpty(seen);
+        Assert.All(seen, s => Assert.Equal(("LEVEL 2", 0f, 0f), s));
     }
 
     [Fact]

@@ -74,6 +74,7 @@ public class LevelSelectTests
         var c4 = w.rowListGo[3];
         Assert.False(Part(c4, "Normal").GameObject.ActiveSelf);
         Assert.True(Part(c4, "Lock").GameObject.ActiveSelf);
+        Assert.Equal("4", Part(c4, "Lock/TextLevel").GameObject.GetComponent<Text>()!.Value); // a locked level still shows its number
 
         // an open level plays when tapped; a locked one does nothing
         g.Tap(Part(c4, "Lock"));
