@@ -13,7 +13,8 @@ public sealed class BoardUnderScreensTests
 {
     public enum Over { SettingsMenu, SkinPicker, LevelSelect }
 
-    private static (TestGame G, LevelController Level, Camera Cam) Playing()
+    /// <summary>The game with its screens, level 3 in play.</summary>
+    internal static (TestGame G, LevelController Level, Camera Cam) Playing()
     {
         var g = new LevelGame(screens: true).G.Started();
         g.RunFor(0.5);
