@@ -13,14 +13,15 @@ internal sealed class LevelGame : IDisposable
 {
     public readonly TestGame G;
 
-    public LevelGame(int seed = 1, Action<GameConfigSO>? config = null)
+    /// <param name="screens">The main scene with the shipped screens (its own complete screen among them).</param>
+    public LevelGame(int seed = 1, Action<GameConfigSO>? config = null, bool screens = false)
     {
         G = new TestGame(TestGame.Quiet(c =>
         {
             c.LEVEL_USE_ONE_SCENE_FOR_ALL = true;
             c.LEVEL_ONE_SCENE_LEVELS_COUNT = 100;
             config?.Invoke(c);
-        }), levelScenes: 1, buildLevel: (_, s) => LevelScene.Build(s));
+        }), levelScenes: 1, buildLevel: (_, s) => LevelScene.Build(s), screens: screens);
         Rand.Seed(seed);
     }
 
