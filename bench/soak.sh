@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # A long run without a window: the player bot wins 300 levels (--autoplay-fast --levels 300
 # --headless) while the game reports, at the start of every level and after a full collection,
-# its managed memory, scene objects, routines and tweens (QUORVEX_SOAK_REPORT). Passes when after
-# level 300 the managed memory and the object count are within 10 % of those after level 20 and the
+# its managed memory, components in the loaded scenes, routines and tweens (QUORVEX_SOAK_REPORT). Passes
+# when after level 300 the managed memory and the component count are within 10 % of those after level 20 and the
 # tween pools have not grown. The table also shows the 20th level's number each later time round.
 #   bench/soak.sh [LEVELS [EXECUTABLE]]   (default 300 levels, the Release build's dll)
 set -euo pipefail
@@ -41,7 +41,7 @@ peak=$(awk '$1=="soak" && $5>m {m=$5} END {print m}' "$log")
 count=$(awk '$1=="soak" && $3==1 {r++} END {print r+0}' "$log")
 
 echo "soak: $levels levels in ${seconds} s; $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)"
-echo "| level played (level number) | managed bytes | scene objects | routines | tweens running | tweens pooled |"
+echo "| level played (level number) | managed bytes | components | routines | tweens running | tweens pooled |"
 echo "|---|---|---|---|---|---|"
 echo "| $early ($l1) | $m1 | $o1 | $r1 | $t1 | $p1 |"
 echo "| $levels ($l2) | $m2 | $o2 | $r2 | $t2 | $p2 |"
@@ -53,7 +53,7 @@ echo "peak managed after a collection: $peak bytes"
 ok=0
 within() { awk -v a="$1" -v b="$2" 'BEGIN {d=b-a; if (d<0) d=-d; exit !(d <= 0.10*a)}'; }
 within "$m1" "$m2" || { echo "soak: managed memory moved by more than 10 % ($m1 -> $m2)"; ok=1; }
-within "$o1" "$o2" || { echo "soak: scene objects moved by more than 10 % ($o1 -> $o2)"; ok=1; }
+within "$o1" "$o2" || { echo "soak: the components moved by more than 10 % ($o1 -> $o2)"; ok=1; }
 [ "$p2" -le "$p1" ] || { echo "soak: the tween pools grew ($p1 -> $p2)"; ok=1; }
 [ "$ok" -eq 0 ] && echo "soak: passed"
 rm -rf "$work"

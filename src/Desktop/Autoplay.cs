@@ -6,7 +6,7 @@ using Veltrano.Quorvex;
 namespace Veltrano.Desktop;
 
 /// <summary>How the player bot plays.</summary>
-public sealed record AutoplaySettings
+public sealed partial record AutoplaySettings
 {
     /// <summary>As fast as the game takes taps, instead of at a person's pace.</summary>
     public bool Fast { get; init; }
@@ -28,7 +28,7 @@ public sealed record AutoplaySettings
 /// turns every cell toward its solution, takes the win, collects (or, with <see cref="AutoplaySettings.InPlace"/>,
 /// presses the next-board button) and quits after the asked number of levels, logging one line per level.
 /// </summary>
-public sealed class Autoplay
+public sealed partial class Autoplay
 {
     private readonly AutoplaySettings _settings;
     private readonly PresentationSystem _presentation;
@@ -82,7 +82,7 @@ public sealed class Autoplay
             }
         }
         var h = _presentation.ScreenHeight;
-        _mouse.Feed(new MouseSample(new Vector2(_pointer.X, h - _pointer.Y), _down), h, input, Time.UnscaledDeltaTime);
+        _mouse.Feed(new MouseSample(new Vector2(_pointer.X, h - _pointer.Y), _down, TakeErrandInput(input)), h, input, Time.UnscaledDeltaTime);
     }
 
     // ---- deciding ----
@@ -95,7 +95,7 @@ public sealed class Autoplay
             Finish($"no level was won within {_settings.LevelTimeout:0} s");
             return;
         }
-        if (RunPlan()) return;
+        if (RunPlan() || RunErrand()) return;
 
         var game = GameManager.API;
         if (PressConsent()) return;
@@ -105,7 +105,7 @@ public sealed class Autoplay
         var inLevel = level.IsAlive() && game.Levels!.CurrentNumber > 0;
         if (!inLevel)
         {
-            if (PressNamedButton("play")) return;
+            if (MenuErrand() || PressNamedButton("play")) return;
             // a build without a main menu: the level manager is asked directly, once
             if (!_fallbackStarted && Now - _startedAt > 3)
             {
@@ -123,6 +123,7 @@ public sealed class Autoplay
             _levelStarted = Now;
             _taps = 0;
             _wonThisBoard = false;
+            OnNewBoard(level);
         }
 
         if (level.win_lock_control)
@@ -130,6 +131,7 @@ public sealed class Autoplay
             if (!_wonThisBoard && AllComputersReached(level))
             {
                 _wonThisBoard = true;
+                if (ExtraBoardWon(game, level)) return;
                 _won++;
                 _lastProgress = Now;
                 Report(game, level);
@@ -141,11 +143,12 @@ public sealed class Autoplay
                 Wait(_settings.Fast ? 0.6f : 1.2f);
                 return;
             }
-            if (_wonThisBoard) MoveOn();
+            if (_wonThisBoard && !CompleteErrand(level)) MoveOn();
             return;
         }
 
         if (level.lock_control || level.cameraControl is { zoom_process: true }) return;
+        if (BoardErrand(game, level)) return;
         PlayBoard(level);
     }
 
@@ -221,6 +224,7 @@ public sealed class Autoplay
         _plan.Clear();
         _down = false;
         if (failure is not null) _log.WriteLine("autoplay: " + failure);
+        ReportErrands();
         _log.WriteLine($"autoplay: {_won} of {_settings.Levels} level(s) won");
         Application.Quit();
     }

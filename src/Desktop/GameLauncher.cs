@@ -68,7 +68,7 @@ public static class GameLauncher
                 trace?.Mark("window-opening");
                 if (!window.Open()) return ExitCodes.NoWindow;
                 trace?.Mark("window-open");
-                var windowBot = StartBot(rt, options);
+                var windowBot = StartBot(rt, options, window);
                 start(rt);
                 trace?.Mark("game-started");
                 window.Run();
@@ -133,8 +133,8 @@ public static class GameLauncher
     }
 
     // after the host, so that the bot's input is written after the window's
-    private static Autoplay? StartBot(EngineRuntime rt, DesktopOptions options) =>
-        options.Autoplay is { } settings ? new Autoplay(rt, settings) : null;
+    private static Autoplay? StartBot(EngineRuntime rt, DesktopOptions options, WindowHost? window = null) =>
+        options.Autoplay is { } settings ? new Autoplay(rt, window is null ? settings : settings with { Screenshot = window.ScreenshotThisFrame }) : null;
 
     private static void Start(EngineRuntime rt, DesktopOptions options)
     {

@@ -57,6 +57,9 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "A player bot plays through the mouse input, at a person's pace; exits 0 only when every level was won" };
         var autoplayFast = new Option<bool>("--autoplay-fast") { Description = "The player bot, as fast as the game takes taps" };
         var autoplayInPlace = new Option<bool>("--autoplay-in-place") { Description = "The player bot moves on with the level's next-board button instead of collecting" };
+        var autoplayPlain = new Option<bool>("--autoplay-plain") { Description = "The player bot only solves boards and moves on (without it, it now and then visits the menus, buys a hint, pans and zooms and plays an extra board)" };
+        var screenshotsAt = CommandLineOptions.Path("--screenshots-at", "With the player bot in a window: write menu.png, level.png (mid-play) and complete.png into DIR", "DIR", directory: true);
+        var checkScreenshots = new Option<string[]>("--check-screenshots") { Description = "Check that each picture is not one flat colour and that they all differ, and exit (0 when they do)", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
         var levels = CommandLineOptions.Number("--levels", "Levels the player bot wins before quitting (default 1)", min: 1);
         var level = CommandLineOptions.Number("--level", "Go straight into level N once the game has started", min: 1);
         var exportSounds = CommandLineOptions.Path("--export-sounds", "Write the game's synthesised sounds as WAV files into DIR and exit", "DIR", directory: true);
@@ -67,7 +70,7 @@ public static class Program
         var root = new RootCommand("Quorvex: rotate the cables until every computer gets the signal.")
         {
             dataDir, seed, headless, frames, screenshot, window, demo, lang, layout, checkShowcase, benchRender, checkDemo, benchDemo, exportSounds, writeIcons, platform,
-            autoplay, autoplayFast, autoplayInPlace, levels, level,
+            autoplay, autoplayFast, autoplayInPlace, autoplayPlain, levels, level, screenshotsAt, checkScreenshots,
         };
         root.Validators.Add(r =>
         {
@@ -79,6 +82,7 @@ public static class Program
         root.SetAction(parse =>
         {
             if (parse.GetValue(checkShowcase) is { } png) return ShowcaseCheck.Run(png);
+            if (parse.GetValue(checkScreenshots) is { Length: > 0 } pictures) return ScreenshotsCheck.Run(pictures, Console.Out);
             if (parse.GetValue(checkDemo) is { } shot) return DemoChecks.Run(parse.GetValue(demo)!, shot);
             if (parse.GetValue(exportSounds) is { } soundDir) return SoundExport.Run(soundDir);
             if (parse.GetValue(writeIcons) is { } iconDir) return IconFiles.Run(iconDir);
@@ -95,11 +99,14 @@ public static class Program
                 Language = parse.GetValue(lang),
                 Layout = parse.GetValue(layout),
                 StartLevel = parse.GetValue(level),
-                Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayFast) || parse.GetValue(autoplayInPlace)
+                Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayFast) || parse.GetValue(autoplayInPlace) || parse.GetValue(autoplayPlain)
                     ? new AutoplaySettings
                     {
                         Fast = parse.GetValue(autoplayFast),
                         InPlace = parse.GetValue(autoplayInPlace),
+                        Errands = !parse.GetValue(autoplayPlain),
+                        Seed = parse.GetValue(seed) ?? 1,
+                        ScreenshotDir = parse.GetValue(screenshotsAt),
                         Levels = parse.GetValue(levels) ?? 1,
                     }
                     : null,

@@ -6,9 +6,9 @@ using Veltrano.Tools.Tween;
 namespace Veltrano.Desktop;
 
 /// <summary>
-/// Memory and object counts for long runs: with QUORVEX_SOAK_REPORT set, each time a new level is
-/// running the game prints one line after a full collection, "soak level 20 managed 12345678
-/// objects 321 routines 3 tweens-active 4 tweens-pooled 17", so a script can compare level 300 with level 20.
+/// Memory and object counts for long runs: with QUORVEX_SOAK_REPORT set, a few frames after each new
+/// level has started (its board built) the game prints one line after a full collection, "soak level 20 managed 12345678
+/// components 321 routines 3 tweens-active 4 tweens-pooled 17", so a script can compare level 300 with level 20.
 /// </summary>
 internal sealed class SoakReport
 {
@@ -16,7 +16,11 @@ internal sealed class SoakReport
 
     private readonly EngineRuntime _rt;
     private readonly TextWriter _out;
+    // the level waits a frame before it builds its board: count a few frames before reporting
+    private const int SettleFrames = 5;
     private int _reported;
+    private int _seen;
+    private int _framesSeen;
 
     private SoakReport(EngineRuntime rt, TextWriter output)
     {
@@ -39,12 +43,18 @@ internal sealed class SoakReport
         if (levels?.Current is not { } level || !level.IsAlive()) return;
         var number = levels.CurrentNumber;
         if (number == _reported) return;
+        if (number != _seen)
+        {
+            _seen = number;
+            _framesSeen = 0;
+        }
+        if (++_framesSeen < SettleFrames) return;
         _reported = number;
         var managed = GC.GetTotalMemory(forceFullCollection: true);
-        var objects = EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Count;
+        var objects = EngineObject.FindObjectsOfType<Component>(includeInactive: true).Count;
         var tween = EngineObject.FindObjectsOfType<Tween>(includeInactive: true).FirstOrDefault();
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak level {number} managed {managed} objects {objects} routines {_rt.RunningRoutineCount} tweens-active {tween?.activeTweenCount ?? 0} tweens-pooled {tween?.dormantTweenCount ?? 0}"));
+            $"soak level {number} managed {managed} components {objects} routines {_rt.RunningRoutineCount} tweens-active {tween?.activeTweenCount ?? 0} tweens-pooled {tween?.dormantTweenCount ?? 0}"));
         _out.Flush();
     }
 }

@@ -154,6 +154,7 @@ public sealed class WindowHost : IDisposable
         DrawFrame();
         Frames++;
         if (isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
+        while (_screenshotsAsked.TryDequeue(out var asked)) Screenshot(asked);
         var t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         _renderer!.EndFrame();
@@ -271,6 +272,11 @@ public sealed class WindowHost : IDisposable
         var scale = RL.GetWindowScaleDPI();
         _presentation.SetScreen(w, h, 96f * MathF.Max(1f, scale.X));
     }
+
+    private readonly Queue<string> _screenshotsAsked = new();
+
+    /// <summary>Writes this frame as a PNG once it is drawn (a call from the frame's step: input, updates).</summary>
+    public void ScreenshotThisFrame(string path) => _screenshotsAsked.Enqueue(path);
 
     /// <summary>Writes what has been drawn this frame as a PNG (the batch is flushed first); an <see cref="IOException"/> when it cannot.</summary>
     public void Screenshot(string path)

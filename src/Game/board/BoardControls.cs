@@ -247,9 +247,7 @@ public sealed class BoardControls : Behaviour
     private static Cell? CellAt(Vector2 screen) =>
         PresentationSystem.Current.Events.RaycastTop(screen)?.GetComponentInParent<Cell>();
 
-    // a screen that dims the board covers its middle with something that takes taps
-    private static bool BoardCovered() =>
-        PresentationSystem.Current.Events.IsPointerOverCanvas(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+    private static bool BoardCovered() => CameraControl.ScreenOverBoard();
 
     private void ShowCursor(bool on)
     {

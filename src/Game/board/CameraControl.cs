@@ -31,6 +31,8 @@ public class CameraControl : Behaviour
     // overview; a small board is framed closer, never closer than the close zoom.
     private float _farSize = FarSize;
     private int _zoomTween;
+    // fingers that came down on a control or a screen: their drags and pinches are the interface's
+    private readonly HashSet<int> _uiFingers = new();
 
     /// <summary>The size the camera zooms out to on the current board.</summary>
     public float FarZoom
@@ -50,7 +52,8 @@ public class CameraControl : Behaviour
     {
         if (!inited) return;
         var count = Input.TouchCount;
-        if (count == 1 && Input.GetTouch(0).Phase == TouchPhase.Moved)
+        NoteFingersOnInterface(count);
+        if (count == 1 && Input.GetTouch(0).Phase == TouchPhase.Moved && ForBoard(1))
         {
             var s = zoommed ? speed * 0.5f : speed;
             var d = Input.GetTouch(0).DeltaPosition;
@@ -70,8 +73,42 @@ public class CameraControl : Behaviour
             f0start = Vector2.Zero;
             f1start = Vector2.Zero;
         }
-        if (count == 2) Zoom();
+        if (count == 2 && ForBoard(2)) Zoom();
+        ForgetLiftedFingers(count);
     }
+
+    private void NoteFingersOnInterface(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase != TouchPhase.Began) continue;
+            if (PresentationSystem.Current.Events.IsPointerOverCanvas(t.Position)) _uiFingers.Add(t.FingerId);
+            else _uiFingers.Remove(t.FingerId);
+        }
+    }
+
+    private void ForgetLiftedFingers(int count)
+    {
+        if (_uiFingers.Count == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _uiFingers.Remove(t.FingerId);
+        }
+    }
+
+    // the first n touches move the board: none came down on the interface and no screen stands over it
+    private bool ForBoard(int n)
+    {
+        for (var i = 0; i < n; i++)
+            if (_uiFingers.Contains(Input.GetTouch(i).FingerId)) return false;
+        return !ScreenOverBoard();
+    }
+
+    /// <summary>A screen that dims the board covers its middle with something that takes taps.</summary>
+    internal static bool ScreenOverBoard() =>
+        PresentationSystem.Current.Events.IsPointerOverCanvas(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
 
     /// <summary>Evaluates a two-finger pinch: fingers that did not move apart zoom out, spread fingers zoom in.</summary>
     public void Zoom()

@@ -63,8 +63,7 @@ public partial class Cell
         cur_rot_id = rotation;
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
         q_e = RotationFor(cur_rot_id);
-        Tween.StopTween(tw_id, false);
-        tw_id = Tween.TweenFloat(ShowTurn, 0f, 1f, rotSpeed, 0f, TurnEnded, false, TweenType.SoftEaseOutQuint);
+        StartTurnAnimation();
     }
 
     // the lock mark: a small picture at the cell's corner, made the first time the cell is locked

@@ -85,7 +85,7 @@ public partial class Cell
             if (sr_left is not null) sr_left.MaskInteraction = mode;
             if (sr_right is not null) sr_right.MaskInteraction = mode;
             Tween.StopTween(id_c1, false);
-            id_c1 = Tween.TweenColor(SetArmColor, c_s, c_e, color_speed, 0f, AnimEnd, false, TweenType.EaseOutQuint);
+            id_c1 = Tween.TweenColor(_setArmColor ??= SetArmColor, c_s, c_e, color_speed, 0f, _armsArrived ??= AnimEnd, false, TweenType.EaseOutQuint);
         }
 
         c_s2 = sr_comp_on?.Color ?? c_e2;
@@ -110,7 +110,7 @@ public partial class Cell
         }
         om_mon_process = true;
         Tween.StopTween(id_c2, false);
-        id_c2 = Tween.TweenColor(SetScreenColor, c_s2, c_e2, color_speed2, 0f, AnimEnd2, false, TweenType.EaseOutQuint);
+        id_c2 = Tween.TweenColor(_setScreenColor ??= SetScreenColor, c_s2, c_e2, color_speed2, 0f, _screenArrived ??= AnimEnd2, false, TweenType.EaseOutQuint);
     }
 
     private void SetArmColor(Color c)

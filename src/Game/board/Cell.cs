@@ -188,8 +188,23 @@ public partial class Cell : Behaviour, IPointerUpHandler
         cur_rot_id = Board.NextRotation(cur_rot_id);
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
         q_e = RotationFor(cur_rot_id);
+        StartTurnAnimation();
+    }
+
+    // the tweens' steps, made once per cell: a method group passed on makes a new delegate every time,
+    // and a trace over a large board starts thousands of animations
+    private Action<float>? _showTurn;
+    private Action? _turnEnded;
+    private Action<Color>? _setArmColor;
+    private Action? _armsArrived;
+    private Action<Color>? _setScreenColor;
+    private Action? _screenArrived;
+
+    /// <summary>Turns the rotating part from where it stands (<see cref="q_s"/>) to <see cref="q_e"/>, replacing a running turn.</summary>
+    private void StartTurnAnimation()
+    {
         Tween.StopTween(tw_id, false);
-        tw_id = Tween.TweenFloat(ShowTurn, 0f, 1f, rotSpeed, 0f, TurnEnded, false, TweenType.SoftEaseOutQuint);
+        tw_id = Tween.TweenFloat(_showTurn ??= ShowTurn, 0f, 1f, rotSpeed, 0f, _turnEnded ??= TurnEnded, false, TweenType.SoftEaseOutQuint);
     }
 
     private void ShowTurn(float t)

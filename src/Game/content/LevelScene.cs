@@ -177,18 +177,18 @@ public static class LevelScene
         var card = Placed("collect", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 430), new Vector2(0, 720));
         Sliced(Image(card, Ink), "round");
         screen.CollectGroup = card;
-        Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "BOARD SOLVED", 60, Paper);
+        Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "level.solved".Localize(), 60, Paper);
         level.ScoreCrystalsEnd = Text(Placed("reward", card.Transform, new Vector2(0.5f, 1f), new Vector2(280, 44), new Vector2(-150, -128)), "", 34, Muted, TextAnchor.MiddleRight);
-        Text(Placed("reward-caption", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(150, -128)), "this board", 30, Muted, TextAnchor.MiddleLeft);
+        Text(Placed("reward-caption", card.Transform, new Vector2(0.5f, 1f), new Vector2(300, 44), new Vector2(150, -128)), "level.this_board".Localize(), 30, Muted, TextAnchor.MiddleLeft);
         var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
         Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
         screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);
-        WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "COLLECT", Accent, Paper, null, screen.OnBtnCollect);
-        screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "COLLECT ×3", Gold, Ink, "video", screen.OnBtnCollectRewarded);
+        WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
+        screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "level.collect_x3".Localize(), Gold, Ink, "video", screen.OnBtnCollectRewarded);
 
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
-        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "NEXT BOARD", Slate, Paper, "next", level.OnButtonNextLevel);
-        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "REPEAT", Slate, Paper, "repeat", level.OnButtonRepeatLevel);
+        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel);
+        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "level.repeat".Localize(), Slate, Paper, "repeat", level.OnButtonRepeatLevel);
 
         content.SetActive(false);
         root.SetActive(true);
@@ -202,14 +202,14 @@ public static class LevelScene
         var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 640));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
-            "Drag to move the board. Pinch, or turn the mouse wheel, to zoom in and out.", 40, Paper);
+            "level.tip_move".Localize(), 40, Paper);
         var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
-            "Stuck? The bulb turns one cell into place for one crystal.", 40, Paper);
+            "level.tip_hint".Localize(), 40, Paper);
         tip1.GameObject.SetActive(false);
         tip2.GameObject.SetActive(false);
         hint.UIHintGo1 = tip1.GameObject;
         hint.UIHintGo2 = tip2.GameObject;
-        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "GOT IT", Accent, Paper, null, hint.OnButtonClose);
+        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "level.got_it".Localize(), Accent, Paper, null, hint.OnButtonClose);
         panel.SetActive(false);
 
         var show = new AnimationClip("Show")

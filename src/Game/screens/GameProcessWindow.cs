@@ -197,7 +197,10 @@ public class GameProcessWindow : UIScreen
         if (!opened_skins)
         {
             if (skinsBackgroundRaycast.IsAlive()) skinsBackgroundRaycast.Enabled = true;
-            btn_pause_defState = rtBtnPause.IsAlive() && rtBtnPause.GameObject.ActiveSelf;
+            // reopened while the close slide still runs: the menu button is hidden by the picker
+            // itself, so its state from before the first opening is the one to bring back
+            if (!_pauseHiddenBySkins) btn_pause_defState = rtBtnPause.IsAlive() && rtBtnPause.GameObject.ActiveSelf;
+            _pauseHiddenBySkins = true;
             if (rtBtnPause.IsAlive()) rtBtnPause.GameObject.SetActive(false);
             if (RowSkinPref.IsAlive()) RowSkinPref.SetActive(false);
             SetPause(true);
@@ -221,12 +224,14 @@ public class GameProcessWindow : UIScreen
                 if (opened_skins) return;
                 if (trSkinsMenuContent.IsAlive()) trSkinsMenuContent.GameObject.SetActive(false);
                 if (rtBtnPause.IsAlive()) rtBtnPause.GameObject.SetActive(btn_pause_defState);
+                _pauseHiddenBySkins = false;
                 PanelShown?.Invoke(false);
             });
         }
     }
 
     private int _skinsSlide = -1;
+    private bool _pauseHiddenBySkins;
 
     private void SlideTo(RectTransform? rt, Vector3 target, Action? done)
     {

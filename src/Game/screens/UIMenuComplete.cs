@@ -22,6 +22,8 @@ public class UIMenuComplete : UIScreen
     public override void OnInit()
     {
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = "";
+        // decided before the first opening too: the open hook comes only after the parts have grown in
+        CollectGroup?.SetActive(!AnotherCompleteScreen());
     }
 
     /// <summary>

@@ -118,6 +118,8 @@ public class InGamePanelTests
         g.RunFor(0.3);
         Assert.False(p.opened_skins);
         Assert.Equal(home, p.rtBtnSkins.LocalPosition);
+        // the menu button the picker hid comes back, however the toggles fell
+        Assert.True(p.rtBtnPause!.GameObject.ActiveSelf);
         p.OnBtnOpen_Skins();
         g.RunFor(0.3);
         Assert.Equal(home.X + GameProcessWindow.SlideDistance, p.rtBtnSkins.LocalPosition.X, 2);
