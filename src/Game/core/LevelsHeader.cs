@@ -254,9 +254,14 @@ public sealed class LevelsHeader
 
     public void LoadCurrent(Action? OnLoaded) => Load(Current?.Data?.number ?? CurrentNumber, OnLoaded);
 
+    // dormant tweens kept for the next level: enough for a mid-size board's turns and fades
+    private const int TweensKeptPerKind = 256;
+
     private void Finish(Action? OnLoaded)
     {
         loadingProcess = false;
+        // a big board's animations filled the pools; the level that follows may be a small one
+        Veltrano.Tools.Tween.Tween.TrimPools(TweensKeptPerKind);
         OnLoaded?.Invoke();
         OnLevelChanged?.Invoke(CurrentNumber);
     }

@@ -80,6 +80,23 @@ public sealed partial class Tween : Behaviour
 
     public int totalTweenCount => activeTweenCount + dormantTweenCount;
 
+    /// <summary>
+    /// Lets the pools give back what a big board needed: at most <paramref name="keepPerKind"/>
+    /// dormant processes stay per value type. Running tweens are not touched.
+    /// </summary>
+    public static void TrimPools(int keepPerKind)
+    {
+        if (Live is not { } live) return;
+        keepPerKind = Math.Max(0, keepPerKind);
+        live.m_TweenFloatQueue.Trim(keepPerKind);
+        live.m_TweenIntQueue.Trim(keepPerKind);
+        live.m_TweenVector2Queue.Trim(keepPerKind);
+        live.m_TweenVector3Queue.Trim(keepPerKind);
+        live.m_TweenVector4Queue.Trim(keepPerKind);
+        live.m_TweenColorQueue.Trim(keepPerKind);
+        live.m_TweenQuaternionQueue.Trim(keepPerKind);
+    }
+
     /// <summary>True while the tween runs or waits for its delay (also inside its own completion action).</summary>
     public static bool TweenIsActive(int id) => Live is { } live && live._activeById.ContainsKey(id);
 
@@ -183,6 +200,13 @@ public sealed partial class Tween : Behaviour
         public IReadOnlyCollection<T> tweens => m_Tweens;
 
         internal int Count => m_Tweens.Count;
+
+        internal void Trim(int keep)
+        {
+            if (m_Tweens.Count <= keep) return;
+            while (m_Tweens.Count > keep) m_Tweens.Dequeue();
+            m_Tweens.TrimExcess();
+        }
 
         /// <summary>The oldest dormant process, or a fresh one (id −1) when none waits.</summary>
         public T GetTween()

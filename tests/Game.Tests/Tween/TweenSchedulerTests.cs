@@ -159,6 +159,29 @@ public class TweenSchedulerTests
     }
 
     [Fact]
+    public void Trimmed_pools_keep_only_the_asked_number_per_type_and_leave_running_tweens_alone()
+    {
+        using var rt = new EngineRuntime();
+        var scheduler = TweenScheduler.instance;
+        rt.Step(Step);
+        for (var i = 0; i < 10; i++) TweenScheduler.TweenFloat(_ => { }, 0f, 1f, Step);
+        for (var i = 0; i < 3; i++) TweenScheduler.TweenColor(_ => { }, Color.Black, Color.White, Step);
+        for (var i = 0; i < 4; i++) rt.Step(Step);
+        var running = TweenScheduler.TweenFloat(_ => { }, 0f, 1f, 5f);
+
+        TweenScheduler.TrimPools(2);
+
+        Assert.Equal((2, 2), (scheduler.FloatPool.tweens.Count, scheduler.ColorPool.tweens.Count));
+        Assert.True(TweenScheduler.TweenIsActive(running));
+        // the pools fill again as tweens finish
+        var next = TweenScheduler.TweenFloat(_ => { }, 0f, 1f, Step);
+        Assert.NotEqual(0, next);
+        for (var i = 0; i < 4; i++) rt.Step(Step);
+        Assert.Equal(2, scheduler.FloatPool.tweens.Count);
+        Assert.True(TweenScheduler.TweenIsActive(running));
+    }
+
+    [Fact]
     public void Stopping_many_tweens_outside_the_pass_keeps_the_others_running_in_order()
     {
         using var rt = new EngineRuntime();
