@@ -10,7 +10,8 @@ namespace Veltrano.Quorvex;
 /// running on while held, wrapping at the edges; it starts on the server), turns the cell under it
 /// (Space or Enter clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the
 /// newest turn (Ctrl+Z) and zooms (+ and -). The camera follows the cursor when it leaves the view.
-/// Escape is left to the screens as the back key.
+/// Escape is left to the screens as the back key. The cursor shows only once a cursor key was used
+/// on the board in play, and goes away when the player presses a cell with the mouse (or a finger).
 /// </summary>
 public sealed class BoardControls : Behaviour
 {
@@ -35,6 +36,12 @@ public sealed class BoardControls : Behaviour
 
     /// <summary>Where the cursor stands on the board.</summary>
     public (int X, int Y) CursorCell => (_x, _y);
+
+    /// <summary>Whether the cursor's frame is drawn now.</summary>
+    public bool CursorVisible => _cursor is not null && _cursor.ActiveSelf;
+
+    // a player who only clicks never sees a frame that reads like a selected cell
+    private bool _keysInUse;
 
     /// <summary>Whether the cursor is drawn (the player's saved choice; on by default).</summary>
     public static bool CursorShown
@@ -71,7 +78,7 @@ public sealed class BoardControls : Behaviour
             _cursorShown = CursorShown;
             _choiceRead = s_choiceVersion;
         }
-        ShowCursor(_cursorShown);
+        ShowCursor(_cursorShown && _keysInUse);
     }
 
     private void NewBoard(Board board)
@@ -89,11 +96,15 @@ public sealed class BoardControls : Behaviour
                 }
         (_x, _y) = board.Sources[0];
         _rightPress = _middlePress = null;
+        _keysInUse = false;
         _choiceRead = -1;
     }
 
     private void Mouse()
     {
+        // a finger or the left button pressing a cell: the player is on the mouse now
+        if (_keysInUse && Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began && CellAt(Input.GetTouch(0).Position) is not null)
+            _keysInUse = false;
         if (Input.GetKeyDown(KeyCode.Mouse1)) _rightPress = CellUnderPointer();
         if (Input.GetKeyUp(KeyCode.Mouse1))
         {
@@ -102,6 +113,7 @@ public sealed class BoardControls : Behaviour
             _rightPress = null;
         }
         if (Input.GetKeyDown(KeyCode.Mouse2)) _middlePress = CellUnderPointer();
+        if (_rightPress is not null || _middlePress is not null) _keysInUse = false;
         if (Input.GetKeyUp(KeyCode.Mouse2))
         {
             var cell = CellUnderPointer();
@@ -135,7 +147,9 @@ public sealed class BoardControls : Behaviour
 
         var cell = level!.GetCell(_x, _y);
         // Enter and Space press a button that Tab reached; otherwise they are the board's
-        if (cell is not null && (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null)
+        var turn = (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null;
+        if (turn || Input.GetKeyDown(KeyCode.Backspace) || Input.GetKeyDown(KeyCode.L) || Input.GetKeyDown(KeyCode.H)) _keysInUse = true;
+        if (cell is not null && turn)
             cell.OnTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.Backspace)) cell.OnCounterTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.L)) cell.OnLockTapped();
@@ -165,6 +179,7 @@ public sealed class BoardControls : Behaviour
         foreach (var (key, dx, dy) in ArrowKeys)
             if (Input.GetKeyDown(key))
             {
+                _keysInUse = true;
                 Move(dx, dy);
                 _heldArrow = key;
                 _repeatAt = now + repeatDelay;
@@ -227,8 +242,10 @@ public sealed class BoardControls : Behaviour
     private static bool ControlHeld =>
         Input.Control || Input.GetKeyDown(KeyCode.LeftControl) || Input.GetKeyDown(KeyCode.RightControl);
 
-    private static Cell? CellUnderPointer() =>
-        PresentationSystem.Current.Events.RaycastTop(Input.MousePosition)?.GetComponentInParent<Cell>();
+    private static Cell? CellUnderPointer() => CellAt(Input.MousePosition);
+
+    private static Cell? CellAt(Vector2 screen) =>
+        PresentationSystem.Current.Events.RaycastTop(screen)?.GetComponentInParent<Cell>();
 
     private static bool BoardCovered() => CameraControl.ScreenOverBoard();
 

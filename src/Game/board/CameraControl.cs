@@ -26,8 +26,9 @@ public class CameraControl : Behaviour
     public Camera? camera;
     public bool inited;
 
-    // A board larger than the far view zooms out to the size that shows it whole, so the player
-    // can always get back to the overview; smaller boards use the far zoom itself.
+    // The far zoom is the size that frames the current board: a board larger than the far view
+    // zooms out to the size that shows it whole, so the player can always get back to the
+    // overview; a small board is framed closer, never closer than the close zoom.
     private float _farSize = FarSize;
     private int _zoomTween;
     // fingers that came down on a control or a screen: their drags and pinches are the interface's
@@ -37,7 +38,7 @@ public class CameraControl : Behaviour
     public float FarZoom
     {
         get => _farSize;
-        set => _farSize = float.IsFinite(value) ? MathF.Max(FarSize, value) : FarSize;
+        set => _farSize = float.IsFinite(value) ? MathF.Max(CloseSize, value) : FarSize;
     }
 
     public void StartLevel(LevelController level)

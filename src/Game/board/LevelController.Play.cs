@@ -213,8 +213,9 @@ public partial class LevelController
 
     /// <summary>
     /// A new board stands: its running score starts at 0, the camera frames it (centred in the free
-    /// part of the window, at the far zoom or farther when it is larger), and the sweeping mask
-    /// spans it. During an in-place move the framing is where the zoom comes back to.
+    /// part of the window, as close as it fits with its margin, not closer than the close zoom),
+    /// and the sweeping mask spans it. During an in-place move the framing is where the zoom comes
+    /// back to.
     /// </summary>
     internal void NewBoardShown()
     {
@@ -226,7 +227,7 @@ public partial class LevelController
         if (cam is null) return;
         var (centre, size) = Framing(cam, w, h);
         cameraControl?.ResetZoom(size);
-        var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.FarSize, size);
+        var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.CloseSize, size);
         var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
         Tween.StopTween(_moveTween, false);
         if (_movingInPlace)
@@ -252,11 +253,12 @@ public partial class LevelController
         var aspect = cam.Aspect > 0 ? cam.Aspect : 1f;
         var free = MathF.Max(0.2f, 1f - FrameTopShare - FrameBottomShare);
         var size = MathF.Max((h + 2 * FrameMargin) / (2f * free), (w + 2 * FrameMargin) / (2f * aspect));
-        var far = MathF.Max(CameraControl.FarSize, size);
+        // a small board is seen as close as the close zoom allows, so the first levels fill the window
+        var far = MathF.Max(CameraControl.CloseSize, size);
         // the board's centre sits in the middle of the free band, not of the window
         var bandMiddle = FrameBottomShare + free * 0.5f;
         var centre = new Vector2(w * 0.5f, h * 0.5f + (0.5f - bandMiddle) * 2f * far);
-        return (centre, size);
+        return (centre, far);
     }
 
     private void FitMask(int w, int h)

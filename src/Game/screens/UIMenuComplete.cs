@@ -26,11 +26,26 @@ public class UIMenuComplete : UIScreen
         CollectGroup?.SetActive(!AnotherCompleteScreen());
     }
 
+    /// <summary>
+    /// The open hook comes only after the grow-in, so what the panel shows is decided here, as it
+    /// starts to open: beside another complete screen the collect group never grows in over it.
+    /// </summary>
+    public override void Open(Action? OnClose, bool use_animate)
+    {
+        if (!IsOpen) ShowParts();
+        base.Open(OnClose, use_animate);
+    }
+
     public override void OnOpen()
+    {
+        ShowParts();
+        Trigger("Show");
+    }
+
+    private void ShowParts()
     {
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = (Game?.Levels?.Current?.Data?.money ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         CollectGroup?.SetActive(!AnotherCompleteScreen());
-        Trigger("Show");
     }
 
     public override void OnClose() => Trigger("Hide");

@@ -33,12 +33,13 @@ public sealed class InPlaceBoardTests : IDisposable
     }
 
     [Fact]
-    public void Every_board_starts_centred_in_the_free_band_at_the_far_zoom()
+    public void Every_board_starts_centred_in_the_free_band_at_its_framing()
     {
         _g.AtLevel(1);
         var first = (_g.Camera.Transform.Position, _g.Camera.OrthographicSize);
-        Assert.Equal(CameraControl.FarSize, first.OrthographicSize);
-        var (centre, _) = L.Framing(_g.Camera, 3, 3);
+        var (centre, size) = L.Framing(_g.Camera, 3, 3);
+        Assert.Equal(size, first.OrthographicSize, 3);
+        Assert.True(size < CameraControl.FarSize); // a small board is seen closer than the far zoom
         Assert.Equal(1.5f, first.Position.X, 3);
         Assert.Equal(centre.Y, first.Position.Y, 3);
         Assert.True(first.Position.Y < 1.5f); // lifted above the bottom buttons

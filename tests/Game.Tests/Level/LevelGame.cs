@@ -13,6 +13,7 @@ internal sealed class LevelGame : IDisposable
 {
     public readonly TestGame G;
 
+    /// <param name="screens">The main scene with the shipped screens (its own complete screen among them).</param>
     public LevelGame(int seed = 1, Action<GameConfigSO>? config = null, bool screens = false)
     {
         G = new TestGame(TestGame.Quiet(c =>
