@@ -135,6 +135,8 @@ public sealed class RandomInputTests : IDisposable
     public void A_hundred_thousand_random_events_break_nothing_stall_no_load_and_leak_nothing()
     {
         using var rt = new EngineRuntime();
+        // the boards too come from a seed, so a failure can be replayed
+        rt.SeedRandom(20261223);
         var exceptions = new List<string>();
         rt.UnhandledException += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
         EngineLog.MessageLogged += (text, _, kind) => { if (kind == LogKind.Exception) exceptions.Add(text); };
