@@ -20,14 +20,14 @@ public static class LevelScene
     internal const int CompleteSortOrder = 150;
     internal const int HintSortOrder = 160;
 
-    private static readonly Color Ink = Hex("#1B2430");
-    private static readonly Color Slate = Hex("#2A3544");
-    private static readonly Color Line = Hex("#3A475A");
-    private static readonly Color Paper = Hex("#F4F1EA");
-    private static readonly Color Muted = Hex("#8A94A3");
-    private static readonly Color Accent = Hex("#2E9E6B");
-    private static readonly Color Gold = Color.FromBytes(212, 175, 113);
-    private static readonly Color Cable = Color.FromBytes(120, 130, 166);
+    private static readonly Color Ink = Style.Ink;
+    private static readonly Color Slate = Style.Slate;
+    private static readonly Color Line = Style.Line;
+    private static readonly Color Paper = Style.Paper;
+    private static readonly Color Muted = Style.Muted;
+    private static readonly Color Accent = Style.Accent;
+    private static readonly Color Gold = Style.Gold;
+    private static readonly Color Cable = Style.Cable;
 
     /// <summary>Registers the cell template (the level scene's board pieces).</summary>
     public static void RegisterTemplates()
@@ -251,14 +251,8 @@ public static class LevelScene
         return img;
     }
 
-    private static ColorBlock Tints => new()
-    {
-        NormalColor = Color.White,
-        HighlightedColor = new Color(1.1f, 1.1f, 1.1f, 1f),
-        PressedColor = new Color(0.78f, 0.78f, 0.8f, 1f),
-        DisabledColor = new Color(0.55f, 0.55f, 0.58f, 0.45f),
-        ColorMultiplier = 1f,
-    };
+    // the one button feel of every screen
+    private static ColorBlock Tints => Style.ButtonTints;
 
     private static GameObject RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, string icon, Color iconColor, Action onClick)
     {

@@ -13,24 +13,18 @@ internal static class TestAdViews
     // above the fade overlay: an interstitial comes while the screen is faded out between levels
     private const int SortOrder = 31000;
 
-    private static readonly Color Night = Hex("#141B26");
-    private static readonly Color Ink = Hex("#1B2430");
-    private static readonly Color Slate = Hex("#2A3544");
-    private static readonly Color Line = Hex("#3A475A");
-    private static readonly Color Paper = Hex("#F4F1EA");
-    private static readonly Color Muted = Hex("#8A94A3");
-    private static readonly Color Accent = Hex("#2E9E6B");
-    private static readonly Color Gold = Color.FromBytes(212, 175, 113, 255);
-    private static readonly Color Cable = Color.FromBytes(120, 130, 166, 255);
+    private static readonly Color Night = Style.Night;
+    private static readonly Color Ink = Style.Ink;
+    private static readonly Color Slate = Style.Slate;
+    private static readonly Color Line = Style.Line;
+    private static readonly Color Paper = Style.Paper;
+    private static readonly Color Muted = Style.Muted;
+    private static readonly Color Accent = Style.Accent;
+    private static readonly Color Gold = Style.Gold;
+    private static readonly Color Cable = Style.Cable;
 
-    private static ColorBlock Tints => new()
-    {
-        NormalColor = Color.White,
-        HighlightedColor = new Color(1.12f, 1.12f, 1.12f, 1f),
-        PressedColor = new Color(0.78f, 0.78f, 0.8f, 1f),
-        DisabledColor = new Color(0.55f, 0.55f, 0.58f, 0.45f),
-        ColorMultiplier = 1f,
-    };
+    // the one button feel of every screen
+    private static ColorBlock Tints => Style.ButtonTints;
 
     public static void Register() => Resources.Register(SimulatedAdNetwork.ViewTemplate, Build);
 
