@@ -45,6 +45,8 @@ public sealed class Puzzle
 {
     private readonly List<(int X, int Y)> _reached = new();
     private readonly List<(int X, int Y)> _all = new();
+    // the squares turned since their last end of a turn
+    private readonly HashSet<(int X, int Y)> _turning = new();
 
     public Puzzle(RandomSource random) => Random = random;
 
@@ -84,6 +86,9 @@ public sealed class Puzzle
 
     /// <summary>Score change for every completed turn: added when positive, taken when negative.</summary>
     public int ScorePerTurn { get; set; } = -1;
+
+    /// <summary>The piece at (x, y) has turned and its turn has not ended yet (the view is still showing it).</summary>
+    public bool Turning(int x, int y) => _turning.Contains((x, y));
 
     /// <summary>The running score of the board in play (never below 0 by a turn).</summary>
     public int Score { get; set; }
@@ -137,6 +142,7 @@ public sealed class Puzzle
         IsWon = false;
         Score = 0;
         History.Reset(board);
+        _turning.Clear();
         if (!countComputers) return;
         ComputersNeeded = board.Computers;
         ComputersReached = 0;
@@ -148,6 +154,7 @@ public sealed class Puzzle
         ComputersNeeded = 0;
         ComputersReached = 0;
         IsWon = false;
+        _turning.Clear();
     }
 
     /// <summary>Changes the kind of the piece at (x, y), counting computers made and unmade.</summary>
@@ -188,7 +195,7 @@ public sealed class Puzzle
         History.Record(x, y, steps);
         if (steps > 0) Board.Rotate(x, y);
         else Board.RotateBack(x, y);
-        Turned?.Invoke(new PuzzleTurn(x, y, steps, Board.Rotation(x, y), cause));
+        Tell(new PuzzleTurn(x, y, steps, Board.Rotation(x, y), cause));
     }
 
     /// <summary>The lock rule: the player's lock on the piece goes on or off, unless taps are locked.</summary>
@@ -218,7 +225,7 @@ public sealed class Puzzle
             // the turn back is no new turn to take back
             var rotation = ((Board.Rotation(turn.X, turn.Y) - turn.Steps) % 4 + 4) % 4;
             Board.SetRotation(turn.X, turn.Y, rotation);
-            Turned?.Invoke(new PuzzleTurn(turn.X, turn.Y, -turn.Steps, rotation, TurnCause.Undo));
+            Tell(new PuzzleTurn(turn.X, turn.Y, -turn.Steps, rotation, TurnCause.Undo));
             return true;
         }
         return false;
@@ -245,8 +252,14 @@ public sealed class Puzzle
             steps++;
         }
         History.EndAction();
-        Turned?.Invoke(new PuzzleTurn(x, y, steps, Board.Rotation(x, y), TurnCause.Hint));
+        Tell(new PuzzleTurn(x, y, steps, Board.Rotation(x, y), TurnCause.Hint));
         return (x, y);
+    }
+
+    private void Tell(PuzzleTurn turn)
+    {
+        _turning.Add((turn.X, turn.Y));
+        Turned?.Invoke(turn);
     }
 
     private void CollectMisplaced(List<(int X, int Y)> into, bool serversAndComputers)
@@ -263,6 +276,7 @@ public sealed class Puzzle
     /// <summary>The turn of the piece at (x, y) has been shown: trace the board, then count the turn's score.</summary>
     public void EndTurn(int x, int y)
     {
+        _turning.Remove((x, y));
         TurnEnded?.Invoke(x, y);
         Trace();
         if (ScorePerTurn > 0) Score += ScorePerTurn;

@@ -46,7 +46,9 @@ public sealed class PuzzleTests
         for (var i = 0; i < 3; i++) Assert.True(_p.Tap(1, 0));
         Assert.Equal(new[] { "turn 1,0 +1 to 2 Tap", "turn 1,0 +1 to 3 Tap", "turn 1,0 +1 to 0 Tap" }, _events);
         _events.Clear();
+        Assert.True(_p.Turning(1, 0) && !_p.Turning(2, 0));
         _p.EndTurn(1, 0); // three turns shown in one: one end
+        Assert.False(_p.Turning(1, 0));
         Assert.Equal(new[] { "end 1,0", "trace 1,0 1,1 2,0 2/2", "reached 1,1", "reached 2,0", "won", "scored 1,0 -1" }, _events);
         Assert.Equal(19, _p.Score); // two computers, one turn
         Assert.True(_p.WinLock && _p.IsWon);
