@@ -36,6 +36,11 @@ public static class GameLauncher
                 error.WriteLine($"{e.Message} Close that one first, or start this one with another --data-dir.");
                 return ExitCodes.DataDirectoryInUse;
             }
+            catch (DataDirectoryLockException e)
+            {
+                error.WriteLine($"{e.Message} Start the game with another --data-dir.");
+                return ExitCodes.DataDirectoryInUse;
+            }
 
             SoakReport.FromEnvironment(rt, Console.Out);
             WindowHost? window = null;
@@ -117,7 +122,7 @@ public static class GameLauncher
             Directory.CreateDirectory(dir);
             rt.UseDataDirectory(dir);
         }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryInUseException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryLockException)
         {
             // the game still runs, it just forgets everything when it ends
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
