@@ -16,7 +16,7 @@ public static class ExitCodes
     public const int DataDirectoryInUse = 3;
     /// <summary>No window could be opened.</summary>
     public const int NoWindow = 4;
-    /// <summary>The player bot did not win every level it was asked to.</summary>
+    /// <summary>The tools' player bot did not win every level it was asked to (the codes of both executables are kept in one list so they never clash).</summary>
     public const int LevelsNotWon = 5;
 }
 
