@@ -39,6 +39,11 @@ public static class GameLauncher
                 error.WriteLine($"{e.Message} Close that one first, or start this one with another --data-dir.");
                 return ExitCodes.DataDirectoryInUse;
             }
+            catch (DataDirectoryLockException e)
+            {
+                error.WriteLine($"{e.Message} Start the game with another --data-dir.");
+                return ExitCodes.DataDirectoryInUse;
+            }
 
             hooks?.Prepared?.Invoke(rt);
             WindowHost? window = null;
@@ -121,7 +126,7 @@ public static class GameLauncher
             Directory.CreateDirectory(dir);
             rt.UseDataDirectory(dir);
         }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryInUseException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryLockException)
         {
             // the game still runs, it just forgets everything when it ends
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
