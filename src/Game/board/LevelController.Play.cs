@@ -84,19 +84,12 @@ public partial class LevelController
     public void OnButtonHint()
     {
         if (PlayerMoney <= 0) return;
-        var pick = new List<Cell>();
-        CollectMisplaced(pick, serversAndComputers: true);
-        if (pick.Count == 0) CollectMisplaced(pick, serversAndComputers: false);
-        if (pick.Count == 0)
+        // the index reaches the solution at once; the turn's animation completes once; undo takes the hint's turns back as one
+        if (Puzzle.Hint() is null)
         {
             EngineLog.Info("All ok");
             return;
         }
-        var cell = pick[Rand.Range(0, pick.Count)];
-        // the index reaches the solution at once; only the last turn's animation completes; undo takes the hint's turns back as one
-        History.BeginAction();
-        for (var i = 0; i < 4 && !cell.RotIsCorrected(); i++) cell.DoRotStep();
-        History.EndAction();
         Progress?.MoneyRemove(1);
     }
 
@@ -117,14 +110,6 @@ public partial class LevelController
     }
 
     private int PlayerMoney => Game?.Config?.GameSetup is { } setup ? setup.GAMEPLAY_USER_MONEY : 0;
-
-    private void CollectMisplaced(List<Cell> into, bool serversAndComputers)
-    {
-        for (var x = 0; x < cells.GetLength(0); x++)
-            for (var y = 0; y < cells.GetLength(1); y++)
-                if (cells[x, y] is { } c && c.cellType.IsServerOrComputer() == serversAndComputers && !c.RotIsCorrected())
-                    into.Add(c);
-    }
 
     public void ShowHint()
     {
