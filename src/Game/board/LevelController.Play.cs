@@ -57,6 +57,7 @@ public partial class LevelController
     public void OnButtonNextLevel()
     {
         PlayClickBtn();
+        CollectBoardMoney();
         HideCompleteScreens();
         adv_inter_not_showed++;
         if (adv_inter_not_showed >= adv_inter_showed_everu_N_level) adv_inter_not_showed = 0;
@@ -72,6 +73,7 @@ public partial class LevelController
     public void OnButtonRepeatLevel()
     {
         PlayClickBtn();
+        CollectBoardMoney();
         HideCompleteScreens();
         ZoomOutThen(1.0f, () =>
         {
@@ -174,6 +176,13 @@ public partial class LevelController
                 win_lock_control = false;
             }, false, TweenType.EaseOutQuint);
     }
+
+    /// <summary>
+    /// Leaving the won board in place leaves its complete screen and its collect buttons behind: the
+    /// crystals the win gathered are credited once, as a plain collect, before the panel shows the
+    /// balance again (a later restart or level start would otherwise clear them unpaid).
+    /// </summary>
+    private void CollectBoardMoney() => Progress?.MoneyCollect();
 
     /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
     private void HideCompleteScreens()
