@@ -19,10 +19,11 @@ version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 product=$(dotnet msbuild "$project" -nologo -getProperty:Product)
 icons="$PWD/obj/packaging/icons"
 
-# the icon files are painted by the game's own code: build it for this machine and let it write them
-dotnet build "$project" -c Release -nologo -v q
+# the icon files are painted by the game's own code: the tools (which host it) build for this machine and write them
+tools=tools/Tools/Tools.csproj
+dotnet build "$tools" -c Release -nologo -v q
 rm -rf "$icons"
-dotnet "src/Desktop/bin/Release/net10.0/$(dotnet msbuild "$project" -nologo -getProperty:AssemblyName).dll" --write-icons "$icons" >/dev/null
+dotnet "tools/Tools/bin/Release/net10.0/$(dotnet msbuild "$tools" -nologo -getProperty:AssemblyName).dll" --write-icons "$icons" >/dev/null
 
 for rid in "${rids[@]}"; do
   out="dist/$product-$version-$rid"

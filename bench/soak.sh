@@ -4,7 +4,8 @@
 # its managed memory, components in the loaded scenes, routines and tweens (QUORVEX_SOAK_REPORT). Passes
 # when after level 300 the managed memory and the component count are within 10 % of those after level 20 and the
 # tween pools have not grown. The table also shows the 20th level's number each later time round.
-#   bench/soak.sh [LEVELS [EXECUTABLE]]   (default 300 levels, the Release build's dll)
+#   bench/soak.sh [LEVELS [EXECUTABLE]]   (default 300 levels, the tools' Release build, which hosts the game
+#   and carries the bot and the report)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 levels=${1:-300}
@@ -14,8 +15,8 @@ early=20
 if [ -n "${2:-}" ]; then
   run=("$2")
 else
-  dotnet build src/Desktop -c Release -nologo -v q > /dev/null
-  run=(dotnet src/Desktop/bin/Release/net10.0/Quorvex.dll)
+  dotnet build tools/Tools -c Release -nologo -v q > /dev/null
+  run=(dotnet tools/Tools/bin/Release/net10.0/QuorvexTools.dll)
 fi
 
 work=$(mktemp -d)

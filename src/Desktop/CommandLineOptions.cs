@@ -12,11 +12,11 @@ public static class ExitCodes
     public const int Failed = 1;
     /// <summary>The command line was wrong (as System.CommandLine answers parse errors).</summary>
     public const int Usage = 2;
-    /// <summary>Another copy of the game is running on the same data directory.</summary>
+    /// <summary>Another copy of the game is running on the same data directory, or the directory's lock cannot be taken.</summary>
     public const int DataDirectoryInUse = 3;
     /// <summary>No window could be opened.</summary>
     public const int NoWindow = 4;
-    /// <summary>The player bot did not win every level it was asked to.</summary>
+    /// <summary>The tools' player bot did not win every level it was asked to (the codes of both executables are kept in one list so they never clash).</summary>
     public const int LevelsNotWon = 5;
 }
 

@@ -17,8 +17,6 @@ public sealed record DesktopOptions
     public string? Language { get; init; }
     /// <summary>Main scene layout: "shipped", "classic"; none: the configuration's.</summary>
     public string? Layout { get; init; }
-    /// <summary>The player bot's settings, when it plays.</summary>
-    public AutoplaySettings? Autoplay { get; init; }
     /// <summary>The level the game goes straight into once it has started.</summary>
     public int? StartLevel { get; init; }
     /// <summary>A phone platform the application reports instead of the desktop's own.</summary>

@@ -15,10 +15,13 @@ public static class GameLauncher
     /// and a non-zero exit code (<see cref="ExitCodes"/>); an exception escaping the loop still
     /// ends the runtime properly (quit notice, store saved) and is stored as a crash report.
     /// </summary>
-    public static int Run(DesktopOptions options, TextWriter error) => Run(options, error, start: null);
+    public static int Run(DesktopOptions options, TextWriter error) => Run(options, error, hooks: null);
+
+    /// <summary>As <see cref="Run(DesktopOptions, TextWriter)"/>, with what a host of the game adds to the run.</summary>
+    public static int Run(DesktopOptions options, TextWriter error, RunHooks? hooks) => Run(options, error, start: null, hooks);
 
     /// <summary>As <see cref="Run(DesktopOptions, TextWriter)"/>, with what starts in the runtime given (tests).</summary>
-    internal static int Run(DesktopOptions options, TextWriter error, Action<EngineRuntime>? start)
+    internal static int Run(DesktopOptions options, TextWriter error, Action<EngineRuntime>? start, RunHooks? hooks = null)
     {
         start ??= rt => Start(rt, options);
         var sink = ConsoleLogSink.Install();
@@ -36,8 +39,13 @@ public static class GameLauncher
                 error.WriteLine($"{e.Message} Close that one first, or start this one with another --data-dir.");
                 return ExitCodes.DataDirectoryInUse;
             }
+            catch (DataDirectoryLockException e)
+            {
+                error.WriteLine($"{e.Message} Start the game with another --data-dir.");
+                return ExitCodes.DataDirectoryInUse;
+            }
 
-            SoakReport.FromEnvironment(rt, Console.Out);
+            hooks?.Prepared?.Invoke(rt);
             WindowHost? window = null;
             try
             {
@@ -46,12 +54,12 @@ public static class GameLauncher
                     if (options.Screenshot is not null)
                         EngineLog.Warning("--screenshot needs a window; it is ignored with --headless.");
                     using var host = new HeadlessHost(rt);
-                    var bot = StartBot(rt, options);
+                    var companion = hooks?.Companion?.Invoke(rt, null);
                     start(rt);
                     if (options.Frames is { } n) host.RunFrames(n);
                     else while (host.StepOnce()) { }
                     host.Quit();
-                    return bot?.ExitCode ?? ExitCodes.Ok;
+                    return companion?.ExitCode ?? ExitCodes.Ok;
                 }
 
                 var settings = new WindowSettings
@@ -68,11 +76,12 @@ public static class GameLauncher
                 trace?.Mark("window-opening");
                 if (!window.Open()) return ExitCodes.NoWindow;
                 trace?.Mark("window-open");
-                var windowBot = StartBot(rt, options, window);
+                // after the host, so that what the companion writes into the input comes after the window's
+                var windowCompanion = hooks?.Companion?.Invoke(rt, window);
                 start(rt);
                 trace?.Mark("game-started");
                 window.Run();
-                return windowBot?.ExitCode ?? ExitCodes.Ok;
+                return windowCompanion?.ExitCode ?? ExitCodes.Ok;
             }
             catch (Exception e)
             {
@@ -109,7 +118,7 @@ public static class GameLauncher
     private static string OneLine(string s) => string.Join(' ', s.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>Data directory with the preference store and crash reports, and the random seed.</summary>
-    internal static void Prepare(EngineRuntime rt, DesktopOptions options)
+    public static void Prepare(EngineRuntime rt, DesktopOptions options)
     {
         var dir = DataDirectory.Resolve(options.DataDir);
         try
@@ -117,7 +126,7 @@ public static class GameLauncher
             Directory.CreateDirectory(dir);
             rt.UseDataDirectory(dir);
         }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryInUseException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryLockException)
         {
             // the game still runs, it just forgets everything when it ends
             EngineLog.Error($"The data directory \"{dir}\" cannot be used ({e.Message}); nothing will be saved.");
@@ -132,10 +141,6 @@ public static class GameLauncher
         }
     }
 
-    // after the host, so that the bot's input is written after the window's
-    private static Autoplay? StartBot(EngineRuntime rt, DesktopOptions options, WindowHost? window = null) =>
-        options.Autoplay is { } settings ? new Autoplay(rt, window is null ? settings : settings with { Screenshot = window.ScreenshotThisFrame }) : null;
-
     private static void Start(EngineRuntime rt, DesktopOptions options)
     {
         if (options.Demo is { } name)
@@ -146,4 +151,23 @@ public static class GameLauncher
         GameBootstrap.Install(rt, options.Language, options.Layout is { } layout ? layout == "classic" : null);
         GameBootstrap.Start(rt);
     }
+}
+
+/// <summary>What a host of the game adds to a run of it (the tools: the player bot, the soak report).</summary>
+public sealed class RunHooks
+{
+    /// <summary>Called once the data directory and the seed are set, before the host stands.</summary>
+    public Action<EngineRuntime>? Prepared { get; init; }
+
+    /// <summary>
+    /// Called once the host stands (with the window, or none when headless), before the game starts.
+    /// The companion's exit code is the run's when the run ends normally.
+    /// </summary>
+    public Func<EngineRuntime, WindowHost?, IRunCompanion?>? Companion { get; init; }
+}
+
+/// <summary>Something that runs beside the game and decides how the run ends (the player bot).</summary>
+public interface IRunCompanion
+{
+    int ExitCode { get; }
 }

@@ -52,6 +52,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_shipped_executable_offers_the_game_and_none_of_the_tools()
+    {
+        var output = new StringWriter();
+        Program.BuildCommand().Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        var text = output.ToString();
+        foreach (var option in new[] { "--check-", "--bench-", "--autoplay", "--export-sounds", "--write-icons", "--screenshots-at" })
+            Assert.DoesNotContain(option, text);
+        Assert.NotEmpty(Program.BuildCommand().Parse(["--autoplay-fast"]).Errors);
+    }
+
+    [Fact]
     public void Setup_seeds_the_random_source_and_opens_the_data_directory()
     {
         var dir = Path.Combine(Path.GetTempPath(), "quorvex-desktop-tests", Guid.NewGuid().ToString("N"));

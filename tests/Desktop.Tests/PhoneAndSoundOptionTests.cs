@@ -41,26 +41,12 @@ public sealed class PhoneAndSoundOptionTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_the_platform_the_sound_export_and_the_ads_demo()
+    public void Help_lists_the_platform_and_the_ads_demo()
     {
         var output = new StringWriter();
         Program.BuildCommand().Parse(["--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
         var text = output.ToString();
         Assert.Contains("--platform", text);
-        Assert.Contains("--export-sounds", text);
         Assert.Contains("ads: ", text); // the demos are listed one a line, "name: what it shows"
-    }
-
-    [Fact]
-    public void The_sounds_are_written_as_wav_files()
-    {
-        Assert.Equal(0, SoundExport.Run(_dir));
-        foreach (var name in new[] { "click", "chime", "menu_tune" })
-        {
-            var bytes = File.ReadAllBytes(Path.Combine(_dir, name + ".wav"));
-            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
-            Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
-            Assert.True(bytes.Length > 1000);
-        }
     }
 }

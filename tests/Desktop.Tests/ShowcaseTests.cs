@@ -27,17 +27,6 @@ public class ShowcaseTests
         Assert.Equal(6, list.Elements.Count); // two texts, the fill back and the fill, the button and its caption
         Assert.Equal(0, p.LeakedTemporaryImages);
     }
-
-    [Fact]
-    public void The_screenshot_check_fails_a_flat_picture()
-    {
-        var flat = new byte[ShowcaseLayout.Width * ShowcaseLayout.Height * 4];
-        for (var i = 0; i < flat.Length; i += 4) { flat[i] = 16; flat[i + 1] = 20; flat[i + 2] = 36; flat[i + 3] = 255; }
-        var log = new StringWriter();
-        var failures = ShowcaseCheck.Check(new ShowcaseCheck.Pixels(ShowcaseLayout.Width, ShowcaseLayout.Height, flat), log);
-        Assert.True(failures > 10, log.ToString());
-        Assert.Contains("FAIL not one flat colour", log.ToString());
-    }
 }
 
 internal static class DrawBufferExtensions

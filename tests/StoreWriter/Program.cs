@@ -1,13 +1,22 @@
 using Veltrano.Engine;
 
 // Usage: StoreWriter <store file> <text length>
-//    or: StoreWriter lock <data directory>   (takes the directory's lock, prints "locked", waits)
+//    or: StoreWriter lock <data directory>   (takes the directory's lock, prints "locked", waits;
+//                                             prints "in use" and ends when another process holds it)
 // Saves the store again and again, each time with a counter and a long text that repeats it.
 // Prints "begin N" before save N starts and "end N" after it has returned, so that whoever kills
 // this process knows whether the kill landed during a save.
 if (args[0] == "lock")
 {
-    DataDirectoryLock.Acquire(args[1]);
+    try
+    {
+        DataDirectoryLock.Acquire(args[1]);
+    }
+    catch (DataDirectoryInUseException)
+    {
+        Console.Out.WriteLine("in use");
+        return;
+    }
     Console.Out.WriteLine("locked");
     Console.Out.Flush();
     Thread.Sleep(Timeout.Infinite);

@@ -13,7 +13,9 @@ namespace Veltrano.Engine;
 /// power cut leaves either the old store or the new one, never half of one. A missing file starts
 /// an empty store. Nothing at the store's path stops a start: a file that cannot be read as the
 /// store (damaged, too large, not a regular file) is kept aside as a backup, reported in one log
-/// line (and as a crash report when an exception was the cause), and the store starts empty.
+/// line (and as a crash report when an exception was the cause), and the store starts empty. A
+/// store whose only damage is some values of the wrong kind keeps the rest: those keys are dropped
+/// with one warning and the file is copied aside first.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore
 {
@@ -44,7 +46,8 @@ public sealed class FilePreferenceStore : PreferenceStore
     private string TempPathOf(int pid) => $"{FilePath}.{pid.ToString(CultureInfo.InvariantCulture)}.tmp";
 
     private bool _saveBlocked;
-    private bool _tooLargeReported;
+    // the kinds of save failure already logged since the last save that worked: each is told once
+    private readonly HashSet<string> _failuresReported = new(StringComparer.Ordinal);
 
     /// <summary>Opens the store file in a data directory (see <see cref="DataDirectory"/>).</summary>
     public static FilePreferenceStore OpenInDirectory(string directory, TimeProvider? clock = null, CrashReports? crashReports = null) =>
@@ -66,18 +69,32 @@ public sealed class FilePreferenceStore : PreferenceStore
         RemoveLeftoverTemporaryFiles();
         string? fault;
         Exception? cause = null;
+        var unreadable = new List<string>();
         try
         {
-            fault = ReadInto(values);
+            fault = ReadInto(values, unreadable);
+        }
+        catch (FileNotFoundException) when (IsLink(FilePath))
+        {
+            // a link to nothing: nothing failed that a crash report could tell more about
+            fault = "it is a link to a file that does not exist";
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            fault = "it was gone when it was read";
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             cause = e;
             fault = e is IOException or UnauthorizedAccessException ? "it could not be read: " + e.Message : $"{e.GetType().Name}: {e.Message}";
         }
-        if (fault is null) return;
+        if (fault is null)
+        {
+            if (unreadable.Count > 0) DropUnreadable(unreadable);
+            return;
+        }
         values.Clear();
-        BackupPath = KeepAside();
+        BackupPath = KeepAside(copy: false);
         // a store that exists but could not be moved aside must not be overwritten by an empty one
         _saveBlocked = BackupPath is null && Exists(FilePath);
         EngineLog.Error(BackupPath is not null
@@ -88,15 +105,32 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (cause is not null) _crashReports?.Write(cause, "reading the preference store");
     }
 
-    /// <summary>Reads the file into <paramref name="into"/>; answers what is wrong with it, or null (a missing file is fine).</summary>
-    private string? ReadInto(Dictionary<string, object> into)
+    /// <summary>Some values could not be read: the file is copied aside as it is, the rest of the store is used.</summary>
+    private void DropUnreadable(List<string> keys)
+    {
+        BackupPath = KeepAside(copy: true);
+        var kept = BackupPath is not null ? $"the file was copied to \"{BackupPath}\"" : "the file could not be copied aside";
+        EngineLog.Warning($"The preference store \"{FilePath}\" holds {keys.Count} value(s) that cannot be read ({Shorten(keys)}); they were dropped and the rest is used; {kept}.");
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// Reads the file into <paramref name="into"/>; answers what is wrong with it, or null (a missing
+    /// file is fine). Values of the wrong kind are left out and their keys listed in <paramref name="unreadable"/>.
+    /// </summary>
+    private string? ReadInto(Dictionary<string, object> into, List<string> unreadable)
     {
         if (!Exists(FilePath)) return null;
         var read = BoundedFile.Read(FilePath, MaxFileBytes);
         if (read.Refusal is not null) return read.Refusal;
         if (read.Truncated) return $"it is larger than {MaxFileBytes / (1024 * 1024)} MB";
         var duplicates = new List<string>();
-        var fault = Parse(read.Bytes!, into, duplicates);
+        var fault = Parse(read.Bytes!, into, duplicates, unreadable);
         if (fault is null && duplicates.Count > 0)
             EngineLog.Warning($"The preference store \"{FilePath}\" holds {duplicates.Count} key(s) more than once ({Shorten(duplicates)}); the last value of each is kept.");
         return fault;
@@ -110,8 +144,11 @@ public sealed class FilePreferenceStore : PreferenceStore
         return keys.Count > 5 ? shown + ", …" : shown;
     }
 
-    /// <summary>Reads the store's text into <paramref name="into"/>; answers what is wrong with it, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, object> into, List<string> duplicates)
+    /// <summary>
+    /// Reads the store's text into <paramref name="into"/>; answers what is wrong with the store as a
+    /// whole, or null. A value of the wrong kind spoils only its own key.
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, object> into, List<string> duplicates, List<string> unreadable)
     {
         ReadOnlyMemory<byte> utf8 = bytes;
         // an editor may have saved the file with a byte-order mark, or as UTF-16
@@ -130,6 +167,11 @@ public sealed class FilePreferenceStore : PreferenceStore
             {
                 if (!seen.Add(key) && !duplicates.Contains(key)) duplicates.Add(key);
                 into[key] = value;
+                unreadable.Remove(key);
+            }
+            void Drop(string key)
+            {
+                if (!into.ContainsKey(key) && !unreadable.Contains(key)) unreadable.Add(key);
             }
             foreach (var table in root.EnumerateObject())
             {
@@ -142,17 +184,16 @@ public sealed class FilePreferenceStore : PreferenceStore
                         if (table.Value.ValueKind != JsonValueKind.Object) return "integers are not a table";
                         foreach (var p in table.Value.EnumerateObject())
                         {
-                            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                                return $"\"{p.Name}\" is not an integer";
-                            Put(p.Name, i);
+                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) Put(p.Name, i);
+                            else Drop(p.Name);
                         }
                         break;
                     case "texts":
                         if (table.Value.ValueKind != JsonValueKind.Object) return "texts are not a table";
                         foreach (var p in table.Value.EnumerateObject())
                         {
-                            if (p.Value.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is not a text";
-                            Put(p.Name, p.Value.GetString()!);
+                            if (p.Value.ValueKind == JsonValueKind.String) Put(p.Name, p.Value.GetString()!);
+                            else Drop(p.Name);
                         }
                         break;
                 }
@@ -205,23 +246,25 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
     }
 
-    private string? KeepAside()
+    /// <summary>Moves (or copies) the file at the store's path to a free backup name; answers that name, or null.</summary>
+    private string? KeepAside(bool copy)
     {
         if (!Exists(FilePath)) return null;
-        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (var n = 0; n < 100; n++)
         {
-            var backup = $"{FilePath}.damaged-{stamp}{(n == 0 ? "" : "-" + n)}";
+            var backup = $"{FilePath}.damaged-{stamp}{(n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture))}";
             if (Exists(backup)) continue;
             try
             {
-                if (Directory.Exists(FilePath)) Directory.Move(FilePath, backup);
+                if (copy) File.Copy(FilePath, backup, overwrite: false);
+                else if (Directory.Exists(FilePath)) Directory.Move(FilePath, backup);
                 else File.Move(FilePath, backup);
                 return backup;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (Exists(backup)) continue;
+                if (Exists(backup) && !copy) continue;
                 EngineLog.Error($"The damaged preference store could not be kept aside: {e.Message}");
                 return null;
             }
@@ -231,26 +274,29 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     /// <summary>
     /// Writes the whole store atomically. A failure is logged and the previous file stays; a store
-    /// grown past <see cref="MaxFileBytes"/> is not written (one error line) so the last good file stays.
+    /// grown past <see cref="MaxFileBytes"/> is not written so the last good file stays. Each kind
+    /// of failure is logged once, and the first save that works after one says so.
     /// </summary>
     public override void Save()
     {
         if (_saveBlocked)
         {
-            EngineLog.Warning($"The preference store was not saved: \"{FilePath}\" could not be read at start and is left as it is.");
-            return;
+            if (Exists(FilePath))
+            {
+                Failed("blocked", LogKind.Warning, $"The preference store was not saved: \"{FilePath}\" could not be read at start and is left as it is.");
+                return;
+            }
+            // the unreadable file was taken away: nothing is lost by saving now
+            _saveBlocked = false;
         }
         var text = new ArrayBufferWriter<byte>(4096);
         using (var w = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true }))
             Write(w);
         if (text.WrittenCount > MaxFileBytes)
         {
-            if (!_tooLargeReported)
-                EngineLog.Error($"The preference store was not saved: it has grown to {text.WrittenCount / (1024 * 1024)} MB, more than the {MaxFileBytes / (1024 * 1024)} MB a store may have; \"{FilePath}\" keeps its last good content.");
-            _tooLargeReported = true;
+            Failed("too large", LogKind.Error, $"The preference store was not saved: it has grown to {text.WrittenCount / (1024 * 1024)} MB, more than the {MaxFileBytes / (1024 * 1024)} MB a store may have; \"{FilePath}\" keeps its last good content.");
             return;
         }
-        _tooLargeReported = false;
         try
         {
             var dir = Path.GetDirectoryName(FilePath)!;
@@ -265,9 +311,22 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"The preference store could not be saved to \"{FilePath}\": {e.Message}");
+            // a full disk fails every save the same way: the kind is the error, not its text
+            Failed($"{e.GetType().Name} {e.HResult.ToString(CultureInfo.InvariantCulture)}", LogKind.Error,
+                $"The preference store could not be saved to \"{FilePath}\": {e.Message}");
             TryDelete(TempPath);
+            return;
         }
+        if (_failuresReported.Count == 0) return;
+        _failuresReported.Clear();
+        EngineLog.Info($"The preference store is saved again to \"{FilePath}\".");
+    }
+
+    private void Failed(string kind, LogKind level, string message)
+    {
+        if (!_failuresReported.Add(kind)) return;
+        if (level == LogKind.Warning) EngineLog.Warning(message);
+        else EngineLog.Error(message);
     }
 
     private void Write(Utf8JsonWriter w)

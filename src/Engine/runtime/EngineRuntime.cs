@@ -101,7 +101,8 @@ public sealed class EngineRuntime : IDisposable
     /// Keeps the game's data in <paramref name="directory"/>: the preference store file is opened
     /// from it and crash reports are stored in it (see <see cref="DataDirectory.Resolve"/>). The
     /// directory is locked for this process first; <see cref="DataDirectoryInUseException"/> when
-    /// another process has it, before anything in it is read or written.
+    /// another process has it (<see cref="DataDirectoryLockException"/> when its lock cannot be
+    /// taken at all), before anything in it is read or written.
     /// </summary>
     public void UseDataDirectory(string directory)
     {

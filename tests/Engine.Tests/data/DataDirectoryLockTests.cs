@@ -15,11 +15,28 @@ public sealed class DataDirectoryLockTests : IDisposable
 
     private Process LockInAnotherProcess()
     {
-        var psi = new ProcessStartInfo(FilePreferenceStoreTests.DotnetHost()) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Veltrano.Engine.StoreWriter.dll"), "lock", _dir }) psi.ArgumentList.Add(a);
-        var child = Process.Start(psi)!;
+        var child = StartLocker();
         Assert.Equal("locked", child.StandardOutput.ReadLine());
         return child;
+    }
+
+    /// <summary>Another process that tries the lock: it answers "locked" (and holds it) or "in use".</summary>
+    private Process StartLocker(bool withoutTheRuntimesLock = false)
+    {
+        var psi = new ProcessStartInfo(FilePreferenceStoreTests.DotnetHost()) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Veltrano.Engine.StoreWriter.dll"), "lock", _dir }) psi.ArgumentList.Add(a);
+        // the runtime's own file lock switched off: only the lock taken beside it guards the directory
+        if (withoutTheRuntimesLock) psi.Environment["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1";
+        return Process.Start(psi)!;
+    }
+
+    private string TryInAnotherProcess(bool withoutTheRuntimesLock = false)
+    {
+        using var child = StartLocker(withoutTheRuntimesLock);
+        var answer = child.StandardOutput.ReadLine();
+        if (!child.HasExited) child.Kill();
+        child.WaitForExit();
+        return answer ?? "";
     }
 
     [Fact]
@@ -58,5 +75,74 @@ public sealed class DataDirectoryLockTests : IDisposable
         Assert.True(DataDirectoryLock.Acquire(_dir));
         Assert.True(DataDirectoryLock.IsHeld(_dir));
         Assert.True(DataDirectoryLock.Acquire(_dir)); // a second runtime of this process shares it
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALockHeldHereKeepsOtherProcessesOutUntilItIsReleased(bool withoutTheRuntimesLock)
+    {
+        if (withoutTheRuntimesLock && OperatingSystem.IsWindows()) return; // the lock beside the runtime's is the Unix one
+        Assert.True(DataDirectoryLock.Acquire(_dir));
+        Assert.Equal("in use", TryInAnotherProcess(withoutTheRuntimesLock));
+        DataDirectoryLock.Release(_dir);
+        Assert.False(DataDirectoryLock.IsHeld(_dir));
+        Assert.Equal("locked", TryInAnotherProcess(withoutTheRuntimesLock));
+    }
+
+    public enum OddLock { Directory, LinkToNothing, LinkToADirectory }
+
+    [Theory]
+    [InlineData(OddLock.Directory)]
+    [InlineData(OddLock.LinkToNothing)]
+    [InlineData(OddLock.LinkToADirectory)]
+    public void AnOddEntryWhereTheLockFileBelongsIsSetAsideAndTheLockTaken(OddLock odd)
+    {
+        using var log = new LogCapture();
+        var path = Path.Combine(_dir, DataDirectoryLock.FileName);
+        switch (odd)
+        {
+            case OddLock.Directory:
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            case OddLock.LinkToNothing:
+                File.CreateSymbolicLink(path, Path.Combine(_dir, "no-such-folder", "x"));
+                break;
+            case OddLock.LinkToADirectory:
+                Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
+                Directory.CreateSymbolicLink(path, Path.Combine(_dir, "elsewhere"));
+                break;
+        }
+        Assert.True(DataDirectoryLock.Acquire(_dir));
+        Assert.True(File.Exists(path));
+        Assert.Equal("in use", TryInAnotherProcess());
+        var aside = path + ".set-aside";
+        Assert.True(odd == OddLock.Directory ? Directory.Exists(Path.Combine(aside, "inside")) : new FileInfo(aside).LinkTarget is not null);
+        Assert.Contains(aside, Assert.Single(log.Lines).text);
+    }
+
+    [Fact]
+    public void AWritableDirectoryWhoseLockCannotBeTakenIsRefused()
+    {
+        var path = Path.Combine(_dir, DataDirectoryLock.FileName);
+        Directory.CreateDirectory(path);
+        Directory.CreateDirectory(path + ".set-aside");
+        for (var n = 1; n < 100; n++) Directory.CreateDirectory($"{path}.set-aside-{n}");
+        var e = Assert.Throws<DataDirectoryLockException>(() => DataDirectoryLock.Acquire(_dir));
+        Assert.IsNotType<DataDirectoryInUseException>(e);
+        Assert.Contains(_dir, e.Message);
+        Assert.False(DataDirectoryLock.IsHeld(_dir));
+    }
+
+    [Fact]
+    public void ADirectoryNothingCanBeWrittenInRunsUnlockedWithAWarning()
+    {
+        // even root cannot make files here
+        const string readOnly = "/proc/self";
+        if (!OperatingSystem.IsLinux()) return;
+        using var log = new LogCapture();
+        Assert.False(DataDirectoryLock.Acquire(readOnly));
+        Assert.False(DataDirectoryLock.IsHeld(readOnly));
+        Assert.Contains("nothing can be written", Assert.Single(log.Lines).text);
     }
 }

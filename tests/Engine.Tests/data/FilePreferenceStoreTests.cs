@@ -1,5 +1,6 @@
 using Xunit.Abstractions;
 using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Veltrano.Engine.Tests.Data;
 
@@ -45,9 +46,6 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
     [InlineData("\u0000\u0000\u0000")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"format\":2,\"ints\":{}}")]
-    [InlineData("{\"format\":1,\"ints\":{\"a\":\"1\"}}")]
-    [InlineData("{\"format\":1,\"ints\":{\"a\":1.5}}")]
-    [InlineData("{\"format\":1,\"texts\":{\"a\":3}}")]
     [InlineData("{\"format\":\"1\",\"ints\":{},\"texts\":{}}")] // a format that is not a number used to stop every start
     [InlineData("{\"format\":null}")]
     [InlineData("{\"format\":1.5}")]
@@ -71,6 +69,127 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
         store.Save();
         Assert.Equal(2, FilePreferenceStore.Open(StorePath).GetInt("a"));
         Assert.Equal(bytes, File.ReadAllBytes(store.BackupPath));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"ints\":{\"Veltrano.Dunmarra.gdrp\":99999999999,\"money\":5},\"texts\":{\"t\":\"x\"}}", "Veltrano.Dunmarra.gdrp")]
+    [InlineData("{\"format\":1,\"ints\":{\"a\":\"1\",\"money\":5,\"b\":1.5},\"texts\":{\"t\":\"x\"}}", "a", "b")]
+    [InlineData("{\"format\":1,\"ints\":{\"money\":5,\"a\":null},\"texts\":{\"b\":3,\"t\":\"x\",\"c\":{\"x\":1}}}", "a", "b", "c")]
+    [InlineData("{\"format\":1,\"ints\":{\"money\":5,\"a\":true},\"texts\":{\"t\":\"x\",\"Veltrano.Quorvex.DataModel.GameData\":[1]}}", "a", "Veltrano.Quorvex.DataModel.GameData")]
+    public void AValueOfTheWrongKindDropsOnlyItsKeyAndTheFileIsCopiedAside(string content, params string[] dropped)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 31, 23, 59, 58, TimeSpan.FromHours(14)));
+        File.WriteAllText(StorePath, content);
+        var store = FilePreferenceStore.Open(StorePath, clock);
+        Assert.Equal(5, store.GetInt("money"));
+        Assert.Equal("x", store.GetString("t"));
+        Assert.Equal(new[] { "money", "t" }, store.Keys.Order(StringComparer.Ordinal));
+        var backup = Assert.IsType<string>(store.BackupPath);
+        Assert.Equal($"{StorePath}.damaged-20261231-095958", backup);
+        Assert.Equal(content, File.ReadAllText(backup));
+        Assert.Empty(_log.Errors);
+        var warning = Assert.Single(_log.Lines).text;
+        Assert.Contains(backup, warning);
+        foreach (var key in dropped) Assert.Contains($"\"{key}\"", warning);
+        Assert.DoesNotContain("\"money\"", warning);
+
+        // the next save writes what was read; the copy keeps what was not
+        store.Save();
+        var again = FilePreferenceStore.Open(StorePath);
+        Assert.Equal(5, again.GetInt("money"));
+        Assert.Null(again.BackupPath);
+        Assert.Single(_log.Lines);
+        Assert.Equal(content, File.ReadAllText(backup));
+    }
+
+    [Fact]
+    public void DamagedStoresWithinOneSecondEachKeepTheirBackupNamedByTheGivenClock()
+    {
+        // far from UTC and from the machine's clock: the name is the given clock's UTC time
+        var clock = new FakeTimeProvider(new DateTimeOffset(2024, 2, 29, 23, 59, 59, TimeSpan.FromHours(-11)));
+        File.WriteAllText(StorePath, "{first");
+        var first = FilePreferenceStore.Open(StorePath, clock);
+        File.WriteAllText(StorePath, "{second");
+        var second = FilePreferenceStore.Open(StorePath, clock);
+        Assert.Equal($"{StorePath}.damaged-20240301-105959", first.BackupPath);
+        Assert.Equal($"{StorePath}.damaged-20240301-105959-1", second.BackupPath);
+        Assert.Equal("{first", File.ReadAllText(first.BackupPath!));
+        Assert.Equal("{second", File.ReadAllText(second.BackupPath!));
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeKeptAsideIsNotSavedOverUntilItIsTakenAway()
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        File.WriteAllText(StorePath, "{damaged");
+        // every backup name of this second is taken
+        for (var n = 0; n < 100; n++) File.WriteAllText($"{StorePath}.damaged-20260601-120000{(n == 0 ? "" : "-" + n)}", "other");
+        var store = FilePreferenceStore.Open(StorePath, clock);
+        Assert.Null(store.BackupPath);
+        Assert.Single(_log.Errors, e => e.Contains("will not save over it"));
+        store.SetInt("money", 7);
+        store.Save();
+        store.Save();
+        Assert.Equal("{damaged", File.ReadAllText(StorePath));
+        Assert.Single(_log.Lines, l => l.kind == LogKind.Warning && l.text.Contains("was not saved"));
+
+        // the player moved the damaged file away: the run saves again, and says so once
+        File.Move(StorePath, Path.Combine(_dir, "moved-away.json"));
+        store.Save();
+        store.Save();
+        Assert.Equal(7, FilePreferenceStore.Open(StorePath).GetInt("money"));
+        Assert.Single(_log.Lines, l => l.kind == LogKind.Info && l.text.Contains("saved again"));
+    }
+
+    [Fact]
+    public void ALinkToNothingIsSetAsideWithOneLineAndNoCrashReport()
+    {
+        File.CreateSymbolicLink(StorePath, Path.Combine(_dir, "no-such-folder", "preferences.json"));
+        var reports = new CrashReports(_dir);
+        var store = FilePreferenceStore.Open(StorePath, crashReports: reports);
+        Assert.NotNull(store.BackupPath);
+        Assert.NotNull(new FileInfo(store.BackupPath).LinkTarget);
+        Assert.Contains("link", Assert.Single(_log.Lines).text);
+        Assert.Empty(new CrashReports(_dir).Reports);
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, FilePreferenceStore.Open(StorePath).GetInt("a"));
+    }
+
+    [Fact]
+    public void EachKindOfSaveFailureIsLoggedOnceAndTheSaveThatWorksAgainSaysSo()
+    {
+        var store = FilePreferenceStore.Open(StorePath);
+        store.SetInt("money", 1);
+        store.Save();
+        var temp = $"{StorePath}.{Environment.ProcessId}.tmp";
+        var moved = _dir + ".moved";
+        void DiskFull() => File.CreateSymbolicLink(temp, "/dev/full"); // the save's own file lands on a full device
+        void Gone() { Directory.Move(_dir, moved); File.WriteAllText(_dir, "a file where the folder was"); }
+        void Back() { File.Delete(_dir); Directory.Move(moved, _dir); }
+        int Errors() => _log.Errors.Count();
+
+        for (var i = 0; i < 3; i++) { DiskFull(); store.Save(); }
+        Assert.Equal(1, Errors());
+        Gone();
+        store.Save();
+        store.Save();
+        Back();
+        Assert.Equal(2, Errors());
+        DiskFull();
+        store.Save();      // a kind already told, in the same spell of failures
+        Assert.Equal(2, Errors());
+        Assert.DoesNotContain(_log.Lines, l => l.kind == LogKind.Info);
+
+        store.SetInt("money", 2);
+        store.Save();
+        store.Save();
+        Assert.Equal(2, FilePreferenceStore.Open(StorePath).GetInt("money"));
+        Assert.Single(_log.Lines, l => l.kind == LogKind.Info && l.text.Contains("saved again"));
+        DiskFull();
+        store.Save();      // a new spell: told again
+        Assert.Equal(3, Errors());
+        Assert.Equal(2, FilePreferenceStore.Open(StorePath).GetInt("money"));
     }
 
     [Fact]
@@ -166,6 +285,7 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
         var good = File.ReadAllBytes(StorePath);
         store.SetString("huge", new string('x', FilePreferenceStore.MaxFileBytes));
         store.Save();
+        Assert.Single(_log.Errors); // the first refusal is the one that tells
         store.SetInt("money", 130);
         store.Save();
         Assert.Single(_log.Errors);
@@ -175,6 +295,7 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
         store.DeleteKey("huge");
         store.Save();
         Assert.Equal(130, FilePreferenceStore.Open(StorePath).GetInt("money"));
+        Assert.Single(_log.Lines, l => l.kind == LogKind.Info && l.text.Contains("saved again"));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 

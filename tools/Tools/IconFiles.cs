@@ -5,7 +5,7 @@ using Veltrano.Engine;
 using Veltrano.Quorvex.Content;
 using RL = Raylib_cs.Raylib;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// Writes the code-drawn icon as files for packaging: a PNG per size (the Linux desktop entry and

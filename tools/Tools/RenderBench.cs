@@ -3,7 +3,7 @@ using System.Numerics;
 using Veltrano.Engine;
 using Veltrano.Engine.Raylib;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// <c>--bench-render</c>: a 101 × 101 board of cells with five pieces each (a tile and four

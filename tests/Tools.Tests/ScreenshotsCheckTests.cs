@@ -1,4 +1,4 @@
-namespace Veltrano.Desktop.Tests;
+namespace Veltrano.Desktop.Tools.Tests;
 
 public sealed class ScreenshotsCheckTests
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Veltrano.Engine;
 using Veltrano.Quorvex;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>How the player bot plays.</summary>
 public sealed partial record AutoplaySettings
@@ -28,7 +28,7 @@ public sealed partial record AutoplaySettings
 /// turns every cell toward its solution, takes the win, collects (or, with <see cref="AutoplaySettings.InPlace"/>,
 /// presses the next-board button) and quits after the asked number of levels, logging one line per level.
 /// </summary>
-public sealed partial class Autoplay
+public sealed partial class Autoplay : IRunCompanion
 {
     private readonly AutoplaySettings _settings;
     private readonly PresentationSystem _presentation;

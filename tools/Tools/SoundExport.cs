@@ -1,7 +1,7 @@
 using Veltrano.Quorvex.Content;
 using Veltrano.Tools.Audio;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary><c>--export-sounds DIR</c>: the synthesised sounds as WAV files, to listen to or measure.</summary>
 public static class SoundExport

@@ -3,7 +3,7 @@ using Veltrano.Engine;
 using Veltrano.Quorvex;
 using Veltrano.Tools.Tween;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// Memory and object counts for long runs: with QUORVEX_SOAK_REPORT set, a few frames after each new

@@ -1,7 +1,7 @@
 using Veltrano.Engine;
 using Veltrano.Quorvex;
 
-namespace Veltrano.Desktop.Tests;
+namespace Veltrano.Desktop.Tools.Tests;
 
 public sealed class PlayerBotErrandTests : IDisposable
 {
@@ -15,13 +15,12 @@ public sealed class PlayerBotErrandTests : IDisposable
     private (int Exit, string[] Lines) Run(int levels, int seed, string dir)
     {
         var log = new StringWriter();
-        var exit = GameLauncher.Run(new DesktopOptions
+        var exit = ToolLauncher.Run(new DesktopOptions
         {
             Headless = true,
             DataDir = dir,
             Seed = seed,
-            Autoplay = new AutoplaySettings { Fast = true, Levels = levels, Errands = true, Seed = seed, Log = log },
-        });
+        }, new AutoplaySettings { Fast = true, Levels = levels, Errands = true, Seed = seed, Log = log });
         return (exit, log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 

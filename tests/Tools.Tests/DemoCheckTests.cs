@@ -1,6 +1,6 @@
-using Pixels = Veltrano.Desktop.ShowcaseCheck.Pixels;
+using Pixels = Veltrano.Desktop.Tools.ShowcaseCheck.Pixels;
 
-namespace Veltrano.Desktop.Tests;
+namespace Veltrano.Desktop.Tools.Tests;
 
 /// <summary>The demo screenshot checks tell a flat or unblurred picture from the real thing.</summary>
 public class DemoCheckTests

@@ -1,6 +1,6 @@
 using RL = Raylib_cs.Raylib;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// Checks screenshots of different screens: each one shows a picture (not one flat colour, not

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Veltrano.Quorvex.Content;
 using RL = Raylib_cs.Raylib;
 
-namespace Veltrano.Desktop.Tests;
+namespace Veltrano.Desktop.Tools.Tests;
 
 /// <summary>The code-drawn icon, and the PNG and .ico files the release is packaged with.</summary>
 public class IconFilesTests

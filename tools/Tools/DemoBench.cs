@@ -3,7 +3,7 @@ using Veltrano.Engine;
 using Veltrano.Engine.Raylib;
 using Veltrano.PostFX;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// <c>--demo NAME --bench-demo</c>: runs a demo in the real window, uncapped, and prints the

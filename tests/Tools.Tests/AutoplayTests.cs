@@ -1,7 +1,7 @@
 using Veltrano.Engine;
 using Veltrano.Quorvex;
 
-namespace Veltrano.Desktop.Tests;
+namespace Veltrano.Desktop.Tools.Tests;
 
 public sealed class AutoplayTests : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class AutoplayTests : IDisposable
 
     private int Run(AutoplaySettings settings, StringWriter log)
     {
-        return GameLauncher.Run(new DesktopOptions { Headless = true, DataDir = _dir, Seed = 11, Autoplay = settings with { Log = log } });
+        return ToolLauncher.Run(new DesktopOptions { Headless = true, DataDir = _dir, Seed = 11 }, settings with { Log = log });
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Numerics;
 using Veltrano.Engine;
 using Veltrano.Quorvex;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 public sealed partial record AutoplaySettings
 {

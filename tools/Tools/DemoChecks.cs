@@ -1,7 +1,7 @@
 using RL = Raylib_cs.Raylib;
-using Pixels = Veltrano.Desktop.ShowcaseCheck.Pixels;
+using Pixels = Veltrano.Desktop.Tools.ShowcaseCheck.Pixels;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// <c>--demo NAME --check-demo FILE</c>: checks a demo's screenshot. The 3D maze must be a lit,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Veltrano.Engine;
 using RL = Raylib_cs.Raylib;
 
-namespace Veltrano.Desktop;
+namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// Checks a showcase screenshot (taken at the default 540 × 960 window): not one flat colour, the
