@@ -84,7 +84,8 @@ public abstract class ResultRecord : DataModel
 }
 
 /// <summary>The best results of the free boards of one size and wrap, under the key ending in ".WxH" (".WxH.wrap" when the edges wrap).</summary>
-public sealed class FreePlayRecord : ResultRecord
+[JsonRecord]
+public sealed partial class FreePlayRecord : ResultRecord
 {
     public FreePlayRecord(int width, int height, bool wraps) : base(SuffixOf(width, height, wraps))
     {
@@ -116,7 +117,8 @@ public sealed class FreePlayRecord : ResultRecord
 }
 
 /// <summary>The best result of one day's board, under the key ending in ".YYYY-MM-DD".</summary>
-public sealed class DailyRecord : ResultRecord
+[JsonRecord]
+public sealed partial class DailyRecord : ResultRecord
 {
     public DailyRecord(DateOnly date) : base(DailyBoard.Text(date)) => Date = date;
 
