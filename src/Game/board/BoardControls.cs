@@ -51,18 +51,24 @@ public sealed class BoardControls : Behaviour
         {
             Prefs.SetInt(CursorShownKey, value ? 1 : 0);
             Prefs.Save();
-            s_choiceVersion++;
+            Choice(EngineRuntime.Require()).Version++;
         }
     }
 
-    // the saved choice is read again only when it was changed (or for a new board)
-    private static int s_choiceVersion;
+    // the saved choice is read again only when it was changed in this runtime (or for a new board)
+    private sealed class CursorChoice
+    {
+        public int Version;
+    }
+
+    private static CursorChoice Choice(EngineRuntime runtime) => runtime.Services.GetOrAdd(static _ => new CursorChoice());
+
     private int _choiceRead = -1;
     private bool _cursorShown;
 
     protected override void Update()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
+        // the level scene's builder hands the level over
         if (level is null || level.Board.Count == 0 || level.Board.Sources.Count == 0)
         {
             ShowCursor(false);
@@ -73,10 +79,11 @@ public sealed class BoardControls : Behaviour
         Mouse();
         // a screen over the board (a menu, the complete panel) takes the keys; the board waits
         if ((AnyBoardKey() || _heldArrow != KeyCode.None) && !BoardCovered()) Keys();
-        if (_choiceRead != s_choiceVersion)
+        var choice = Choice(GameObject.Runtime).Version;
+        if (_choiceRead != choice)
         {
             _cursorShown = CursorShown;
-            _choiceRead = s_choiceVersion;
+            _choiceRead = choice;
         }
         ShowCursor(_cursorShown && _keysInUse);
     }

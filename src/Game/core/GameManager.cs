@@ -28,6 +28,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The game manager of the current runtime (one game per runtime, kept in its services).</summary>
     public static GameManager? API => ServiceRegistry.Current?.Find<GameManager>();
 
+    /// <summary>The game manager of <paramref name="runtime"/>: where a part that lives in a scene finds the game it belongs to.</summary>
+    public static GameManager? Of(EngineRuntime runtime) => runtime.Services.Find<GameManager>();
+
 
     public GameManager() => adsProvider = new MediationAdsProvider();
 
