@@ -102,7 +102,8 @@ public sealed partial class Autoplay : IRunCompanion
         if (game is not { IsInited: true }) return;
 
         var level = game.Levels?.Current as LevelController;
-        var inLevel = level.IsAlive() && game.Levels!.CurrentNumber > 0;
+        // a free board is played as a level is (from --board, --daily or --board-code)
+        var inLevel = level.IsAlive() && (game.Levels!.CurrentNumber > 0 || game.Levels.InFreePlay);
         if (!inLevel)
         {
             if (MenuErrand() || PressNamedButton("play")) return;
@@ -202,6 +203,13 @@ public sealed partial class Autoplay : IRunCompanion
 
     private void MoveOn()
     {
+        if (GameManager.API?.Levels is { InFreePlay: true })
+        {
+            // free play: the result card's next board (in place, with or without --autoplay-plain)
+            if (!PressNamedButton("new-board")) return;
+            Wait(_settings.Fast ? 0.3f : 0.8f);
+            return;
+        }
         if (_settings.InPlace)
         {
             if (!PressNamedButton("next")) return;
@@ -213,6 +221,13 @@ public sealed partial class Autoplay : IRunCompanion
 
     private void Report(GameManager game, LevelController level)
     {
+        if (level.FreeSession is { } free)
+        {
+            var result = free.Result;
+            _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: free board {free.Run.Spec.Code} won: taps {_taps}, seconds {Now - _levelStarted:0.0}, time {PlayTimer.Format(free.Timer.Elapsed)}, turns {free.Turns}{(result is { NewBestTime: true } ? ", best time" : "")}"));
+            return;
+        }
         var d = level.Data;
         var money = game.Config.GameSetup.GAMEPLAY_USER_MONEY + d.money;
         var seconds = Now - _levelStarted;
