@@ -18,7 +18,7 @@ public sealed class CompiledChecksTests : IDisposable
     {
         var output = new StringWriter();
         Assert.Equal(0, CompiledChecks.Records(output));
-        Assert.Contains("check-records: 9 passed, 0 failed", output.ToString());
+        Assert.Contains($"check-records: {RecordPins.Cases.Count} passed, 0 failed", output.ToString());
     }
 
     [Fact]
