@@ -65,6 +65,13 @@ public static class LevelScene
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
+        // lit means reached: a reached computer's screen glows like its lit cable, an unreached one stays dark
+        // (the controller's own defaults are the design's, which paint it the other way round)
+        var classic = SkinThemes.All[0];
+        level.color_connection_off = classic.Off;
+        level.color_connection_on = classic.On;
+        level.color_comp_on = classic.On;
+        level.color_comp_off = classic.ScreenOff;
         level.PoolCells = true;
         level.clip1 = GameSounds.Click;
         level.clip2 = GameSounds.Click;
@@ -73,6 +80,11 @@ public static class LevelScene
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
         level.lockMarkSprite = ControlPictures.Lock;
+
+        var marks = levelGo.AddComponent<BoardMarks>();
+        marks.level = level;
+        marks.hintRingSprite = ControlPictures.HintRing;
+        level.marks = marks;
 
         var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
         controls.level = level;
@@ -168,6 +180,7 @@ public static class LevelScene
 
         level.campaignOnly.Add(hint);
         var free = RoundButton("button-crystals", root.Transform, new Vector2(0f, 0f), new Vector2(130, 130), "video", Paper, level.OnButtonAddMoney);
+        free.AddComponent<AdOffer>(); // a video for crystals, only where videos play
         free.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre - 120, -150));
         level.campaignOnly.Add(free);
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
@@ -206,8 +219,9 @@ public static class LevelScene
         var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
         Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
         screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);
-        WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
+        var collect = WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
         screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "level.collect_x3".Localize(), Gold, Ink, "video", screen.OnBtnCollectRewarded);
+        screen.revardedBtn.AddComponent<AdOffer>().partner = collect.Rect();
 
         // a landscape window: the two stacked in the right column
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
@@ -230,7 +244,7 @@ public static class LevelScene
         panel.InLandscape(new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 230));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
-            "level.tip_move".Localize(), 40, Paper);
+            (Application.IsMobilePlatform ? "level.tip_move" : "level.tip_move_desktop").Localize(), 40, Paper);
         var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             "level.tip_hint".Localize(), 40, Paper);
         tip1.GameObject.SetActive(false);
@@ -305,7 +319,7 @@ public static class LevelScene
         button.OnClick.AddListener(onClick);
         var textX = icon is null ? 0f : 28f;
         if (icon is not null) Icon(go.Transform, icon, new Vector2(56, 56), new Vector2(-size.X / 2 + 56, 0), ink);
-        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink);
+        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink).FontStyle = FontStyle.Bold;
         return go;
     }
 }
