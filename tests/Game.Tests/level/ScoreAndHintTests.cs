@@ -69,7 +69,7 @@ public sealed class ScoreAndHintTests : IDisposable
         Assert.Equal(moneyBefore + crystals, L.Data.money);
         Assert.True(L.Data.completed);
         Assert.Equal(stars, L.Data.stars, 4);
-        Assert.Equal("+" + crystals, L.ScoreCrystalsEnd!.Value);
+        Assert.Equal(crystals.ToString(), L.ScoreCrystalsEnd!.Value); // in decimal, without a sign
         _g.RunFor(1);
         Assert.True(L.menuComplete!.IsOpen);
         Assert.Equal(crystals.ToString(), L.menuComplete.textCollecnedCnt!.Value);
