@@ -65,6 +65,13 @@ public static class LevelScene
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
+        // lit means reached: a reached computer's screen glows like its lit cable, an unreached one stays dark
+        // (the controller's own defaults are the design's, which paint it the other way round)
+        var classic = SkinThemes.All[0];
+        level.color_connection_off = classic.Off;
+        level.color_connection_on = classic.On;
+        level.color_comp_on = classic.On;
+        level.color_comp_off = classic.ScreenOff;
         level.PoolCells = true;
         level.clip1 = GameSounds.Click;
         level.clip2 = GameSounds.Click;
@@ -167,6 +174,16 @@ public static class LevelScene
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
         Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
         Icon(gain.Transform, "crystal", new Vector2(28, 34), new Vector2(-28, 0), Gold);
+        // a new player's first board, on a desktop: what the two clicks do
+        var tip = Placed("click-tip", root.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 90), new Vector2(0, 440));
+        tip.InLandscape(new Vector2(0.5f, 0f), new Vector2(1040, 90), new Vector2(0, 60));
+        var tipBack = Sliced(Image(tip, Ink), "pill");
+        tipBack.RaycastTarget = false;
+        var clickTip = root.AddComponent<ClickTip>();
+        clickTip.level = level;
+        clickTip.backdrop = tipBack;
+        clickTip.label = Text(Stretched("label", tip.Transform), "level.tip_clicks".Localize(), 40, Paper);
+
         level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 32, Paper);
     }
 
@@ -214,7 +231,7 @@ public static class LevelScene
         panel.InLandscape(new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 230));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
-            "level.tip_move".Localize(), 40, Paper);
+            (Application.IsMobilePlatform ? "level.tip_move" : "level.tip_move_desktop").Localize(), 40, Paper);
         var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             "level.tip_hint".Localize(), 40, Paper);
         tip1.GameObject.SetActive(false);
