@@ -124,6 +124,7 @@ public sealed class WindowHost : IDisposable, IFrameWindow
     private void RunFrames(Stopwatch clock, double last, bool firstFrame)
     {
         _clock = clock;
+        _rt.WorkPosted += _wake.Set;
         // a run of a set number of frames (screenshots, checks) draws every one of them at the
         // frame rate; a player's run draws only what changes and waits while nothing moves
         var loop = new PacedLoop(_rt, this, _presentation.DrawList) { Waits = _settings.MaxFrames is null };
@@ -147,6 +148,7 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         finally
         {
             _loop = null;
+            _rt.WorkPosted -= _wake.Set;
         }
     }
 
@@ -170,10 +172,14 @@ public sealed class WindowHost : IDisposable, IFrameWindow
 
     void IFrameWindow.PumpEvents() => RL.PollInputEvents();
 
+    // the loop's sleep: work posted from another thread (or a frame asked for) ends it early
+    private readonly ManualResetEventSlim _wake = new(false);
+
     void IFrameWindow.Sleep(double until)
     {
         var left = until - (_clock?.Elapsed.TotalSeconds ?? until);
-        if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 1.0)));
+        if (left > 0) _wake.Wait(TimeSpan.FromSeconds(Math.Min(left, 1.0)));
+        _wake.Reset();
     }
 
     bool IFrameWindow.MustDraw => _mustDraw || _isLast && _settings.ScreenshotPath is not null || _screenshotsAsked.Count > 0;
