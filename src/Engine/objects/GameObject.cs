@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     // a copy plan made for the object is good while it stays the same
     internal int treeVersion;
 
+    /// <summary>The runtime the object lives in (its services are <see cref="EngineRuntime.Services"/>).</summary>
+    public EngineRuntime Runtime => runtime;
+
     /// <summary>Creates an object at the root of the scene new objects go into (normally the active scene).</summary>
     public GameObject(string name = "GameObject") : this(name, EngineRuntime.Require(), null) { }
 
@@ -108,7 +111,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type} is not an addable component", nameof(type));

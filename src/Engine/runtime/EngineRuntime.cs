@@ -34,8 +34,6 @@ public sealed class EngineRuntime : IDisposable
         t_current ?? throw new InvalidOperationException("no engine runtime on this thread");
 
     internal readonly Clock clock = new();
-    // the presentation attached to this runtime, once asked for (renderers and colliders ask on every enable)
-    internal object? presentation;
 
     internal readonly ObjectLifecycle lifecycle;
     internal readonly RoutineScheduler routines;
@@ -50,6 +48,7 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(bool makeCurrent = true)
     {
         _syncContext = new EngineSynchronizationContext(this);
+        Services = new ServiceRegistry(this);
         lifecycle = new ObjectLifecycle(this);
         routines = new RoutineScheduler(this);
         delayedCalls = new DelayedCalls(this);
@@ -116,6 +115,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
     public AppSettings App { get; } = new();
 
+    /// <summary>The runtime's services, one per type: the one way to reach a shared part of the engine or the game.</summary>
+    public ServiceRegistry Services { get; }
+
     /// <summary>The game's random draws, which build the boards (<see cref="Rand"/> draws from it).</summary>
     public RandomSource GameRandom { get; } = RandomSource.Unseeded();
 
@@ -150,6 +152,13 @@ public sealed class EngineRuntime : IDisposable
     public event Action? DrawPhase;
     /// <summary>After deferred destruction, at the very end of the frame.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>
+    /// For checking the copier: called on every copy of a hierarchy once its references are
+    /// remapped and before its copies hear of it, with the source components, their copies in
+    /// the same order, and the map from the source's objects to the copy's.
+    /// </summary>
+    internal Action<IReadOnlyList<Component>, IReadOnlyList<Component>, Func<EngineObject, EngineObject>>? CopyRemapped;
     /// <summary>An exception escaped a component's call; it was logged and the frame went on.</summary>
     public event Action<Exception, string>? UnhandledException;
 

@@ -57,6 +57,7 @@ public partial class LevelController
     public void OnButtonNextLevel()
     {
         PlayClickBtn();
+        CollectBoardMoney();
         HideCompleteScreens();
         adv_inter_not_showed++;
         if (adv_inter_not_showed >= adv_inter_showed_everu_N_level) adv_inter_not_showed = 0;
@@ -72,6 +73,7 @@ public partial class LevelController
     public void OnButtonRepeatLevel()
     {
         PlayClickBtn();
+        CollectBoardMoney();
         HideCompleteScreens();
         ZoomOutThen(1.0f, () =>
         {
@@ -175,6 +177,13 @@ public partial class LevelController
             }, false, TweenType.EaseOutQuint);
     }
 
+    /// <summary>
+    /// Leaving the won board in place leaves its complete screen and its collect buttons behind: the
+    /// crystals the win gathered are credited once, as a plain collect, before the panel shows the
+    /// balance again (a later restart or level start would otherwise clear them unpaid).
+    /// </summary>
+    private void CollectBoardMoney() => Progress?.MoneyCollect();
+
     /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
     private void HideCompleteScreens()
     {
@@ -197,21 +206,21 @@ public partial class LevelController
     // ---- framing ----
 
     /// <summary>
-    /// A new board stands: its running score starts at 0, the camera frames it (centred in the free
+    /// A new board stands (its running score began at 0 when it was put in play, so the computers its
+    /// first trace reached count in it, as in the level's score): the camera frames it (centred in the free
     /// part of the window, as close as it fits with its margin, not closer than the close zoom),
     /// and the sweeping mask spans it. During an in-place move the framing is where the zoom comes
     /// back to.
     /// </summary>
     internal void NewBoardShown()
     {
-        score_total_in_level = 0;
         if (AddMoneyText is not null) AddMoneyText.Value = "+" + ((Data?.number ?? 1) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var (w, h) = BoardExtent();
         FitMask(w, h);
         var cam = BoardCamera;
         if (cam is null) return;
         var (centre, size) = Framing(cam, w, h);
-        cameraControl?.ResetZoom(size);
+        cameraControl?.ResetZoom(size, centre);
         var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.CloseSize, size);
         var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
         Tween.StopTween(_moveTween, false);
@@ -235,15 +244,10 @@ public partial class LevelController
     /// <summary>Where the camera stands and how far it sees so the board fits the free part of the window.</summary>
     internal (Vector2 Centre, float Size) Framing(Camera cam, int w, int h)
     {
+        if (cameraControl is { } control) return control.Framing(cam, w, h, FrameMargin, FrameTopShare, FrameBottomShare);
         var aspect = cam.Aspect > 0 ? cam.Aspect : 1f;
-        var free = MathF.Max(0.2f, 1f - FrameTopShare - FrameBottomShare);
-        var size = MathF.Max((h + 2 * FrameMargin) / (2f * free), (w + 2 * FrameMargin) / (2f * aspect));
-        // a small board is seen as close as the close zoom allows, so the first levels fill the window
-        var far = MathF.Max(CameraControl.CloseSize, size);
-        // the board's centre sits in the middle of the free band, not of the window
-        var bandMiddle = FrameBottomShare + free * 0.5f;
-        var centre = new Vector2(w * 0.5f, h * 0.5f + (0.5f - bandMiddle) * 2f * far);
-        return (centre, far);
+        var size = MathF.Max(CameraControl.CloseSize, MathF.Max((h + 2 * FrameMargin) / 2f, (w + 2 * FrameMargin) / (2f * aspect)));
+        return (new Vector2(w * 0.5f, h * 0.5f), size);
     }
 
     private void FitMask(int w, int h)

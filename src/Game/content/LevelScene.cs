@@ -50,6 +50,7 @@ public static class LevelScene
         cam.BackgroundColor = CellPictures.Background;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         var camera = camGo.AddComponent<CameraControl>();
+        camera.landscapeSideReserve = Landscape.SideReserve;
 
         var maskParent = new GameObject("[Mask]");
         var maskGo = new GameObject("mask");
@@ -64,6 +65,13 @@ public static class LevelScene
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
+        // lit means reached: a reached computer's screen glows like its lit cable, an unreached one stays dark
+        // (the controller's own defaults are the design's, which paint it the other way round)
+        var classic = SkinThemes.All[0];
+        level.color_connection_off = classic.Off;
+        level.color_connection_on = classic.On;
+        level.color_comp_on = classic.On;
+        level.color_comp_off = classic.ScreenOff;
         level.PoolCells = true;
         level.clip1 = GameSounds.Click;
         level.clip2 = GameSounds.Click;
@@ -72,6 +80,11 @@ public static class LevelScene
         level.cameraControl = camera;
         level.mask_tr = maskGo.Transform;
         level.lockMarkSprite = ControlPictures.Lock;
+
+        var marks = levelGo.AddComponent<BoardMarks>();
+        marks.level = level;
+        marks.hintRingSprite = ControlPictures.HintRing;
+        level.marks = marks;
 
         var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
         controls.level = level;
@@ -140,10 +153,13 @@ public static class LevelScene
     {
         var root = Canvas("[LevelUI]", LevelUiSortOrder);
 
+        // a landscape window: the bar under the panel's card in the left column, the buttons side by side at the top of the right one
         var track = Placed("progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(720, 26), new Vector2(0, 300));
+        track.InLandscape(new Vector2(0f, 1f), new Vector2(Landscape.ColumnWidth, 26), new Vector2(Landscape.ColumnCentre, -800));
         Sliced(Image(track, Line), "pill").RaycastTarget = false;
         // the fill is a plain band inset in the rounded track: a filled picture would squeeze its round ends
         var fill = Placed("fill", track.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 12), Vector2.Zero);
+        fill.InLandscape(new Vector2(0.5f, 0.5f), new Vector2(Landscape.ColumnWidth - 20, 12), Vector2.Zero);
         var bar = Image(fill, Gold);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
@@ -152,16 +168,29 @@ public static class LevelScene
         level.level_progress_img = bar;
 
         var hint = RoundButton("button-hint", root.Transform, new Vector2(1f, 0f), new Vector2(-130, 130), "bulb", Gold, level.OnButtonHint);
+        hint.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre + 120, -150));
         var cost = Placed("cost", hint.Transform, new Vector2(0.5f, 0f), new Vector2(96, 44), new Vector2(0, -6));
         Sliced(Image(cost, Ink), "pill").RaycastTarget = false;
         Icon(cost.Transform, "crystal", new Vector2(28, 34), new Vector2(-20, 0), Gold);
-        Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 30, Paper);
+        Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 32, Paper);
 
         var free = RoundButton("button-crystals", root.Transform, new Vector2(0f, 0f), new Vector2(130, 130), "video", Paper, level.OnButtonAddMoney);
+        free.AddComponent<AdOffer>(); // a video for crystals, only where videos play
+        free.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre - 120, -150));
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
         Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
         Icon(gain.Transform, "crystal", new Vector2(28, 34), new Vector2(-28, 0), Gold);
-        level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 30, Paper);
+        // a new player's first board, on a desktop: what the two clicks do
+        var tip = Placed("click-tip", root.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 90), new Vector2(0, 440));
+        tip.InLandscape(new Vector2(0.5f, 0f), new Vector2(1040, 90), new Vector2(0, 60));
+        var tipBack = Sliced(Image(tip, Ink), "pill");
+        tipBack.RaycastTarget = false;
+        var clickTip = root.AddComponent<ClickTip>();
+        clickTip.level = level;
+        clickTip.backdrop = tipBack;
+        clickTip.label = Text(Stretched("label", tip.Transform), "level.tip_clicks".Localize(), 40, Paper);
+
+        level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 32, Paper);
     }
 
     private static UIMenuComplete BuildCompletePanel(LevelController level)
@@ -175,6 +204,7 @@ public static class LevelScene
         screen.content = content;
 
         var card = Placed("collect", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 430), new Vector2(0, 720));
+        card.InLandscape(new Vector2(0.5f, 0.5f), new Vector2(900, 430), new Vector2(430, 250));
         Sliced(Image(card, Ink), "round");
         screen.CollectGroup = card;
         Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "level.solved".Localize(), 60, Paper);
@@ -183,12 +213,17 @@ public static class LevelScene
         var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
         Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
         screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);
-        WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
+        var collect = WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
         screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "level.collect_x3".Localize(), Gold, Ink, "video", screen.OnBtnCollectRewarded);
+        screen.revardedBtn.AddComponent<AdOffer>().partner = collect.Rect();
 
+        // a landscape window: the two stacked in the right column
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
-        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel);
-        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "level.repeat".Localize(), Slate, Paper, "repeat", level.OnButtonRepeatLevel);
+        strip.InLandscape(new Vector2(1f, 0.5f), new Vector2(Landscape.ColumnWidth, 300), new Vector2(-Landscape.ColumnCentre, -150));
+        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel)
+            .InLandscape(new Vector2(0.5f, 0.5f), new Vector2(430, 130), new Vector2(0, 75));
+        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "level.repeat".Localize(), Slate, Paper, "repeat", level.OnButtonRepeatLevel)
+            .InLandscape(new Vector2(0.5f, 0.5f), new Vector2(430, 130), new Vector2(0, -75));
 
         content.SetActive(false);
         root.SetActive(true);
@@ -200,16 +235,28 @@ public static class LevelScene
         var root = Canvas("[Hint]", HintSortOrder);
         var hint = root.AddComponent<UIHint>();
         var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 640));
+        // a landscape window: in the buttons' column under the bulb, clear of the board
+        panel.InLandscape(new Vector2(1f, 1f), new Vector2(Landscape.ColumnWidth, 480), new Vector2(-Landscape.ColumnCentre, -290 - 240));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
-            "level.tip_move".Localize(), 40, Paper);
+            (Application.IsMobilePlatform ? "level.tip_move" : "level.tip_move_desktop").Localize(), 40, Paper);
         var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             "level.tip_hint".Localize(), 40, Paper);
+        tip1.GameObject.InLandscape(new Vector2(0.5f, 1f), new Vector2(Landscape.ColumnWidth - 60, 280), new Vector2(0, -170));
+        tip2.GameObject.InLandscape(new Vector2(0.5f, 1f), new Vector2(Landscape.ColumnWidth - 60, 280), new Vector2(0, -170));
+        // the bulb's tip points up at the bulb standing above it
+        var arrow = Placed("arrow", tip2.Transform, new Vector2(0.5f, 1f), new Vector2(56, 40), new Vector2(120, 60));
+        arrow.Transform.LocalAngleZ = 90f;
+        var arrowImage = Image(arrow, Ink);
+        arrowImage.Sprite = Style.Art("play");
+        arrowImage.RaycastTarget = false;
+        arrow.OnlyIn(ScreenShape.Landscape);
         tip1.GameObject.SetActive(false);
         tip2.GameObject.SetActive(false);
         hint.UIHintGo1 = tip1.GameObject;
         hint.UIHintGo2 = tip2.GameObject;
-        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "level.got_it".Localize(), Accent, Paper, null, hint.OnButtonClose);
+        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "level.got_it".Localize(), Accent, Paper, null, hint.OnButtonClose)
+            .InLandscape(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(0, 80));
         panel.SetActive(false);
 
         var show = new AnimationClip("Show")
@@ -277,7 +324,7 @@ public static class LevelScene
         button.OnClick.AddListener(onClick);
         var textX = icon is null ? 0f : 28f;
         if (icon is not null) Icon(go.Transform, icon, new Vector2(56, 56), new Vector2(-size.X / 2 + 56, 0), ink);
-        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink);
+        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink).FontStyle = FontStyle.Bold;
         return go;
     }
 }

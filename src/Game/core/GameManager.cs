@@ -24,17 +24,12 @@ public sealed class GameManager : Behaviour
     public Analytics Analytics { get; private set; } = null!;
     public bool IsInited { get; private set; }
     private Loading? ld;
-    private EngineRuntime? _runtime;
 
-    // one game per runtime: tests run several runtimes side by side, each on its own thread
-    [ThreadStatic] private static GameManager? t_api;
+    /// <summary>The game manager of the current runtime (one game per runtime, kept in its services).</summary>
+    public static GameManager? API => ServiceRegistry.Current?.Find<GameManager>();
 
-    /// <summary>The game manager of the current runtime.</summary>
-    public static GameManager? API
-    {
-        get => t_api is { } g && !g.IsDestroyed && g._runtime == EngineRuntime.Current ? g : null;
-        private set => t_api = value;
-    }
+    /// <summary>The game manager of <paramref name="runtime"/>: where a part that lives in a scene finds the game it belongs to.</summary>
+    public static GameManager? Of(EngineRuntime runtime) => runtime.Services.Find<GameManager>();
 
 
     public GameManager() => adsProvider = new MediationAdsProvider();
@@ -45,15 +40,16 @@ public sealed class GameManager : Behaviour
     /// <summary>The ad provider made with the game manager (the ads manager drives it).</summary>
     internal IAdsProvider AdsProvider => adsProvider;
 
-    private void Probe(string step) => GameServices.Of(_runtime ?? EngineRuntime.Require()).ReportStartupStep(step);
+    private void Probe(string step) => GameServices.Of(GameObject.Runtime).ReportStartupStep(step);
 
     protected override void Awake()
     {
-        _runtime = EngineRuntime.Current;
-        API = this;
+        GameObject.Runtime.Services.Set(this);
         if (!Prepare()) return;
         Init();
     }
+
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     private bool Prepare()
     {
@@ -95,7 +91,8 @@ public sealed class GameManager : Behaviour
                 var policy = Instantiate(template).GetComponent<GDRPPolicy>();
                 if (policy is null) return;
                 Probe("GDRPPolicy");
-                policy.Init(Config.GameConfig.POLICY_GDRP_TEXT_EN, Config.GameConfig.POLICY_CCOPA_TEXT_EN, Loading);
+                // the configured texts are the English ones; another language shows its own translation
+                policy.Init(PolicyText(Config.GameConfig.POLICY_GDRP_TEXT_EN, "policy.gdrp"), PolicyText(Config.GameConfig.POLICY_CCOPA_TEXT_EN, "policy.ccopa"), Loading);
                 return;
             }
         }
@@ -150,5 +147,12 @@ public sealed class GameManager : Behaviour
         IsInited = true;
         Probe("IsInited");
         Log.Info("GameManager", "Started");
+    }
+
+    /// <summary>A consent text in the game's language: the configured (English) one, or the language table's translation.</summary>
+    internal static string PolicyText(string configured, string key)
+    {
+        var texts = Localization.Current;
+        return texts.Language != Localization.DefaultLanguage && texts.Has(key) ? texts.Get(key) : configured;
     }
 }

@@ -7,6 +7,7 @@ public sealed class PuzzleTests
 {
     private readonly Puzzle _p = new(new RandomSource(5));
     private readonly List<string> _events = new();
+    private int _winScore = -1;
 
     public PuzzleTests()
     {
@@ -14,7 +15,7 @@ public sealed class PuzzleTests
         _p.TurnEnded += (x, y) => _events.Add($"end {x},{y}");
         _p.Traced += t => _events.Add($"trace {(t.Whole ? "whole " : "")}{string.Join(" ", t.Changed.Select(c => $"{c.X},{c.Y}"))} {t.Reached}/{t.Needed}");
         _p.ComputerReached += (x, y) => _events.Add($"reached {x},{y}");
-        _p.Won += () => _events.Add("won");
+        _p.Won += () => { _events.Add("won"); _winScore = _p.WinScore; };
         _p.TurnScored += (x, y, change) => _events.Add($"scored {x},{y} {change}");
         _p.LockChanged += (x, y, locked) => _events.Add($"lock {x},{y} {locked}");
     }
@@ -51,11 +52,12 @@ public sealed class PuzzleTests
         Assert.False(_p.Turning(1, 0));
         Assert.Equal(new[] { "end 1,0", "trace 1,0 1,1 2,0 2/2", "reached 1,1", "reached 2,0", "won", "scored 1,0 -1" }, _events);
         Assert.Equal(19, _p.Score); // two computers, one turn
+        Assert.Equal(19, _winScore); // the win, told before the turn is scored, counts the turn that brought it
         Assert.True(_p.WinLock && _p.IsWon);
     }
 
     [Fact]
-    public void AComputerScoresOncePerBoardAndTurnsNeverTakeTheScoreBelowZero()
+    public void AComputerScoresOncePerBoardAndEveryTurnCountsEvenBelowZero()
     {
         Line(upperRotation: 2);
         _p.Score = 0;
@@ -72,7 +74,7 @@ public sealed class PuzzleTests
         _p.Score = 0;
         _p.TurnBack(1, 0);
         _p.EndTurn(1, 0);
-        Assert.Equal(0, _p.Score);
+        Assert.Equal(-1, _p.Score); // the board's score tells every turn; the level's own stops at 0
 
         // a new board: its computers score again
         Line(upperRotation: 2);
@@ -139,6 +141,115 @@ public sealed class PuzzleTests
     }
 
     [Fact]
+    public void RedoMakesTheTurnsTakenBackAgainNewestTakenBackFirstUntilANewTurn()
+    {
+        Line(linkRotation: 1);
+        _p.Tap(1, 0);
+        _p.TurnBack(1, 1);
+        Assert.False(_p.Redo()); // nothing taken back yet
+        Assert.True(_p.Undo());
+        Assert.True(_p.Undo());
+        Assert.Equal((1, 0), (_p.Board.Rotation(1, 0), _p.Board.Rotation(1, 1)));
+        _events.Clear();
+        Assert.True(_p.Redo());
+        Assert.True(_p.Redo());
+        Assert.False(_p.Redo());
+        Assert.Equal(new[] { "turn 1,0 +1 to 2 Redo", "turn 1,1 -1 to 3 Redo" }, _events);
+        Assert.Equal(new[] { new BoardTurn(1, 0, 1), new BoardTurn(1, 1, -1) }, _p.History.Turns);
+
+        // a new turn after an undo leaves nothing to make again
+        Assert.True(_p.Undo());
+        _p.Tap(2, 0);
+        Assert.False(_p.Redo());
+        Assert.Empty(_p.History.Undone);
+        // nor does a hint, which is a turn of its own
+        Assert.True(_p.Undo());
+        _p.Hint();
+        Assert.False(_p.Redo());
+        // nor a new board
+        Assert.True(_p.Undo());
+        Line();
+        Assert.False(_p.Redo());
+    }
+
+    [Fact]
+    public void RedoStopsAtAWinAsUndoDoes()
+    {
+        Line();
+        _p.Tap(1, 1);
+        Assert.True(_p.Undo());
+        _p.Board.SetRotation(1, 0, 0); // into place from outside the rules
+        _p.Trace();
+        Assert.True(_p.IsWon);
+        Assert.Single(_p.History.Undone);
+        Assert.False(_p.Redo());
+        Assert.Equal(0, _p.Board.Rotation(1, 1));
+    }
+
+    [Fact]
+    public void AHalfTurnIsOneTurnOfTwoStepsToTakeBackAndEndAsOne()
+    {
+        Line(linkRotation: 1);
+        Assert.True(_p.HalfTurn(1, 0));
+        Assert.Equal(new[] { "turn 1,0 +2 to 3 HalfTurn" }, _events);
+        Assert.Equal(new[] { new BoardTurn(1, 0, 2) }, _p.History.Turns);
+        _p.EndTurn(1, 0);
+        Assert.Equal(1, _events.Count(e => e.StartsWith("scored", StringComparison.Ordinal)));
+        Assert.True(_p.Undo());
+        Assert.Equal(1, _p.Board.Rotation(1, 0));
+        Assert.True(_p.Redo());
+        Assert.Equal(3, _p.Board.Rotation(1, 0));
+        _p.SetLocked(1, 0, true);
+        Assert.False(_p.HalfTurn(1, 0));
+        _p.TapLock = true;
+        Assert.False(_p.HalfTurn(1, 1));
+    }
+
+    [Fact]
+    public void EveryTurnThePlayerMakesCountsOnceAndHintsAndStepsCountNone()
+    {
+        Line(linkRotation: 1);
+        var told = new List<int>();
+        _p.TurnsCounted += told.Add;
+        _p.Tap(1, 0);
+        _p.TurnBack(1, 0);
+        _p.HalfTurn(1, 1);
+        _p.Undo();
+        _p.Redo();
+        _p.Turn(2, 0, 1, TurnCause.Step);
+        _p.Hint();
+        _p.SetLocked(1, 1, true);
+        _p.Tap(1, 1); // locked: no turn
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, told);
+        Assert.Equal(5, _p.TurnsMade);
+        Line();
+        Assert.Equal(0, _p.TurnsMade);
+    }
+
+    [Fact]
+    public void ShowingTheSolutionTurnsEveryPieceIntoPlaceTracesOnceAndWinsWithoutAnythingToTakeBack()
+    {
+        Line(linkRotation: 1, upperRotation: 3);
+        _p.SetLocked(1, 1, true);
+        _p.Tap(1, 0); // a turn still being shown
+        _events.Clear();
+        Assert.True(_p.ShowSolution());
+        Assert.Equal(new[]
+        {
+            "turn 1,0 +2 to 0 Solution", "lock 1,1 False", "turn 1,1 +1 to 0 Solution",
+            "trace 1,0 1,1 2,0 2/2", "reached 1,1", "reached 2,0", "won",
+        }, _events);
+        Assert.True(_p.SolutionShown && _p.IsWon && _p.WinLock);
+        Assert.Equal(0, _p.History.Count);
+        Assert.Equal(1, _p.TurnsMade); // the tap before; the solution counts none
+        _events.Clear();
+        _p.EndTurn(1, 0); // the views' ends of those turns trace nothing more
+        _p.EndTurn(1, 1);
+        Assert.Empty(_events);
+        Assert.False(_p.ShowSolution());
+    }
+
+    [Fact]
     public void AHintTurnsAServerOrComputerFirstIntoPlaceAsOneTurnAndIgnoresTheLocks()
     {
         Line(upperRotation: 2);
@@ -179,9 +290,13 @@ public sealed class PuzzleTests
         Assert.False(_p.WinLock);
 
         (_p.Score, _p.MaxScore) = (20, 0);
-        Assert.Equal((40, 3f), _p.WinReward()); // no best counts as 1: (20 / 1) × (20 / 10)
+        Assert.Equal((3, 3f), _p.WinReward()); // no best counts as 1, and the score counts up to the best
         (_p.Score, _p.MaxScore) = (10, 20);
         Assert.Equal((3, 1.5f), _p.WinReward());
+        (_p.Score, _p.MaxScore) = (200, 200);
+        Assert.Equal((20, 3f), _p.WinReward()); // a perfect solve: three stars, (200 / 200) × (200 / 10)
+        (_p.Score, _p.MaxScore) = (150, 200);
+        Assert.Equal((11, 2.25f), _p.WinReward()); // 150 × 150 / 2000, rounded down once
 
         _p.Cleared();
         _p.Board.Remove(2, 0);

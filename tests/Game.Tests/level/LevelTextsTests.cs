@@ -8,12 +8,12 @@ public sealed class LevelTextsTests
     private static readonly string[] Keys =
     [
         "level.solved", "level.this_board", "level.collect", "level.collect_x3", "level.next_board",
-        "level.repeat", "level.tip_move", "level.tip_hint", "level.got_it",
+        "level.repeat", "level.tip_move_desktop", "level.tip_hint", "level.got_it", "level.tip_clicks",
     ];
 
     [Theory]
-    [InlineData("en", "BOARD SOLVED", "REPEAT")]
-    [InlineData("ru", "ПОЛЕ РЕШЕНО", "ЕЩЁ РАЗ")]
+    [InlineData("en", "Board solved", "Repeat")]
+    [InlineData("ru", "Поле решено", "Ещё раз")]
     public void Every_word_of_the_level_interface_comes_from_the_language_s_table(string language, string title, string repeat)
     {
         using var g = new LevelGame();

@@ -6,9 +6,9 @@ namespace Veltrano.Quorvex.Tests.Screens;
 
 public class InGamePanelTests
 {
-    private static (TestGame g, GameProcessWindowNew panel) Playing(Action<GameConfigSO>? change = null)
+    private static (TestGame g, GameProcessWindowNew panel) Playing(Action<GameConfigSO>? change = null, RuntimePlatform? platform = null)
     {
-        var g = ScreensGame.Make(change: change);
+        var g = ScreensGame.Make(change: change, platform: platform);
         g.Play(1);
         return (g, g.Screen<GameProcessWindowNew>(UITypes.InterfaceInGame));
     }
@@ -79,15 +79,18 @@ public class InGamePanelTests
     }
 
     [Fact]
-    public void The_back_key_closes_the_open_panel_and_does_nothing_when_both_are_closed()
+    public void The_back_key_closes_the_open_panel_and_opens_the_menu_when_both_are_closed()
     {
         var (g, p) = Playing();
         using var _ = g;
         var pauseHome = p.rtBtnPause!.LocalPosition;
         g.Key(KeyCode.Escape);
         g.RunFor(0.3);
-        Assert.False(p.opened_menu);
+        Assert.True(p.opened_menu);
         Assert.False(p.opened_skins);
+        g.Key(KeyCode.Escape);
+        g.RunFor(0.3);
+        Assert.False(p.opened_menu);
         Assert.Equal(pauseHome, p.rtBtnPause.LocalPosition);
         Assert.Equal(1f, Time.TimeScale);
 
@@ -208,7 +211,8 @@ public class InGamePanelTests
     [Fact]
     public void The_sound_and_vibration_toggles_flip_save_and_show_their_pictures()
     {
-        var (g, p) = Playing();
+        // a phone: only there does the menu have the vibration switch
+        var (g, p) = Playing(platform: RuntimePlatform.Android);
         using var _ = g;
         var setup = g.Game.Config.GameSetup;
         Assert.True(p.menuSetupSoundOn!.GameObject.ActiveSelf);

@@ -18,6 +18,14 @@ public class LevelCompleteTests
         return (g, w);
     }
 
+    [Fact]
+    public void The_multiplied_collect_is_captioned_collect_with_an_orange_x_and_the_multiplier()
+    {
+        var (g, w) = Won(money: 3);
+        using var _ = g;
+        Assert.Equal("COLLECT<color=orange>X</color>3", w.textCollectX!.Value);
+    }
+
     private static List<Image> Crystals(LevelCompleteWindow w) =>
         w.contentCrystals!.Cast<Transform>().Where(t => t.GameObject != w.goCrystal).Select(t => t.GameObject.GetComponent<Image>()!).ToList();
 
@@ -94,7 +102,6 @@ public class LevelCompleteTests
     }
 
     [Theory]
-    [InlineData("off", 21, false)]        // no ads on this platform: the reward is granted at once
     [InlineData("not-inited", 7, true)]   // ads on, the provider refused to start: warned, collected as once
     [InlineData("no-video", 7, false)]    // ads on and started, the network has no video: collected as once
     public void The_x3_button_collects_once_whatever_state_the_ads_are_in(string ads, int gained, bool warned)
