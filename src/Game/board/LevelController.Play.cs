@@ -198,7 +198,7 @@ public partial class LevelController
     /// <summary>Makes the board of a level number in place at once, framed as a new board is (for trying boards out).</summary>
     public void GenerateBoardFor(int levelNumber)
     {
-        if (generator is null) generator = FindObjectOfType<Generator>();
+        // the generator is the scene's, found when the level started if the scene did not set it
         generator?.GenerateForLevel(levelNumber);
         NewBoardShown();
     }

@@ -220,7 +220,7 @@ public partial class LevelController : Level
             _renderedColors = Colors;
             return;
         }
-        foreach (var (x, y) in trace.Changed) _grid[x, y]?.Render();
+        foreach (var (x, y) in Puzzle.Changes(trace.Changed)) _grid[x, y]?.Render();
     }
 
     // a cell shows its square's turn
