@@ -132,8 +132,9 @@ public sealed partial class Autoplay
     private void OnNewBoard(LevelController level)
     {
         _extraBoard = _extraForLevel == level.Data?.number && _extraBoard;
-        // an errand the last board ended too soon for waits for this one
-        if (!_settings.Errands || _pendingErrand is not null) return;
+        // an errand the last board ended too soon for waits for this one; the errands are the
+        // campaign's screens, which a free board does not have
+        if (!_settings.Errands || _pendingErrand is not null || level.Free is not null) return;
         // about two boards in three get an errand, somewhere in the first taps
         if (ErrandRandom.Next(3) == 0) return;
         if (_deck.Count == 0)
