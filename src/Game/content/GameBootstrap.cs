@@ -21,8 +21,32 @@ public static class GameBootstrap
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
-        GameSounds.Prepare();
         LevelScene.RegisterTemplates();
+        PrepareBehindTheLoadingScreen(rt);
+    }
+
+    /// <summary>
+    /// What no screen shows or plays before the main menu (most of the interface's pictures, the
+    /// synthesised sounds) is made in the frames after the first one, while the loading screen
+    /// stands its designed quarter of a second: the window shows the loading screen at once.
+    /// Whatever is wanted sooner is made when it is first wanted.
+    /// </summary>
+    private static void PrepareBehindTheLoadingScreen(EngineRuntime rt)
+    {
+        var frames = 0;
+        void Step()
+        {
+            // a frame's end comes before it is shown: the second frame's end follows the first frame on screen
+            switch (++frames)
+            {
+                case 2: Style.PaintAhead(); break;
+                case 3:
+                    GameSounds.Prepare();
+                    rt.FrameEnded -= Step;
+                    break;
+            }
+        }
+        rt.FrameEnded += Step;
     }
 
     /// <summary>
@@ -46,6 +70,23 @@ public static class GameBootstrap
             if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
             rt.FrameEnded -= Check;
             if (game.Levels.Current is null) game.Levels.Load(level, null);
+        }
+        rt.FrameEnded += Check;
+    }
+
+    /// <summary>
+    /// Goes straight into free play once start-up has finished, past the main menu: a new board of
+    /// a size, the board of a code, or the day's board (the level manager loads it as from the menu).
+    /// </summary>
+    public static void StartFree(EngineRuntime rt, FreePlayStart start)
+    {
+        // the seed is drawn now, before start-up's own draws, so --seed gives the same board every time
+        var run = start.Resolve(rt);
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.LoadFree(run, null);
         }
         rt.FrameEnded += Check;
     }

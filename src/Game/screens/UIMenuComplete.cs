@@ -17,13 +17,20 @@ public class UIMenuComplete : UIScreen
     /// <summary>The crystal count and the two collect buttons, left out beside another complete screen.</summary>
     public GameObject? CollectGroup;
 
+    /// <summary>The level's next-board and repeat buttons: hidden while another complete screen stands, so its card has one main action.</summary>
+    public GameObject? BoardButtons;
+
     private const int RewardedMultiplier = 3;
+
+    // one payment per opening, whatever mix of buttons and ad events arrives
+    private bool _collected;
 
     public override void OnInit()
     {
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = "";
         // decided before the first opening too: the open hook comes only after the parts have grown in
         CollectGroup?.SetActive(!AnotherCompleteScreen());
+        BoardButtons?.SetActive(!AnotherCompleteScreen());
     }
 
     /// <summary>
@@ -32,7 +39,11 @@ public class UIMenuComplete : UIScreen
     /// </summary>
     public override void Open(Action? OnClose, bool use_animate)
     {
-        if (!IsOpen) ShowParts();
+        if (!IsOpen)
+        {
+            _collected = false;
+            ShowParts();
+        }
         base.Open(OnClose, use_animate);
     }
 
@@ -46,6 +57,7 @@ public class UIMenuComplete : UIScreen
     {
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = (Game?.Levels?.Current?.Data?.money ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         CollectGroup?.SetActive(!AnotherCompleteScreen());
+        BoardButtons?.SetActive(!AnotherCompleteScreen());
     }
 
     public override void OnClose() => Trigger("Hide");
@@ -64,7 +76,9 @@ public class UIMenuComplete : UIScreen
 
     public void OnBtnCollectRewarded()
     {
-        if (Game?.ADS is { } ads) ads.ShowRewarded(OnRewOk, OnRevCancel);
+        if (_collected) return;
+        if (Game?.ADS is not { } ads) { OnRevCancel(); return; }
+        ads.ShowRewarded(OnRewOk, OnRevCancel);
     }
 
     public void OnRewOk() => Collect(RewardedMultiplier);
@@ -73,16 +87,15 @@ public class UIMenuComplete : UIScreen
 
     private void Collect(int multiplier)
     {
+        if (_collected) return;
+        _collected = true;
         var game = Game;
-        if (game is null) return;
-        var m = (game.Levels?.Current?.Data?.money ?? 0) * multiplier;
-        if (m > 0)
-        {
-            game.Config.GameSetup.GAMEPLAY_USER_MONEY += m;
-            game.Config.GameSetup.Save();
-        }
-        game.Levels?.LoadNext(null);
+        game?.Levels?.Current?.Progress?.MoneyCollect(multiplier);
+        game?.Levels?.LoadNext(null);
     }
+
+    /// <summary>The panel offers its own collect buttons: no other complete screen stands beside it to offer them.</summary>
+    public bool OffersCollect => !AnotherCompleteScreen();
 
     private bool AnotherCompleteScreen()
     {
