@@ -91,7 +91,7 @@ internal static partial class MainScreens
         s.textChoice = At(Label(c, "choice", "", Style.Body, Style.Paper, Centre, new Vector2(900, 70), Vector2.Zero),
             new Vector2(900, 70), new Vector2(0, -316), new Vector2(rx, 90));
         var playSize = new Vector2(660, 160);
-        At(Button(c, "btn-play", Centre, playSize, Vector2.Zero, Kind.Primary, "free.play".Localize(), s.OnBtnPlay, icon: "play"),
+        At(Button(c, "btn-start", Centre, playSize, Vector2.Zero, Kind.Primary, "free.play".Localize(), s.OnBtnPlay, icon: "play"),
             playSize, new Vector2(0, -440), new Vector2(rx, -40));
 
         // a board code a friend gave
@@ -100,7 +100,7 @@ internal static partial class MainScreens
         s.codeField = Field(c, "code", new Vector2(540, 110), new Vector2(-170, -690), new Vector2(rx - 170, -290), s.OnBtnCodeField,
             "free.code_placeholder".Localize(), 16, ch => char.IsAsciiLetterOrDigit(ch) || ch == '-');
         var goSize = new Vector2(340, 110);
-        At(Button(c, "btn-play-code", Centre, goSize, Vector2.Zero, Kind.Secondary, "free.code_play".Localize(), s.OnBtnPlayCode),
+        At(Button(c, "btn-start-code", Centre, goSize, Vector2.Zero, Kind.Secondary, "free.code_play".Localize(), s.OnBtnPlayCode),
             goSize, new Vector2(280, -690), new Vector2(rx + 280, -290));
         s.textStatus = At(Label(c, "status", "", Style.Small, Style.Muted, Centre, new Vector2(900, 90), Vector2.Zero),
             new Vector2(900, 90), new Vector2(0, -800), new Vector2(rx, -400));

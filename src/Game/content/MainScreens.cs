@@ -56,12 +56,13 @@ internal static partial class MainScreens
         Label(c, "tagline", "menu.tagline".Localize(), Style.Body, Style.Muted, Centre, new Vector2(820, 130), new Vector2(0, 180)).GameObject
             .InLandscape(Centre, new Vector2(900, 110), new Vector2(right, 270));
         // the campaign's buttons, then free play and today's board, Select level once a level is done, Quit on a desktop
+        // (only the campaign's Play is named for playing: the player bot presses the button named so)
         var size = new Vector2(660, Style.ButtonHeight);
         Button(c, "btn-play", Centre, new Vector2(660, 160), new Vector2(0, -10), Kind.Primary, "menu.play".Localize(), s.OnBtnPlay, icon: "play").GameObject
             .InLandscape(Centre, new Vector2(660, 160), new Vector2(right, 90));
         Button(c, "btn-new-game", Centre, size, new Vector2(0, -180), Kind.Secondary, "menu.new_game".Localize(), s.OnBtnNewGame, icon: "restart").GameObject
             .InLandscape(Centre, size, new Vector2(right, -74));
-        Button(c, "btn-free-play", Centre, size, new Vector2(0, -330), Kind.Secondary, "menu.free_play".Localize(), s.OnBtnFreePlay, icon: "network").GameObject
+        Button(c, "btn-free", Centre, size, new Vector2(0, -330), Kind.Secondary, "menu.free_play".Localize(), s.OnBtnFreePlay, icon: "network").GameObject
             .InLandscape(Centre, size, new Vector2(right, -220));
         Button(c, "btn-daily", Centre, size, new Vector2(0, -480), Kind.Secondary, "menu.daily".Localize(), s.OnBtnDaily, icon: "star").GameObject
             .InLandscape(Centre, size, new Vector2(right, -366));

@@ -58,14 +58,14 @@ public sealed class FreePlayScreensTests : IDisposable
     public void TheMenusFreePlayPlaysTheChosenSizeAndWrapAndKeepsTheChoiceForTheNextTime()
     {
         var menu = Screen<MainWindow>(UITypes.ScreenMainMenu);
-        Click(menu, "btn-free-play");
+        Click(menu, "btn-free");
         var free = Screen<FreePlayWindow>(UITypes.ScreenFreePlay);
         Assert.True(free.IsOpen);
         Click(free, "btn-size-large");
         Click(free, "btn-wrap");
         Assert.Equal((24, 24, true), free.Choice);
         Assert.Equal("A new 24×24 board with wrapping edges", free.textChoice!.Value);
-        Click(free, "btn-play");
+        Click(free, "btn-start");
         UntilPlaying();
         Assert.Equal((24, 24, true), (Level.Board.Width, Level.Board.Height, Level.Board.Wraps));
         var panel = Screen<FreePlayPanel>(UITypes.InterfaceFreePlay);
@@ -79,26 +79,26 @@ public sealed class FreePlayScreensTests : IDisposable
         _g.G.RunUntil(() => menu.IsOpen && !_g.Game.Levels.IsLoading);
         Assert.False(_g.Game.Levels.InFreePlay);
         Assert.Equal(1f, Time.TimeScale);
-        Click(menu, "btn-free-play");
+        Click(menu, "btn-free");
         Assert.Equal((24, 24, true), free.Choice);
     }
 
     [Fact]
     public void ACustomSizeIsTypedOrSteppedAndASideOutOfBoundsIsSaidNotPlayed()
     {
-        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free-play");
+        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free");
         var free = Screen<FreePlayWindow>(UITypes.ScreenFreePlay);
         Click(free, "field-width");
         Type("2"); // the first key replaces the width it held
         Assert.Equal("Each side from 3 to 101.", free.textStatus!.Value);
-        Click(free, "btn-play");
+        Click(free, "btn-start");
         Assert.False(_g.Game.Levels.IsLoading || _g.Game.Levels.InFreePlay);
         Type("0\r7");  // width 20, then the height field takes the keys
         Assert.Equal((20, 7, false), free.Choice);
         Click(free, "btn-height-more");
         Click(free, "btn-width-less");
         Assert.Equal((19, 8, false), free.Choice);
-        Click(free, "btn-play");
+        Click(free, "btn-start");
         UntilPlaying();
         Assert.Equal((19, 8), (Level.Board.Width, Level.Board.Height));
     }
@@ -106,14 +106,14 @@ public sealed class FreePlayScreensTests : IDisposable
     [Fact]
     public void ABoardCodeTypedInPlaysThatBoardAndOneThatIsNoCodeIsSaid()
     {
-        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free-play");
+        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free");
         var free = Screen<FreePlayWindow>(UITypes.ScreenFreePlay);
         Click(free, "field-code");
         Type("30x20-96b05mnm\r"); // the last letter mistyped
         Assert.Equal("That is not a board code. A code looks like 30x20-96B05MNN.", free.textStatus!.Value);
         Assert.False(_g.Game.Levels.IsLoading);
         Type("\bn");
-        Click(free, "btn-play-code");
+        Click(free, "btn-start-code");
         UntilPlaying();
         Assert.Equal(new FreeBoardSpec(30, 20, false, 1234567890), Level.Free!.Spec);
     }
@@ -172,7 +172,7 @@ public sealed class FreePlayScreensTests : IDisposable
         Click(card, "btn-main-menu");
         _g.G.RunUntil(() => !_g.Game.Levels.IsLoading && !_g.Game.Levels.InFreePlay);
         _g.G.RunFor(0.5);
-        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free-play");
+        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free");
         Click(Screen<FreePlayWindow>(UITypes.ScreenFreePlay), "btn-statistics");
         var stats = Screen<StatisticsWindow>(UITypes.ScreenStatistics);
         Assert.True(stats.IsOpen);
