@@ -220,10 +220,20 @@ public sealed partial class Autoplay
         var number = level.Data?.number ?? 0;
         if (!_settings.Errands || _settings.InPlace || _extraForLevel == number || ErrandRandom.Next(4) != 0) return false;
         var button = ErrandRandom.Next(2) == 0 ? "button-next" : "button-repeat";
-        if (FindNamedButton(button) is not { } b || !CanPress(b)) return false;
+        if (FindNamedButton(button) is { } b)
+        {
+            if (!CanPress(b)) return false;
+            PressButton(b);
+        }
+        else if (GameManager.API is { } g && CompleteCardStands(g))
+        {
+            // not shown beside the main complete card: the level's own handler plays the extra board
+            if (button == "button-next") level.OnButtonNextLevel();
+            else level.OnButtonRepeatLevel();
+        }
+        else return false;
         _extraForLevel = number;
         _extraBoard = true;
-        PressButton(b);
         _errandsDone[button[7..]] = _errandsDone.GetValueOrDefault(button[7..]) + 1;
         Wait(_settings.Fast ? 0.3f : 0.8f);
         return true;

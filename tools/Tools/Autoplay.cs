@@ -210,9 +210,24 @@ public sealed partial class Autoplay : IRunCompanion
             Wait(_settings.Fast ? 0.3f : 0.8f);
             return;
         }
-        if (GameManager.API is not { } game || !PressNamedButton(MoveOnButton(game).Part, except: "x3")) return;
-        Wait(_settings.Fast ? 0.3f : 0.8f);
+        if (GameManager.API is not { } game) return;
+        if (PressNamedButton(MoveOnButton(game).Part, except: "x3"))
+        {
+            Wait(_settings.Fast ? 0.3f : 0.8f);
+            return;
+        }
+        // beside the main scene's complete card the level's board buttons are not shown: playing in
+        // place, the bot asks the level for its next board itself
+        if (_settings.InPlace && game.Levels?.Current is LevelController level && CompleteCardStands(game))
+        {
+            level.OnButtonNextLevel();
+            Wait(_settings.Fast ? 0.3f : 0.8f);
+        }
     }
+
+    /// <summary>A complete screen of the main scene is open (the level's own panel aside).</summary>
+    internal static bool CompleteCardStands(GameManager game) =>
+        game.UI?.GetUI(UITypes.ScreenLevelComplete).Any(s => s.IsOpen && s is not UIMenuComplete) ?? false;
 
     /// <summary>
     /// How the bot leaves a complete screen: with the level's next-board button when it plays in

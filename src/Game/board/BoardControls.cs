@@ -166,7 +166,9 @@ public sealed class BoardControls : Behaviour
 
         var cell = level!.GetCell(_x, _y);
         // Enter and Space press a button that Tab reached; otherwise they are the board's
-        var turn = (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null;
+        // Alt+Enter is the window's full-screen switch, not a turn
+        var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        var turn = (Input.GetKeyDown(KeyCode.Space) || (Input.GetKeyDown(KeyCode.Return) && !alt)) && KeyboardFocus.Find()?.Focused is null;
         if (turn || Input.GetKeyDown(KeyCode.Backspace) || Input.GetKeyDown(KeyCode.L) || Input.GetKeyDown(KeyCode.H)) _keysInUse = true;
         if (cell is not null && turn)
             cell.OnTapped();

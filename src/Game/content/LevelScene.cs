@@ -225,6 +225,7 @@ public static class LevelScene
 
         // a landscape window: the two stacked in the right column
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
+        screen.BoardButtons = strip;
         strip.InLandscape(new Vector2(1f, 0.5f), new Vector2(Landscape.ColumnWidth, 300), new Vector2(-Landscape.ColumnCentre, -150));
         WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel)
             .InLandscape(new Vector2(0.5f, 0.5f), new Vector2(430, 130), new Vector2(0, 75));
