@@ -31,6 +31,7 @@ public sealed partial record AutoplaySettings
 public sealed partial class Autoplay : IRunCompanion
 {
     private readonly AutoplaySettings _settings;
+    private readonly EngineRuntime _runtime;
     private readonly PresentationSystem _presentation;
     private readonly PointerEmulator _mouse = new();
     private readonly Queue<Step> _plan = new();
@@ -53,6 +54,7 @@ public sealed partial class Autoplay : IRunCompanion
     public Autoplay(EngineRuntime runtime, AutoplaySettings settings, TextWriter? log = null)
     {
         _settings = settings;
+        _runtime = runtime;
         _presentation = PresentationSystem.Of(runtime);
         _log = log ?? settings.Log ?? Console.Out;
         // after the host's own input: the bot's touches replace the window's for the frame
@@ -74,6 +76,10 @@ public sealed partial class Autoplay : IRunCompanion
     {
         if (!_finished)
         {
+            // a person's hand on the mouse makes the window step; the bot's input is its own, so
+            // while it plays it asks for every next frame (a window that waits while nothing moves
+            // would otherwise never let it think again at a still menu)
+            _runtime.RequestFrame();
             try { Think(); }
             catch (Exception e)
             {
