@@ -31,7 +31,6 @@ public sealed partial record AutoplaySettings
 public sealed partial class Autoplay : IRunCompanion
 {
     private readonly AutoplaySettings _settings;
-    private readonly EngineRuntime _runtime;
     private readonly PresentationSystem _presentation;
     private readonly PointerEmulator _mouse = new();
     private readonly Queue<Step> _plan = new();
@@ -54,7 +53,6 @@ public sealed partial class Autoplay : IRunCompanion
     public Autoplay(EngineRuntime runtime, AutoplaySettings settings, TextWriter? log = null)
     {
         _settings = settings;
-        _runtime = runtime;
         _presentation = PresentationSystem.Of(runtime);
         _log = log ?? settings.Log ?? Console.Out;
         // after the host's own input: the bot's touches replace the window's for the frame
@@ -76,10 +74,9 @@ public sealed partial class Autoplay : IRunCompanion
     {
         if (!_finished)
         {
-            // a person's hand on the mouse makes the window step; the bot's input is its own, so
-            // while it plays it asks for every next frame (a window that waits while nothing moves
-            // would otherwise never let it think again at a still menu)
-            _runtime.RequestFrame();
+            // the bot is a hand on the mouse: while it plays, the window's paced loop must not
+            // wait for input that only the bot's next frame would bring
+            _presentation.Runtime.RequestFrame();
             try { Think(); }
             catch (Exception e)
             {
