@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Peak memory in a window (consent given): at the open main menu and at level 100 (a 51 x 51 board),
+# Peak memory in a window (consent given): at the open main menu, at level 100 (a 51 x 51 board) and
+# on a 101 x 101 free-play board,
 # as the median of N runs (default 3) of each executable (default: the published release; run
 # ./publish.sh linux-x64 first), with where the resident memory of the last run's peak goes, read
 # from /proc/PID/smaps (the driver's code and buffers against the game's own share). An executable
@@ -65,8 +66,12 @@ breakdown() {
 
 echo "peak resident memory in a window, median of $runs runs, $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg) before"
 for exe in "${exes[@]}"; do
-  for where in menu level-100; do
-    if [ "$where" = menu ]; then args=("$exe"); frames=600; else args=("$exe" --level 100); frames=900; fi
+  for where in menu level-100 board-101; do
+    case "$where" in
+      menu) args=("$exe"); frames=600 ;;
+      level-100) args=("$exe" --level 100); frames=900 ;;
+      board-101) args=("$exe" --board 101x101); frames=900 ;;
+    esac
     peaks=()
     for _ in $(seq "$runs"); do peaks+=("$(run_once "$frames" "${args[@]}")"); done
     echo
