@@ -126,9 +126,10 @@ public sealed partial class Autoplay : IRunCompanion
             OnNewBoard(level);
         }
 
-        if (level.win_lock_control)
+        var puzzle = level.Puzzle;
+        if (puzzle.WinLock)
         {
-            if (!_wonThisBoard && AllComputersReached(level))
+            if (!_wonThisBoard && AllComputersReached(puzzle))
             {
                 _wonThisBoard = true;
                 if (ExtraBoardWon(game, level)) return;
@@ -147,33 +148,34 @@ public sealed partial class Autoplay : IRunCompanion
             return;
         }
 
-        if (level.lock_control || level.cameraControl is { zoom_process: true }) return;
+        if (puzzle.TapLock || level.cameraControl is { zoom_process: true }) return;
         if (BoardErrand(game, level)) return;
         PlayBoard(level);
     }
 
-    private static bool AllComputersReached(LevelController level) => level.onned_comp_cur == level.onned_comp_need && level.Board.Count > 0;
+    private static bool AllComputersReached(Puzzle puzzle) => puzzle.ComputersReached == puzzle.ComputersNeeded && puzzle.Board.Count > 0;
 
     private void PlayBoard(LevelController level)
     {
         var cam = level.cameraControl?.camera ?? Camera.Main;
-        if (cam is null || level.Board.Count == 0) return;
-        // cells still turning finish first at a person's pace; the fast bot taps on
-        Cell? target = null;
+        var puzzle = level.Puzzle;
+        var board = puzzle.Board;
+        if (cam is null || board.Count == 0) return;
+        // pieces still turning finish first at a person's pace; the fast bot taps on
+        (int X, int Y)? target = null;
         var best = float.MaxValue;
         var centre = new Vector2(_presentation.ScreenWidth, _presentation.ScreenHeight) * 0.5f;
-        for (var x = 0; x < level.cells.GetLength(0); x++)
-            for (var y = 0; y < level.cells.GetLength(1); y++)
+        for (var x = 0; x < board.Width; x++)
+            for (var y = 0; y < board.Height; y++)
             {
-                if (level.cells[x, y] is not { } c || c.RotIsCorrected()) continue;
-                if (!_settings.Fast && Veltrano.Tools.Tween.Tween.TweenIsActive(c.tw_id)) continue;
-                var p = Screen(cam, c);
-                var d = Vector2.DistanceSquared(p, centre);
-                if (d < best) { best = d; target = c; }
+                if (!board.Has(x, y) || board.InPlace(x, y)) continue;
+                if (!_settings.Fast && puzzle.Turning(x, y)) continue;
+                var d = Vector2.DistanceSquared(Screen(cam, level, x, y), centre);
+                if (d < best) { best = d; target = (x, y); }
             }
-        if (target is null) return;
+        if (target is not var (tx, ty)) return;
 
-        var at = Screen(cam, target);
+        var at = Screen(cam, level, tx, ty);
         if (!OnWindow(at))
         {
             Pan(cam, at);
@@ -188,7 +190,7 @@ public sealed partial class Autoplay : IRunCompanion
             return;
         }
         _blockedSince = -1;
-        var turns = (target.correct_rot_id - target.cur_rot_id + 4) % 4;
+        var turns = (board.SolvedRotation(tx, ty) - board.Rotation(tx, ty) + 4) % 4;
         for (var i = 0; i < turns; i++)
         {
             Tap(at);
@@ -231,9 +233,10 @@ public sealed partial class Autoplay : IRunCompanion
 
     // ---- what the bot looks at ----
 
-    private static Vector2 Screen(Camera cam, Cell c)
+    // where the cell showing square (x, y) stands on the screen
+    private static Vector2 Screen(Camera cam, LevelController level, int x, int y)
     {
-        var p = cam.WorldToScreenPoint(c.Transform.Position);
+        var p = cam.WorldToScreenPoint(level.GetCell(x, y)?.Transform.Position ?? new Vector3(x - 0.5f, y - 0.5f, 0f));
         return new Vector2(p.X, p.Y);
     }
 

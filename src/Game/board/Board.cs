@@ -30,6 +30,7 @@ public sealed class Board
     private readonly int[] _rotation;
     private readonly int[] _solved;
     private readonly bool[] _locked;
+    private readonly bool[] _rewarded;
     private byte[] _marks;
     // the next trace's marks, swapped with _marks when it ends; a scratch copy for IsSolved
     private byte[] _next;
@@ -55,6 +56,7 @@ public sealed class Board
         _rotation = new int[slots];
         _solved = new int[slots];
         _locked = new bool[slots];
+        _rewarded = new bool[slots];
         _marks = new byte[slots];
         _next = new byte[slots];
         _shown = new byte[slots];
@@ -122,6 +124,7 @@ public sealed class Board
         _rotation[i] = rotation;
         _solved[i] = solvedRotation;
         _locked[i] = false;
+        _rewarded[i] = false;
         _marks[i] = (byte)((lit ? LitMark : 0) | (visited ? VisitedMark : 0));
         _shown[i] = 2;
         Count++;
@@ -141,6 +144,7 @@ public sealed class Board
         _built[i] = 0;
         _rotation[i] = _solved[i] = 0;
         _locked[i] = false;
+        _rewarded[i] = false;
         _marks[i] = 0;
         for (var k = _sources.Count - 1; k >= 0; k--)
             if (_sources[k] == (x, y)) _sources.RemoveAt(k);
@@ -195,6 +199,22 @@ public sealed class Board
     public bool Locked(int x, int y) => _locked[Occupied(x, y)];
 
     public void SetLocked(int x, int y, bool locked) => _locked[Occupied(x, y)] = locked;
+
+    /// <summary>The computer at (x, y) has earned its one-time reward on this board.</summary>
+    public bool Rewarded(int x, int y) => _rewarded[Occupied(x, y)];
+
+    public void SetRewarded(int x, int y, bool rewarded) => _rewarded[Occupied(x, y)] = rewarded;
+
+    /// <summary>
+    /// Puts a copy of the piece at (x, y), with every fact the board keeps of it but its lock, on
+    /// square (<paramref name="toX"/>, <paramref name="toY"/>) of <paramref name="to"/>.
+    /// </summary>
+    public void CopySquare(int x, int y, Board to, int toX, int toY)
+    {
+        var i = Occupied(x, y);
+        to.Place(toX, toY, _kind[i], _built[i], _rotation[i], _solved[i], (_marks[i] & LitMark) != 0, (_marks[i] & VisitedMark) != 0);
+        to._rewarded[to.Slot(toX, toY)] = _rewarded[i];
+    }
 
     /// <summary>One quarter-turn clockwise: the index goes up by one, and past 3 back to 0.</summary>
     public void Rotate(int x, int y)
@@ -328,6 +348,9 @@ public sealed class Board
         _marks = next;
         return Reached;
     }
+
+    /// <summary>The lit state the piece was last reported in (by a trace's changes or <see cref="MarkShown"/>); false before any.</summary>
+    public bool ShownLit(int x, int y) => _shown[Occupied(x, y)] == 1;
 
     /// <summary>Every piece now shows its lit state as it stands (its look was brought in line by other means).</summary>
     public void MarkShown()

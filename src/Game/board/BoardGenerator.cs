@@ -1,3 +1,4 @@
+using Veltrano.Engine;
 using Zelkovar.Mazes;
 
 namespace Veltrano.Quorvex;
@@ -19,6 +20,10 @@ public static class BoardGenerator
     /// draws, in order: one per piece that is not a dead end (junction computers), the server's
     /// column and row until they hit a piece, one turn count per piece.
     /// </summary>
+    public static Board Lay(MazeGraph graph, int width, int height, float agility, RandomSource random) =>
+        Lay(graph, width, height, agility, random.Range);
+
+    /// <inheritdoc cref="Lay(MazeGraph, int, int, float, RandomSource)"/>
     public static Board Lay(MazeGraph graph, int width, int height, float agility, RandomRange random)
     {
         if (width < 2 || height < 2)

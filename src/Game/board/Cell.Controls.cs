@@ -6,8 +6,7 @@ namespace Veltrano.Quorvex;
 
 /// <summary>
 /// The desktop's extra ways to play a cell: a counter-clockwise turn (right click, Backspace), a
-/// lock the player puts on a cell they are sure of (middle click, Shift with a left click, L), and
-/// the animated turn back that undo makes.
+/// lock the player puts on a cell they are sure of (middle click, Shift with a left click, L).
 /// </summary>
 public partial class Cell
 {
@@ -22,52 +21,38 @@ public partial class Cell
     /// </summary>
     public bool Locked
     {
-        get => _board is { } b && b.Locked(_bx, _by);
+        get => OnBoard is { } b && b.Locked(_bx, _by);
         set
         {
-            if (_board is not { } b) return;
-            b.SetLocked(_bx, _by, value);
-            ShowLockMark();
+            if (InPlay(out var puzzle)) puzzle.SetLocked(_bx, _by, value);
+            else if (OnBoard is { } b)
+            {
+                b.SetLocked(_bx, _by, value);
+                ShowLockMark();
+            }
         }
     }
 
-    /// <summary>The counter-turn rule: a quarter-turn counter-clockwise, unless taps are locked or the cell is.</summary>
+    /// <summary>The counter-turn rule, asked of the puzzle: a quarter-turn counter-clockwise, unless taps are locked or the cell is.</summary>
     public void OnCounterTapped()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
-        if (level is null || level.lock_control || level.win_lock_control || Locked) return;
-        DoRotBackStep();
+        if (InPlay(out var puzzle)) puzzle.TurnBack(_bx, _by);
     }
 
     /// <summary>
     /// Turns one step counter-clockwise with animation, the short way back; like a tap's turn it
     /// counts at once and the board is traced, the bar drawn and the turn scored when it completes.
     /// </summary>
-    public void DoRotBackStep()
-    {
-        level?.NoteTurn(this, -1);
-        TurnTo(Board.PreviousRotation(cur_rot_id));
-    }
+    public void DoRotBackStep() => Step(-1);
 
-    /// <summary>The lock rule: the player's lock goes on or off, unless taps are locked.</summary>
+    /// <summary>The lock rule, asked of the puzzle: the player's lock goes on or off, unless taps are locked.</summary>
     public void OnLockTapped()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
-        if (level is null || level.lock_control || level.win_lock_control) return;
-        Locked = !Locked;
-    }
-
-    /// <summary>An animated turn to a rotation index, completing like every turn (undo's turn back).</summary>
-    internal void TurnTo(int rotation)
-    {
-        cur_rot_id = rotation;
-        q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
-        q_e = RotationFor(cur_rot_id);
-        StartTurnAnimation();
+        if (InPlay(out var puzzle)) puzzle.ToggleLock(_bx, _by);
     }
 
     // the lock mark: a small picture at the cell's corner, made the first time the cell is locked
-    private void ShowLockMark()
+    internal void ShowLockMark()
     {
         var on = Locked;
         if (_lockMark is null)

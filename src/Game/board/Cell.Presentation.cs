@@ -5,7 +5,7 @@ namespace Veltrano.Quorvex;
 
 /// <summary>
 /// The cell's look: the colour of its cable when the signal reaches it or leaves it, and the
-/// computer's screen with its sound and one-time reward.
+/// computer's screen with its sound.
 /// </summary>
 public partial class Cell
 {
@@ -63,8 +63,8 @@ public partial class Cell
 
     /// <summary>
     /// Brings the colours in line with <see cref="connected"/>: the arms and pin fade to the lit or
-    /// unlit colour over a second, the computer's screen over two; a computer that lights up plays
-    /// the controller's sound and, once per board, earns its reward.
+    /// unlit colour over a second, the computer's screen over two; a computer that lights up while
+    /// its screen is not fading plays the controller's sound.
     /// </summary>
     private void RenderLook()
     {
@@ -99,15 +99,8 @@ public partial class Cell
             if (sr_comp_on is not null) sr_comp_on.Color = c_e2;
             return;
         }
-        if (connected && !om_mon_process)
-        {
-            level.PlayMonOn();
-            if (!reward_taked)
-            {
-                reward_taked = true;
-                level.GetRewardForComp(this);
-            }
-        }
+        // the chime; the reward of a computer reached for the first time is the puzzle's
+        if (connected && !om_mon_process) level.PlayMonOn();
         om_mon_process = true;
         Tween.StopTween(id_c2, false);
         id_c2 = Tween.TweenColor(_setScreenColor ??= SetScreenColor, c_s2, c_e2, color_speed2, 0f, _screenArrived ??= AnimEnd2, false, TweenType.EaseOutQuint);
@@ -161,9 +154,8 @@ public partial class Cell
     /// <summary>Forgets the last board: the cell is as a fresh copy of the template.</summary>
     internal void ResetForReuse(LevelController owner)
     {
-        TakeOff();
-        (_kind, _connectors, _rotation, _solved, _lit, _visited) = (CellType.None, 0, 0, 0, false, false);
-        reward_taked = false;
+        // the cell forgets its square: it stands on none until the next board
+        TakeOff(keep: false);
         isSignalType = false;
         q_s = q_e = System.Numerics.Quaternion.Identity;
         level = owner;

@@ -5,9 +5,10 @@ using Veltrano.Tools.Tween;
 namespace Veltrano.Quorvex;
 
 /// <summary>
-/// One square of the board as a scene object. Its logical state (kind, connectors, rotation, the
-/// trace's flags) is its square on the level's <see cref="Board"/>; until the cell is put on a
-/// board it keeps that state itself. What it shows and animates, and its reward flag, are its own.
+/// One square of the board as a scene object: a view of its square on the level's
+/// <see cref="Board"/>, whose facts (kind, connectors, rotation, the trace's flags, the reward)
+/// its members read and write. A press asks the level's <see cref="Puzzle"/>; what the cell shows
+/// and animates is its own.
 /// </summary>
 public partial class Cell : Behaviour, IPointerUpHandler
 {
@@ -15,14 +16,14 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public CellType cellType
     {
-        get => _board is { } b ? b.KindAt(_slot) : _kind;
-        set { if (_board is { } b) b.SetKind(_bx, _by, value); else _kind = value; }
+        get => Square.KindAt(_slot);
+        set => Square.SetKind(_bx, _by, value);
     }
 
     public bool logic_refreshed
     {
-        get => _board is { } b ? b.VisitedAt(_slot) : _visited;
-        set { if (_board is { } b) b.SetVisited(_bx, _by, value); else _visited = value; }
+        get => Square.VisitedAt(_slot);
+        set => Square.SetVisited(_bx, _by, value);
     }
 
     public bool connector_up { get => HasConnector(Board.Up); set => SetConnector(Board.Up, value); }
@@ -35,8 +36,8 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public bool connected
     {
-        get => _board is { } b ? b.LitAt(_slot) : _lit;
-        set { if (_board is { } b) b.SetLit(_bx, _by, value); else _lit = value; }
+        get => Square.LitAt(_slot);
+        set => Square.SetLit(_bx, _by, value);
     }
 
     public bool isSignalType;
@@ -47,17 +48,23 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     public int cur_rot_id
     {
-        get => _board is { } b ? b.RotationAt(_slot) : _rotation;
-        set { if (_board is { } b) b.SetRotation(_bx, _by, value); else _rotation = value; }
+        get => Square.RotationAt(_slot);
+        set => Square.SetRotation(_bx, _by, value);
     }
 
     public int correct_rot_id
     {
-        get => _board is { } b ? b.SolvedAt(_slot) : _solved;
-        set { if (_board is { } b) b.SetSolvedRotation(_bx, _by, value); else _solved = value; }
+        get => Square.SolvedAt(_slot);
+        set => Square.SetSolvedRotation(_bx, _by, value);
     }
 
-    public bool reward_taked;
+    /// <summary>The computer here has earned its one-time reward on this board.</summary>
+    public bool reward_taked
+    {
+        get => Square.Rewarded(_bx, _by);
+        set => Square.SetRewarded(_bx, _by, value);
+    }
+
     public int tw_id;
     public Quaternion q_s;
     public Quaternion q_e;
@@ -71,25 +78,34 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public GameObject? go_right;
     public Transform? tr_pin_rot;
 
-    // the board square the cell stands on, if any
+    // The board the cell's square is on: the level's, or, for a cell on none (a template, a cell
+    // placed in the scene), a board of that one square, made when it is first needed.
     private Board? _board;
+    private bool _ownSquare;
     private int _bx, _by, _slot;
-    // the cell's logical state while it stands on no board (a template, a cell placed in the scene)
-    private CellType _kind;
-    private int _connectors;
-    private int _rotation;
-    private int _solved;
-    private bool _lit;
-    private bool _visited;
+
+    private Board Square
+    {
+        get
+        {
+            if (_board is null)
+            {
+                _board = new Board(1, 1);
+                _board.Place(0, 0, CellType.None);
+                (_bx, _by, _slot, _ownSquare) = (0, 0, _board.SlotOf(0, 0), true);
+            }
+            return _board;
+        }
+    }
 
     /// <summary>The board the cell stands on, or none.</summary>
-    public Board? OnBoard => _board;
+    public Board? OnBoard => _ownSquare ? null : _board;
 
     /// <summary>The built connectors as bits (<see cref="Board.Up"/> … <see cref="Board.Right"/>).</summary>
     public int Connectors
     {
-        get => _board is { } b ? b.ConnectorsAt(_slot) : _connectors;
-        set { if (_board is { } b) b.SetConnectors(_bx, _by, value); else _connectors = value & 15; }
+        get => Square.ConnectorsAt(_slot);
+        set => Square.SetConnectors(_bx, _by, value);
     }
 
     private bool HasConnector(int bit) => (Connectors & bit) != 0;
@@ -102,9 +118,14 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// </summary>
     internal void PutOn(Board board, int x, int y, bool carry)
     {
-        if (carry) board.Place(x, y, cellType, Connectors, cur_rot_id, correct_rot_id, connected, logic_refreshed);
+        if (carry)
+        {
+            if (_board is { } from) from.CopySquare(_bx, _by, board, x, y);
+            else board.Place(x, y, CellType.None);
+        }
         _slot = board.SlotOf(x, y);
         _board = board;
+        _ownSquare = false;
         (_bx, _by) = (x, y);
         Pos = new Vector2Int(x, y);
         // a cell given a square's state shows the square's turn
@@ -112,14 +133,26 @@ public partial class Cell : Behaviour, IPointerUpHandler
         ShowLockMark();
     }
 
-    /// <summary>Takes the cell off its board; it keeps the state its square had.</summary>
-    internal void TakeOff()
+    /// <summary>
+    /// Takes the cell off its board. With <paramref name="keep"/> it keeps the state its square
+    /// had; without (it is removed with its square) it stands on no square.
+    /// </summary>
+    internal void TakeOff(bool keep)
     {
-        if (_board is not { } b) return;
-        if (b.Has(_bx, _by))
-            (_kind, _connectors, _rotation, _solved, _lit, _visited) =
-                (b.Kind(_bx, _by), b.Connectors(_bx, _by), b.Rotation(_bx, _by), b.SolvedRotation(_bx, _by), b.Lit(_bx, _by), b.Visited(_bx, _by));
+        if (_board is not { } b || _ownSquare) return;
         _board = null;
+        if (!keep || !b.Has(_bx, _by)) return;
+        b.CopySquare(_bx, _by, Square, 0, 0);
+    }
+
+    // a copy stands on no board; it takes the state of the original's square
+    protected override void OnCopied(Component original)
+    {
+        if (_board is not { } from) return;
+        var (x, y) = (_bx, _by);
+        _board = null;
+        _ownSquare = false;
+        if (from.Has(x, y)) from.CopySquare(x, y, Square, 0, 0);
     }
 
     /// <summary>Creation step: the four orientations from the object's own axes.</summary>
@@ -153,9 +186,8 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>The start step: signal kinds are marked, the other cells build their pieces.</summary>
     internal void StartStep()
     {
-        // the board that made the cell is the scene's one controller; look it up only for cells placed otherwise
-        if (!level.IsAlive()) level = FindObjectOfType<LevelController>();
-        if (level is null) return;
+        // the level that stood the cell on its board set it; a cell on no level's board builds nothing
+        if (!level.IsAlive()) return;
         foreach (var kind in level.cellTypeSignal)
         {
             if (kind == cellType)
@@ -171,7 +203,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>Turns one step clockwise at once, without animation.</summary>
     public void Rot()
     {
-        cur_rot_id = Board.NextRotation(cur_rot_id);
+        Square.Rotate(_bx, _by);
         if (tr_pin_rot is null) return;
         q_s = tr_pin_rot.Rotation;
         q_e = RotationFor(cur_rot_id);
@@ -182,12 +214,33 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// Turns one step clockwise with animation. The turn counts at once; the board is traced when
     /// the animation completes, and a new turn replaces a running one, so quick taps trace once.
     /// </summary>
-    public void DoRotStep()
+    public void DoRotStep() => Step(1);
+
+    // a turn of the square asked of the puzzle in play, or, on no level's board, of the cell's own
+    private void Step(int steps)
     {
-        level?.NoteTurn(this, 1);
-        cur_rot_id = Board.NextRotation(cur_rot_id);
+        if (InPlay(out var puzzle))
+        {
+            puzzle.Turn(_bx, _by, steps, TurnCause.Step);
+            return;
+        }
+        if (steps > 0) Square.Rotate(_bx, _by);
+        else Square.RotateBack(_bx, _by);
+        ShowTurn(cur_rot_id);
+    }
+
+    // the cell stands on its level's board in play: the puzzle rules its square
+    private bool InPlay(out Puzzle puzzle)
+    {
+        puzzle = level?.Puzzle!;
+        return puzzle is not null && !_ownSquare && _board is not null && _board == puzzle.Board;
+    }
+
+    /// <summary>Shows a turn of the square to <paramref name="rotation"/>: from where the part stands, replacing a running turn.</summary>
+    internal void ShowTurn(int rotation)
+    {
         q_s = tr_pin_rot?.Rotation ?? Quaternion.Identity;
-        q_e = RotationFor(cur_rot_id);
+        q_e = RotationFor(rotation);
         StartTurnAnimation();
     }
 
@@ -215,9 +268,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     private void TurnEnded()
     {
         if (IsDestroyed || level is null) return;
-        level.RenderLevelProgress();
-        level.RefreshLogic();
-        level.GetRewardForRotate(this);
+        level.TurnShown(this);
     }
 
     private Quaternion RotationFor(int r) => r switch { 0 => rot_0, 1 => rot_1, 2 => rot_2, 3 => rot_3, _ => q_e };
@@ -236,7 +287,6 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>The neighbours joined with this cell by facing connectors, in the order up, down, left, right.</summary>
     public List<Cell> GetConnectedCell()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
         var list = new List<Cell>(4);
         if (level is null) return list;
         foreach (var side in Sides)
@@ -264,12 +314,10 @@ public partial class Cell : Behaviour, IPointerUpHandler
         OnTapped();
     }
 
-    /// <summary>The tap rule: turn unless taps are locked.</summary>
+    /// <summary>The tap rule, asked of the puzzle: turn unless taps are locked or the cell is.</summary>
     public void OnTapped()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
-        if (level is null || level.lock_control || level.win_lock_control || Locked) return;
-        DoRotStep();
+        if (InPlay(out var puzzle)) puzzle.Tap(_bx, _by);
     }
 
     /// <summary>Shows the pieces for the kind and the connectors.</summary>
@@ -310,15 +358,8 @@ public partial class Cell : Behaviour, IPointerUpHandler
         }
     }
 
-    /// <summary>
-    /// Brings the cell's look in line with <see cref="connected"/>. A computer that lights up plays
-    /// the controller's sound and, once per board, earns its reward.
-    /// </summary>
-    public void Render()
-    {
-        if (level is null) level = FindObjectOfType<LevelController>();
-        RenderLook();
-    }
+    /// <summary>Brings the cell's look in line with <see cref="connected"/>. A computer that lights up plays the controller's sound.</summary>
+    public void Render() => RenderLook();
 
     /// <summary>Number of connectors of the piece.</summary>
     public int ConnectorCount => Board.CountOf(Connectors);

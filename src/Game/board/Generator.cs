@@ -1,7 +1,5 @@
 using System.Numerics;
 using Veltrano.Engine;
-using Zelkovar.Mazes;
-using Zelkovar.Mazes.Generators;
 
 namespace Veltrano.Quorvex;
 
@@ -97,8 +95,7 @@ public class Generator : Behaviour
             EngineLog.Error("Generator: a board needs a maze of at least 2 x 2 cells, not " + map_max_x + " x " + map_max_y);
             return;
         }
-        var maze = new EllerGenerator().Generate(map_max_x, map_max_y);
-        var board = BoardGenerator.Lay(new MazeGraph(maze, true), map_max_x, map_max_y, agility, Rand.Range);
+        var board = level.Puzzle.MakeBoard(map_max_x, map_max_y, agility);
         level.UseBoard(board);
         level.score_total_max_in_level = BoardGenerator.MaxScore(board, level.score_to_open_comp, level.score_to_rotate);
 

@@ -57,6 +57,7 @@ public partial class LevelController
     public void OnButtonNextLevel()
     {
         PlayClickBtn();
+        CollectBoardMoney();
         HideCompleteScreens();
         adv_inter_not_showed++;
         if (adv_inter_not_showed >= adv_inter_showed_everu_N_level) adv_inter_not_showed = 0;
@@ -72,6 +73,7 @@ public partial class LevelController
     public void OnButtonRepeatLevel()
     {
         PlayClickBtn();
+        CollectBoardMoney();
         HideCompleteScreens();
         ZoomOutThen(1.0f, () =>
         {
@@ -84,19 +86,12 @@ public partial class LevelController
     public void OnButtonHint()
     {
         if (PlayerMoney <= 0) return;
-        var pick = new List<Cell>();
-        CollectMisplaced(pick, serversAndComputers: true);
-        if (pick.Count == 0) CollectMisplaced(pick, serversAndComputers: false);
-        if (pick.Count == 0)
+        // the index reaches the solution at once; the turn's animation completes once; undo takes the hint's turns back as one
+        if (Puzzle.Hint() is null)
         {
             EngineLog.Info("All ok");
             return;
         }
-        var cell = pick[Rand.Range(0, pick.Count)];
-        // the index reaches the solution at once; only the last turn's animation completes; undo takes the hint's turns back as one
-        History.BeginAction();
-        for (var i = 0; i < 4 && !cell.RotIsCorrected(); i++) cell.DoRotStep();
-        History.EndAction();
         Progress?.MoneyRemove(1);
     }
 
@@ -117,14 +112,6 @@ public partial class LevelController
     }
 
     private int PlayerMoney => Game?.Config?.GameSetup is { } setup ? setup.GAMEPLAY_USER_MONEY : 0;
-
-    private void CollectMisplaced(List<Cell> into, bool serversAndComputers)
-    {
-        for (var x = 0; x < cells.GetLength(0); x++)
-            for (var y = 0; y < cells.GetLength(1); y++)
-                if (cells[x, y] is { } c && c.cellType.IsServerOrComputer() == serversAndComputers && !c.RotIsCorrected())
-                    into.Add(c);
-    }
 
     public void ShowHint()
     {
@@ -189,6 +176,13 @@ public partial class LevelController
                 win_lock_control = false;
             }, false, TweenType.EaseOutQuint);
     }
+
+    /// <summary>
+    /// Leaving the won board in place leaves its complete screen and its collect buttons behind: the
+    /// crystals the win gathered are credited once, as a plain collect, before the panel shows the
+    /// balance again (a later restart or level start would otherwise clear them unpaid).
+    /// </summary>
+    private void CollectBoardMoney() => Progress?.MoneyCollect();
 
     /// <summary>Closes the complete panel and any complete screen of the main scene, and brings the in-game panel back.</summary>
     private void HideCompleteScreens()

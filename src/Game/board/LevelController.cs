@@ -31,32 +31,54 @@ public partial class LevelController : Level
     public int dy;
     public int max_x;
     public int max_y;
-    public int onned_comp_need;
-    public int onned_comp_cur;
-    public bool lock_control;
-    public bool win_lock_control;
+
+    /// <summary>Number of computers on the board (the puzzle's count).</summary>
+    public int onned_comp_need { get => Puzzle.ComputersNeeded; set => Puzzle.ComputersNeeded = value; }
+
+    /// <summary>Number of computers reached by the last trace.</summary>
+    public int onned_comp_cur { get => Puzzle.ComputersReached; set => Puzzle.ComputersReached = value; }
+
+    /// <summary>Taps are ignored while set (by the camera control during and after a gesture).</summary>
+    public bool lock_control { get => Puzzle.TapLock; set => Puzzle.TapLock = value; }
+
+    /// <summary>Taps are ignored while set: set by a win, cleared when the next board is zoomed in.</summary>
+    public bool win_lock_control { get => Puzzle.WinLock; set => Puzzle.WinLock = value; }
 
     // ---- level play ----
-    public int score_to_open_comp = 10;
-    public int score_to_rotate = -1;
+    public int score_to_open_comp { get => Puzzle.ScorePerComputer; set => Puzzle.ScorePerComputer = value; }
+    public int score_to_rotate { get => Puzzle.ScorePerTurn; set => Puzzle.ScorePerTurn = value; }
     public int score_total;
-    public int score_total_in_level;
+    public int score_total_in_level { get => Puzzle.Score; set => Puzzle.Score = value; }
     public int score_total_pred;
-    public int score_total_max_in_level;
+    public int score_total_max_in_level { get => Puzzle.MaxScore; set => Puzzle.MaxScore = value; }
     public Generator? generator;
     public int cryst_collected;
 
+    /// <summary>
+    /// The rules of play and the board in play: taps, cells and buttons ask it, and this controller
+    /// and its cells show what it tells.
+    /// </summary>
+    public Puzzle Puzzle { get; }
+
     /// <summary>The board in play: the truth of every piece's kind, connectors and rotation, and of the trace.</summary>
-    public Board Board { get; private set; } = new(0, 0);
+    public Board Board => Puzzle.Board;
 
     private CellGrid _grid = new(0, 0);
     private readonly SourceCells _sourceCells;
 
-    // The win handling runs once per board: a trace that completes again on a board already won
-    // (a turn animation still running at the win, say) neither pays nor completes the level again.
-    private bool _boardWon;
-
-    public LevelController() => _sourceCells = new SourceCells(this);
+    public LevelController()
+    {
+        _sourceCells = new SourceCells(this);
+        // the boards and the hints draw from the runtime's game stream, so a seed repeats a run
+        Puzzle = new Puzzle(EngineRuntime.Require().GameRandom);
+        Puzzle.Turned += ShowTurn;
+        Puzzle.TurnEnded += (_, _) => RenderLevelProgress();
+        Puzzle.Traced += ShowTrace;
+        Puzzle.ComputerReached += (x, y) => { if (_grid[x, y] is { } c) GetRewardForComp(c); };
+        Puzzle.Won += OnBoardWon;
+        Puzzle.TurnScored += (x, y, _) => { if (_grid[x, y] is { } c) GetRewardForRotate(c); };
+        Puzzle.LockChanged += (x, y, _) => _grid[x, y]?.ShowLockMark();
+    }
 
     // ---- cells ----
 
@@ -89,7 +111,7 @@ public partial class LevelController : Level
     // puts a cell on square (x, y) of the board and into the grid, and grows the extent
     private void Stand(Cell cell, int x, int y, bool carry)
     {
-        if (_grid[x, y] is { } before && before != cell) before.TakeOff();
+        if (_grid[x, y] is { } before && before != cell) before.TakeOff(keep: true);
         cell.PutOn(Board, x, y, carry);
         _grid.Set(x, y, cell);
         if (x > max_x) max_x = x;
@@ -102,7 +124,7 @@ public partial class LevelController : Level
         else Destroy(cell.GameObject);
         var (x, y) = (cell.Pos.X, cell.Pos.Y);
         if (_grid[x, y] != cell) return;
-        cell.TakeOff();
+        cell.TakeOff(keep: false);
         Board.Remove(x, y);
         _grid.Set(x, y, null);
     }
@@ -130,22 +152,16 @@ public partial class LevelController : Level
 
     private void Adopt(Board board, bool makeCells)
     {
-        Board = board;
+        // a board made whole counts its computers, as SetCellType would have while it was made
+        Puzzle.Use(board, countComputers: makeCells);
         _grid = new CellGrid(board.Width, board.Height);
-        _boardWon = false;
-        History.Reset(board);
         if (!makeCells) return;
-        // the board's computers, as SetCellType would have counted them while it was made
-        onned_comp_need = board.Computers;
-        onned_comp_cur = 0;
         for (var x = 0; x < board.Width; x++)
             for (var y = 0; y < board.Height; y++)
             {
                 if (!board.Has(x, y)) continue;
                 var cell = MakeCellObject(x, y);
                 cell.level = this;
-                // a new board: no computer on it has paid its reward yet
-                cell.reward_taked = false;
                 Stand(cell, x, y, carry: false);
             }
     }
@@ -161,59 +177,63 @@ public partial class LevelController : Level
     public void MapClear()
     {
         foreach (var c in GetAllCells()) RemoveCell(c);
-        onned_comp_need = 0;
-        onned_comp_cur = 0;
-        _boardWon = false;
+        Puzzle.Cleared();
     }
 
+    /// <summary>Changes a cell's kind, counting the computers to reach.</summary>
     public void SetCellType(Cell? cell, CellType cellType)
     {
         if (cell is null) return;
-        if (cell.cellType == CellType.Computer) onned_comp_need--;
-        if (cellType == CellType.Computer) onned_comp_need++;
+        if (cell.OnBoard == Board)
+        {
+            Puzzle.SetKind(cell.Pos.X, cell.Pos.Y, cellType);
+            return;
+        }
+        Puzzle.CountKindChange(cell.cellType, cellType);
         cell.cellType = cellType;
     }
 
     // ---- signal ----
 
     /// <summary>Traces the signal from every source, lets every cell show it, and checks for a win.</summary>
-    public void RefreshLogic()
-    {
-        onned_comp_cur = Board.Trace();
-        // A cell whose lit state did not change has nothing to show, as long as it already shows
-        // this board in these colours: after a new board or a change of colours every cell renders.
-        if (Board != _renderedBoard || _renderedColors != Colors) Render();
-        else
-            foreach (var (x, y) in Board.Changed)
-                _grid[x, y]?.Render();
-        CheckWin();
-    }
+    public void RefreshLogic() => Puzzle.Trace();
 
     /// <summary>Lets every cell show its state, column by column from the left, bottom to top.</summary>
-    public void Render()
+    public void Render() => Puzzle.ShowAll();
+
+    /// <summary>Every computer reached: lock taps and complete the level, once per board.</summary>
+    public void CheckWin() => Puzzle.CheckWin();
+
+    // the cells show what a trace changed
+    private void ShowTrace(PuzzleTrace trace)
     {
-        var (w, h) = VisitedBounds();
-        for (var x = 0; x < w; x++)
-            for (var y = 0; y < h; y++)
-                _grid[x, y]?.Render();
-        _renderedBoard = Board;
-        _renderedColors = Colors;
-        Board.MarkShown();
+        // A cell whose lit state did not change has nothing to show, as long as it already shows
+        // this board in these colours: after a new board or a change of colours every cell renders.
+        if (trace.Whole || Board != _renderedBoard || _renderedColors != Colors)
+        {
+            var (w, h) = VisitedBounds();
+            for (var x = 0; x < w; x++)
+                for (var y = 0; y < h; y++)
+                    _grid[x, y]?.Render();
+            _renderedBoard = Board;
+            _renderedColors = Colors;
+            return;
+        }
+        foreach (var (x, y) in trace.Changed) _grid[x, y]?.Render();
+    }
+
+    // a cell shows its square's turn
+    private void ShowTurn(PuzzleTurn turn) => _grid[turn.X, turn.Y]?.ShowTurn(turn.Rotation);
+
+    /// <summary>A cell's turn has been shown to its end: the puzzle ends the turn of its square.</summary>
+    internal void TurnShown(Cell cell)
+    {
+        if (cell.OnBoard == Board && _grid[cell.Pos.X, cell.Pos.Y] == cell) Puzzle.EndTurn(cell.Pos.X, cell.Pos.Y);
     }
 
     private Board? _renderedBoard;
     private (Color, Color, Color, Color) _renderedColors;
     private (Color, Color, Color, Color) Colors => (color_connection_off, color_connection_on, color_comp_on, color_comp_off);
-
-    /// <summary>Every computer reached: lock taps and complete the level, once per board.</summary>
-    public void CheckWin()
-    {
-        if (onned_comp_cur != onned_comp_need) return;
-        if (_boardWon) return;
-        _boardWon = true;
-        win_lock_control = true;
-        OnBoardWon();
-    }
 
     // the part of the grid that cells have been placed in
     private (int W, int H) VisitedBounds() =>
@@ -311,12 +331,7 @@ public partial class LevelController : Level
     /// </summary>
     protected virtual void OnBoardWon()
     {
-        if (score_total_max_in_level == 0) score_total_max_in_level = 1;
-        var s = score_total_in_level;
-        var m = score_total_max_in_level;
-        cryst_collected = s / m * (s / 10);
-        if (cryst_collected <= 3) cryst_collected = 3;
-        var stars = Math.Clamp(3f * s / m, 0f, 3f);
+        (cryst_collected, var stars) = Puzzle.WinReward();
         if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = "+" + cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MaskSweepOnce();
         if (Progress is null) return;
@@ -361,22 +376,19 @@ public partial class LevelController : Level
         RenderLevelProgress();
     }
 
-    /// <summary>The per-turn score change: added when positive, removed when negative (the board's score never below 0).</summary>
+    /// <summary>
+    /// The per-turn score change, told to the level's score: added when positive, removed when
+    /// negative (the board's own running score is the puzzle's).
+    /// </summary>
     public virtual void GetRewardForRotate(Cell cell)
     {
-        if (score_to_rotate > 0) score_total_in_level += score_to_rotate;
-        else if (score_to_rotate < 0) score_total_in_level = Math.Max(0, score_total_in_level + score_to_rotate);
         if (Progress is null) return;
         if (score_to_rotate > 0) Progress.ScoreAdd(score_to_rotate);
         else if (score_to_rotate < 0) Progress.ScoreRemove(-score_to_rotate);
     }
 
-    /// <summary>The score for lighting a computer for the first time on a board.</summary>
-    public virtual void GetRewardForComp(Cell cell)
-    {
-        if (score_to_open_comp > 0) score_total_in_level += score_to_open_comp;
-        Progress?.ScoreAdd(score_to_open_comp);
-    }
+    /// <summary>The score for lighting a computer for the first time on a board, told to the level's score.</summary>
+    public virtual void GetRewardForComp(Cell cell) => Progress?.ScoreAdd(score_to_open_comp);
 
     /// <summary>The sound of a computer lighting up.</summary>
     public virtual void PlayMonOn()

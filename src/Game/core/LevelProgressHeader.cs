@@ -86,6 +86,30 @@ public sealed class LevelProgressHeader
         return setup.GAMEPLAY_USER_MONEY;
     }
 
+    /// <summary>
+    /// Credits the level's money, <paramref name="multiplier"/> times, to the saved balance at once
+    /// and clears it, so that the balance announced is the one saved and the same crystals can never
+    /// be paid twice. Returns the amount credited (0 when the level holds none).
+    /// </summary>
+    public int MoneyCollect(int multiplier = 1)
+    {
+        if (!Running()) return 0;
+        var setup = Setup;
+        var m = (int)Math.Clamp((long)levelData.money * Math.Max(0, multiplier), 0, int.MaxValue);
+        if (m > 0 && setup is not null)
+        {
+            setup.GAMEPLAY_USER_MONEY = (int)Math.Min(int.MaxValue, (long)setup.GAMEPLAY_USER_MONEY + m);
+            setup.Save();
+        }
+        if (levelData.money != 0)
+        {
+            levelData.money = 0;
+            levelData.Save();
+        }
+        Levels?.OnMoneyChanged?.Invoke(Balance);
+        return m;
+    }
+
     public void MoneyClear()
     {
         if (!Running()) return;

@@ -81,6 +81,26 @@ public class ProgressHeaderTests
         Assert.Equal(0, f.Data.score);
     }
 
+    [Theory]
+    [InlineData(7, 1, 107)]
+    [InlineData(7, 3, 121)]   // the multiplied amount replaces the plain one
+    [InlineData(0, 3, 100)]
+    public void Collecting_credits_the_level_money_once_saves_it_and_announces_the_saved_balance(int money, int multiplier, int expected)
+    {
+        using var f = new Fixture(balance: 100);
+        f.P.MoneyAdd(money);
+        f.Money.Clear();
+        Assert.Equal(expected - 100, f.P.MoneyCollect(multiplier));
+        Assert.Equal(0, f.P.MoneyCollect(multiplier)); // nothing left to pay twice
+        Assert.Equal(expected, f.GM.Config.GameSetup.GAMEPLAY_USER_MONEY);
+        var stored = new GameData();
+        stored.Load();
+        Assert.Equal(expected, stored.GAMEPLAY_USER_MONEY);
+        Assert.Equal(0, f.Data.money);
+        Assert.Equal(0, new LevelData(1).money);
+        Assert.Equal(new[] { expected, expected }, f.Money);
+    }
+
     [Fact]
     public void Starting_a_level_resets_its_money_keeps_its_score_and_announces_both()
     {
@@ -109,8 +129,11 @@ public class ProgressHeaderTests
         f.G.Game.Config.GameConfig.LOG_SHOW_WARNING = false;
         Assert.Equal(0, p.ScoreAdd(5));
         Assert.Equal(0, p.MoneyRemove(5));
+        f.Data.money = 4;
+        Assert.Equal(0, p.MoneyCollect());
+        Assert.Equal(4, f.Data.money);
         Assert.Equal(3, f.Data.score);
         Assert.Equal(10, f.GM.Config.GameSetup.GAMEPLAY_USER_MONEY);
-        Assert.Equal(2, f.G.Log.Of(LogKind.Warning).Count(t => t == "Уровень не инициализирован"));
+        Assert.Equal(3, f.G.Log.Of(LogKind.Warning).Count(t => t == "Уровень не инициализирован"));
     }
 }

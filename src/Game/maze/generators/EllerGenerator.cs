@@ -14,8 +14,17 @@ namespace Zelkovar.Mazes.Generators;
 /// </remarks>
 public class EllerGenerator : MazeGenerator
 {
+    private readonly RandomSource? _random;
+
+    /// <summary>A generator that tosses its coins from the current runtime's game stream.</summary>
+    public EllerGenerator() { }
+
+    /// <summary>A generator that tosses its coins from <paramref name="random"/> (no runtime needed).</summary>
+    public EllerGenerator(RandomSource random) => _random = random;
+
     public override W4Maze Generate(int width, int height)
     {
+        var random = _random ?? EngineRuntime.Require().GameRandom;
         var maze = new W4Maze(width, height);
         if (width < 1 || height < 1) return maze;
 
@@ -23,9 +32,9 @@ public class EllerGenerator : MazeGenerator
         for (var r = 0; r < maze.RowCount - 1; r++)
         {
             row.Load(maze, r);
-            CreateRow(maze, row, r);
+            CreateRow(maze, row, r, random);
             row.Store(maze, r);
-            CreateVerticalConnections(maze, r);
+            CreateVerticalConnections(maze, r, random);
         }
         row.Load(maze, maze.RowCount - 1);
         CreateLastRow(maze, row, maze.RowCount - 1);
@@ -33,20 +42,20 @@ public class EllerGenerator : MazeGenerator
         return maze;
     }
 
-    private static bool Coin() => Rand.Range(0, 2) == 1;
+    private static bool Coin(RandomSource random) => random.Range(0, 2) == 1;
 
-    private static void CreateRow(W4Maze maze, RowSets row, int r)
+    private static void CreateRow(W4Maze maze, RowSets row, int r, RandomSource random)
     {
         var start = r * maze.ColumnCount;
         for (var i = 0; i < maze.ColumnCount - 1; i++)
         {
-            if (row.Same(i, i + 1) || !Coin()) continue;
+            if (row.Same(i, i + 1) || !Coin(random)) continue;
             RemoveHorizonWall(maze.CellAt(start + i), maze.CellAt(start + i + 1));
             row.Union(i, i + 1);
         }
     }
 
-    private static void CreateVerticalConnections(W4Maze maze, int r)
+    private static void CreateVerticalConnections(W4Maze maze, int r, RandomSource random)
     {
         var w = maze.ColumnCount;
         var start = r * w;
@@ -60,23 +69,23 @@ public class EllerGenerator : MazeGenerator
                 if (!added) RemoveVerticalWall(b, maze.CellAt(start + w + i));
                 added = false;
             }
-            else if (Coin())
+            else if (Coin(random))
             {
                 RemoveVerticalWall(b, maze.CellAt(start + w + i));
                 added = true;
             }
         }
-        CheckLastVertical(maze, r, added);
+        CheckLastVertical(maze, r, added, random);
     }
 
-    private static void CheckLastVertical(W4Maze maze, int r, bool added)
+    private static void CheckLastVertical(W4Maze maze, int r, bool added, RandomSource random)
     {
         var w = maze.ColumnCount;
         var b = maze.CellAt(r * w + w - 1);
         var t = maze.CellAt((r + 1) * w + w - 1);
         // a single column has no left neighbour: its only cell is a run of its own
         var p = w >= 2 ? maze.CellAt(r * w + w - 2) : null;
-        if (p is null || b.Set != p.Set || !added || Coin()) RemoveVerticalWall(b, t);
+        if (p is null || b.Set != p.Set || !added || Coin(random)) RemoveVerticalWall(b, t);
     }
 
     private static void CreateLastRow(W4Maze maze, RowSets row, int r)

@@ -38,8 +38,10 @@ public class LightPlacer : Behaviour
         l.Type = LightType.Point;
         l.Range = _LightRange;
         l.Intensity = _LightIntensity;
+        // a light's colour is look, not puzzle: it draws from the presentation stream, so seeded boards stay the same
+        var random = Rand.Presentation;
         l.Color = _IsRandomColor
-            ? new Color(Rand.Range(0.5f, 1f), Rand.Range(0.5f, 1f), Rand.Range(0.5f, 1f), 1f)
+            ? new Color(random.Range(0.5f, 1f), random.Range(0.5f, 1f), random.Range(0.5f, 1f), 1f)
             : _LightColor;
         return go;
     }
