@@ -36,7 +36,8 @@ internal sealed class MeshPainter : IDisposable
     private readonly int[] _type = new int[MaxLights];
     private bool _warnedBig;
 
-    public static Vector4 Ambient { get; set; } = new(0.18f, 0.18f, 0.22f, 1f);
+    /// <summary>The light every lit face gets besides the lights (one value per painter, so per window).</summary>
+    public Vector4 Ambient { get; set; } = new(0.18f, 0.18f, 0.22f, 1f);
 
     public unsafe MeshPainter(TextureCache textures)
     {

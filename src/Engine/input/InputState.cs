@@ -19,6 +19,8 @@ public sealed class InputState
     private readonly List<KeyCode> _pressesThisFrame = new();
     private Vector2? _pendingPointer;
     private Vector2 _mouse;
+    private float _pendingWheel;
+    private bool _pendingWheelPinch;
 
     // ---- written by the host, for the coming frame ----
 
@@ -42,6 +44,12 @@ public sealed class InputState
 
     /// <summary>Where the mouse pointer rests for the coming frame (bottom-left origin); none when no pointer is over the window.</summary>
     public void SetPointer(Vector2? position) => _pendingPointer = position;
+
+    /// <summary>Adds wheel notches to the coming frame (positive forward, away from the player).</summary>
+    public void AddWheel(float notches) => _pendingWheel += notches;
+
+    /// <summary>Marks the coming frame's two touches as a mouse wheel's stand-in pinch, not two fingers.</summary>
+    public void SetWheelPinch(bool wheel) => _pendingWheelPinch = wheel;
 
     /// <summary>Lets go of every key (the window lost focus).</summary>
     public void ReleaseAllKeys() => _pendingHeld.Clear();
@@ -70,6 +78,15 @@ public sealed class InputState
     /// <summary>Where the mouse pointer was last seen (screen pixels, origin at the bottom left).</summary>
     public Vector2 MousePosition => _mouse;
 
+    /// <summary>Mouse wheel notches this frame: positive forward (away from the player), negative back; 0 on a touch screen.</summary>
+    public float MouseScrollDelta { get; private set; }
+
+    /// <summary>
+    /// Whether this frame's two touches are the stand-in pinch a desktop makes of the mouse wheel (code
+    /// written for a touch screen sees a pinch; code that reads <see cref="MouseScrollDelta"/> skips it).
+    /// </summary>
+    public bool WheelPinch { get; private set; }
+
     /// <summary>Either Shift key held.</summary>
     public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
 
@@ -80,6 +97,10 @@ public sealed class InputState
     internal void Commit()
     {
         PointerPosition = _pendingPointer;
+        MouseScrollDelta = _pendingWheel;
+        _pendingWheel = 0;
+        WheelPinch = _pendingWheelPinch;
+        _pendingWheelPinch = false;
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         _pendingTouches.Clear();
@@ -113,8 +134,14 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool AnyKey => S.AnyKey;
     public static Vector2 MousePosition => S.MousePosition;
+    /// <summary>A resting mouse pointer's position this frame; none on a touch screen or off the window.</summary>
+    public static Vector2? PointerPosition => S.PointerPosition;
     public static bool Shift => S.Shift;
     public static bool Control => S.Control;
+    /// <summary>Mouse wheel notches this frame (positive forward).</summary>
+    public static float MouseScrollDelta => S.MouseScrollDelta;
+    /// <summary>This frame's two touches are the mouse wheel's stand-in pinch.</summary>
+    public static bool WheelPinch => S.WheelPinch;
 
     /// <summary>True once a finger (or the emulated mouse finger) touches the screen.</summary>
     public static bool TouchSupported => true;

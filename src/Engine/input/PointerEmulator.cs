@@ -38,7 +38,8 @@ public readonly record struct PointerButtonEvent(PointerButton Button, bool Down
 /// the press reports the finger as stationary (a touch screen's tap slop), so a click is a tap
 /// and not a pan. The wheel is a pinch of two virtual fingers around the pointer: forward spreads
 /// them, back brings them together; they lift <see cref="PinchHoldFrames"/> frames after the
-/// last wheel notch. The buttons themselves are also held keys (<see cref="KeyCode.Mouse0"/> left,
+/// last wheel notch; the notches themselves are reported too (<see cref="InputState.MouseScrollDelta"/>),
+/// and the pinch is marked as the wheel's (<see cref="InputState.WheelPinch"/>). The buttons themselves are also held keys (<see cref="KeyCode.Mouse0"/> left,
 /// <see cref="KeyCode.Mouse1"/> right, <see cref="KeyCode.Mouse2"/> middle) and the pointer's
 /// position is reported, for desktop controls that have no touch equivalent.
 /// <para>Button presses and releases are queued and handed on one per frame, in order: a press and
@@ -112,12 +113,14 @@ public sealed class PointerEmulator
         target.SetKey(KeyCode.Mouse0, mouse.LeftDown);
         target.SetKey(KeyCode.Mouse1, mouse.RightDown);
         target.SetKey(KeyCode.Mouse2, mouse.MiddleDown);
+        if (mouse.Wheel != 0) target.AddWheel(mouse.Wheel);
         Span<Touch> buf = stackalloc Touch[2];
         var n = 0;
 
         if (_pinching || (!_fingerDown && mouse.Wheel != 0 && !LeftQueued()))
         {
             n = FeedPinch(pos, mouse.Wheel, buf);
+            target.SetWheelPinch(true);
             // a press while pinching stays queued until the fingers have lifted
         }
         else
@@ -138,6 +141,7 @@ public sealed class PointerEmulator
         if (_fingerDown) buf[n++] = new Touch(0, TouchPhase.Canceled, _lastReported);
         if (_pinching)
         {
+            target.SetWheelPinch(true);
             var half = new Vector2(_gap * 0.5f, 0);
             buf[n++] = new Touch(0, TouchPhase.Canceled, _pinchCenter - half);
             buf[n++] = new Touch(1, TouchPhase.Canceled, _pinchCenter + half);

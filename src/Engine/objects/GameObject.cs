@@ -16,6 +16,9 @@ public sealed class GameObject : EngineObject
     // a copy plan made for the object is good while it stays the same
     internal int treeVersion;
 
+    /// <summary>The runtime the object lives in (its services are <see cref="EngineRuntime.Services"/>).</summary>
+    public EngineRuntime Runtime => runtime;
+
     /// <summary>Creates an object at the root of the scene new objects go into (normally the active scene).</summary>
     public GameObject(string name = "GameObject") : this(name, EngineRuntime.Require(), null) { }
 

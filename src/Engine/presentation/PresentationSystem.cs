@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Veltrano.Engine;
 
 /// <summary>
@@ -11,10 +9,9 @@ namespace Veltrano.Engine;
 /// </summary>
 public sealed class PresentationSystem
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, PresentationSystem> s_systems = new();
-
+    /// <summary>The presentation of <paramref name="runtime"/>, attached to it on first use (renderers and colliders ask on every enable).</summary>
     public static PresentationSystem Of(EngineRuntime runtime) =>
-        runtime.presentation as PresentationSystem ?? (PresentationSystem)(runtime.presentation = s_systems.GetValue(runtime, static r => new PresentationSystem(r)));
+        runtime.Services.GetOrAdd(static r => new PresentationSystem(r));
 
     /// <summary>The presentation of the runtime current on this thread.</summary>
     public static PresentationSystem Current => Of(EngineRuntime.Require());

@@ -34,8 +34,6 @@ public sealed class EngineRuntime : IDisposable
         t_current ?? throw new InvalidOperationException("no engine runtime on this thread");
 
     internal readonly Clock clock = new();
-    // the presentation attached to this runtime, once asked for (renderers and colliders ask on every enable)
-    internal object? presentation;
 
     internal readonly ObjectLifecycle lifecycle;
     internal readonly RoutineScheduler routines;
@@ -50,6 +48,7 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(bool makeCurrent = true)
     {
         _syncContext = new EngineSynchronizationContext(this);
+        Services = new ServiceRegistry(this);
         lifecycle = new ObjectLifecycle(this);
         routines = new RoutineScheduler(this);
         delayedCalls = new DelayedCalls(this);
@@ -115,6 +114,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Application settings and requests (see <see cref="Application"/>).</summary>
     public AppSettings App { get; } = new();
+
+    /// <summary>The runtime's services, one per type: the one way to reach a shared part of the engine or the game.</summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>The game's random draws, which build the boards (<see cref="Rand"/> draws from it).</summary>
     public RandomSource GameRandom { get; } = RandomSource.Unseeded();

@@ -11,7 +11,7 @@ public class PlaySound : Behaviour
     private GameManager? _game;
     private AudioSource? _audioSrc;
 
-    private GameManager? game => _game.IsAlive() ? _game : _game = FindObjectOfType<GameManager>();
+    private GameManager? game => _game.IsAlive() ? _game : _game = GameManager.Of(GameObject.Runtime);
     private AudioSource? audioSrc => _audioSrc.IsAlive() ? _audioSrc : _audioSrc = GetComponent<AudioSource>();
 
     public void Play()

@@ -9,7 +9,7 @@ namespace Veltrano.Quorvex;
 /// left click, on the cell itself) locks it; the keyboard moves a cursor over the board (arrows,
 /// running on while held, wrapping at the edges; it starts on the server), turns the cell under it
 /// (Space or Enter clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the
-/// newest turn (Ctrl+Z) and zooms (+ and -). The camera follows the cursor when it leaves the view.
+/// newest turn (Ctrl+Z), zooms a step around the cursor (+ and -) and shows the whole board (Home or 0). The camera follows the cursor when it leaves the view.
 /// Escape is left to the screens as the back key. The cursor shows only once a cursor key was used
 /// on the board in play, and goes away when the player presses a cell with the mouse (or a finger).
 /// </summary>
@@ -51,18 +51,24 @@ public sealed class BoardControls : Behaviour
         {
             Prefs.SetInt(CursorShownKey, value ? 1 : 0);
             Prefs.Save();
-            s_choiceVersion++;
+            Choice(EngineRuntime.Require()).Version++;
         }
     }
 
-    // the saved choice is read again only when it was changed (or for a new board)
-    private static int s_choiceVersion;
+    // the saved choice is read again only when it was changed in this runtime (or for a new board)
+    private sealed class CursorChoice
+    {
+        public int Version;
+    }
+
+    private static CursorChoice Choice(EngineRuntime runtime) => runtime.Services.GetOrAdd(static _ => new CursorChoice());
+
     private int _choiceRead = -1;
     private bool _cursorShown;
 
     protected override void Update()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
+        // the level scene's builder hands the level over
         if (level is null || level.Board.Count == 0 || level.Board.Sources.Count == 0)
         {
             ShowCursor(false);
@@ -73,10 +79,11 @@ public sealed class BoardControls : Behaviour
         Mouse();
         // a screen over the board (a menu, the complete panel) takes the keys; the board waits
         if ((AnyBoardKey() || _heldArrow != KeyCode.None) && !BoardCovered()) Keys();
-        if (_choiceRead != s_choiceVersion)
+        var choice = Choice(GameObject.Runtime).Version;
+        if (_choiceRead != choice)
         {
             _cursorShown = CursorShown;
-            _choiceRead = s_choiceVersion;
+            _choiceRead = choice;
         }
         ShowCursor(_cursorShown && _keysInUse);
     }
@@ -126,6 +133,7 @@ public sealed class BoardControls : Behaviour
     {
         KeyCode.Z, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Return,
         KeyCode.Backspace, KeyCode.L, KeyCode.H, KeyCode.Equals, KeyCode.Plus, KeyCode.KeypadPlus, KeyCode.Minus, KeyCode.KeypadMinus,
+        KeyCode.Home, KeyCode.Alpha0,
     };
 
     // most frames press nothing: the board then asks nothing of the screens
@@ -156,8 +164,20 @@ public sealed class BoardControls : Behaviour
         if (Input.GetKeyDown(KeyCode.H)) level.OnButtonHint();
 
         var camera = cameraControl ?? level.cameraControl;
-        if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.KeypadPlus)) camera?.ZoomIn();
-        if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) camera?.ZoomOut();
+        if (camera is null) return;
+        if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.Plus) || Input.GetKeyDown(KeyCode.KeypadPlus)) camera.ZoomBy(1, KeyZoomAnchor(camera));
+        if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) camera.ZoomBy(-1, KeyZoomAnchor(camera));
+        if (Input.GetKeyDown(KeyCode.Home) || Input.GetKeyDown(KeyCode.Alpha0)) camera.FitBoard();
+    }
+
+    // the keys zoom around the keyboard cursor while it shows, else around the middle of the window
+    private Vector2 KeyZoomAnchor(CameraControl camera)
+    {
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        if (!CursorVisible || camera.camera is not { } cam) return centre;
+        var p = cam.WorldToScreenPoint(new Vector3(_x - 0.5f, _y - 0.5f, 0f));
+        var at = new Vector2(p.X, p.Y);
+        return at.X >= 0 && at.Y >= 0 && at.X <= Screen.Width && at.Y <= Screen.Height ? at : centre;
     }
 
     private static readonly (KeyCode Key, int Dx, int Dy)[] ArrowKeys =

@@ -15,14 +15,17 @@ public class EventsSphere : Behaviour, IPointerDownHandler
     /// <summary>Raised on every press, after the action (a scene may animate the object).</summary>
     public event Action<EventsSphere>? Pressed;
 
-    protected override void Awake() => level = FindObjectOfType<MyGameplay>();
+    // the scene's demo level, found when the object is created (and again if it went away)
+    protected override void Awake() => level = FindLevel();
+
+    private static MyGameplay? FindLevel() => FindObjectOfType<MyGameplay>();
 
     public void OnPointerDown(PointerEventData e) => Press();
 
     /// <summary>What a press does.</summary>
     public void Press()
     {
-        if (!level.IsAlive()) level = FindObjectOfType<MyGameplay>();
+        if (!level.IsAlive()) level = FindLevel();
         // until the level manager has initialised the level it has no counters to change
         if (level is null || level.Progress is null) return;
         switch (State)

@@ -20,10 +20,10 @@ public class Generator : Behaviour
     /// <summary>World position of the last board's server (the camera is brought to it).</summary>
     public Vector3 ServerPosition { get; private set; }
 
-    protected override void Start()
-    {
-        level = FindObjectOfType<LevelController>();
-    }
+    // the scene holds one level controller: the generator finds it when it starts
+    protected override void Start() => level = FindLevel();
+
+    private static LevelController? FindLevel() => FindObjectOfType<LevelController>();
 
     /// <summary>Maze size (width, height) for a level number.</summary>
     public static (int x, int y) GetMapSize(int levelNum)
@@ -52,7 +52,7 @@ public class Generator : Behaviour
     {
         get
         {
-            if (level is null) level = FindObjectOfType<LevelController>();
+            level ??= FindLevel();
             return level?.Data?.number ?? 1;
         }
     }
@@ -60,7 +60,7 @@ public class Generator : Behaviour
     /// <summary>Clears the board and generates the board for a level number, then traces it.</summary>
     public void GenerateForLevel(int levelNum)
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
+        level ??= FindLevel();
         if (level is null) return;
         (map_max_x, map_max_y) = GetMapSize(levelNum);
         level.MapClear();
@@ -87,7 +87,7 @@ public class Generator : Behaviour
     /// <summary>Builds a new board into <see cref="level"/> from a fresh maze of <see cref="map_max_x"/> × <see cref="map_max_y"/>.</summary>
     public void GenerateLab()
     {
-        if (level is null) level = FindObjectOfType<LevelController>();
+        level ??= FindLevel();
         if (level is null) return;
         if (map_max_x < 2 || map_max_y < 2)
         {

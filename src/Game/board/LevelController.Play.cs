@@ -220,7 +220,7 @@ public partial class LevelController
         var cam = BoardCamera;
         if (cam is null) return;
         var (centre, size) = Framing(cam, w, h);
-        cameraControl?.ResetZoom(size);
+        cameraControl?.ResetZoom(size, centre);
         var far = cameraControl?.FarZoom ?? MathF.Max(CameraControl.CloseSize, size);
         var target = new Vector3(centre.X, centre.Y, cam.Transform.Position.Z);
         Tween.StopTween(_moveTween, false);
@@ -244,15 +244,10 @@ public partial class LevelController
     /// <summary>Where the camera stands and how far it sees so the board fits the free part of the window.</summary>
     internal (Vector2 Centre, float Size) Framing(Camera cam, int w, int h)
     {
+        if (cameraControl is { } control) return control.Framing(cam, w, h, FrameMargin, FrameTopShare, FrameBottomShare);
         var aspect = cam.Aspect > 0 ? cam.Aspect : 1f;
-        var free = MathF.Max(0.2f, 1f - FrameTopShare - FrameBottomShare);
-        var size = MathF.Max((h + 2 * FrameMargin) / (2f * free), (w + 2 * FrameMargin) / (2f * aspect));
-        // a small board is seen as close as the close zoom allows, so the first levels fill the window
-        var far = MathF.Max(CameraControl.CloseSize, size);
-        // the board's centre sits in the middle of the free band, not of the window
-        var bandMiddle = FrameBottomShare + free * 0.5f;
-        var centre = new Vector2(w * 0.5f, h * 0.5f + (0.5f - bandMiddle) * 2f * far);
-        return (centre, far);
+        var size = MathF.Max(CameraControl.CloseSize, MathF.Max((h + 2 * FrameMargin) / 2f, (w + 2 * FrameMargin) / (2f * aspect)));
+        return (new Vector2(w * 0.5f, h * 0.5f), size);
     }
 
     private void FitMask(int w, int h)

@@ -50,6 +50,7 @@ public static class LevelScene
         cam.BackgroundColor = CellPictures.Background;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         var camera = camGo.AddComponent<CameraControl>();
+        camera.landscapeSideReserve = Landscape.SideReserve;
 
         var maskParent = new GameObject("[Mask]");
         var maskGo = new GameObject("mask");
@@ -140,10 +141,13 @@ public static class LevelScene
     {
         var root = Canvas("[LevelUI]", LevelUiSortOrder);
 
+        // a landscape window: the bar under the panel's card in the left column, the buttons side by side at the top of the right one
         var track = Placed("progress", root.Transform, new Vector2(0.5f, 0f), new Vector2(720, 26), new Vector2(0, 300));
+        track.InLandscape(new Vector2(0f, 1f), new Vector2(Landscape.ColumnWidth, 26), new Vector2(Landscape.ColumnCentre, -800));
         Sliced(Image(track, Line), "pill").RaycastTarget = false;
         // the fill is a plain band inset in the rounded track: a filled picture would squeeze its round ends
         var fill = Placed("fill", track.Transform, new Vector2(0.5f, 0.5f), new Vector2(700, 12), Vector2.Zero);
+        fill.InLandscape(new Vector2(0.5f, 0.5f), new Vector2(Landscape.ColumnWidth - 20, 12), Vector2.Zero);
         var bar = Image(fill, Gold);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
@@ -152,16 +156,18 @@ public static class LevelScene
         level.level_progress_img = bar;
 
         var hint = RoundButton("button-hint", root.Transform, new Vector2(1f, 0f), new Vector2(-130, 130), "bulb", Gold, level.OnButtonHint);
+        hint.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre + 120, -150));
         var cost = Placed("cost", hint.Transform, new Vector2(0.5f, 0f), new Vector2(96, 44), new Vector2(0, -6));
         Sliced(Image(cost, Ink), "pill").RaycastTarget = false;
         Icon(cost.Transform, "crystal", new Vector2(28, 34), new Vector2(-20, 0), Gold);
-        Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 30, Paper);
+        Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 32, Paper);
 
         var free = RoundButton("button-crystals", root.Transform, new Vector2(0f, 0f), new Vector2(130, 130), "video", Paper, level.OnButtonAddMoney);
+        free.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre - 120, -150));
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
         Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
         Icon(gain.Transform, "crystal", new Vector2(28, 34), new Vector2(-28, 0), Gold);
-        level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 30, Paper);
+        level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 32, Paper);
     }
 
     private static UIMenuComplete BuildCompletePanel(LevelController level)
@@ -175,6 +181,7 @@ public static class LevelScene
         screen.content = content;
 
         var card = Placed("collect", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 430), new Vector2(0, 720));
+        card.InLandscape(new Vector2(0.5f, 0.5f), new Vector2(900, 430), new Vector2(430, 250));
         Sliced(Image(card, Ink), "round");
         screen.CollectGroup = card;
         Text(Placed("title", card.Transform, new Vector2(0.5f, 1f), new Vector2(820, 80), new Vector2(0, -70)), "level.solved".Localize(), 60, Paper);
@@ -186,9 +193,13 @@ public static class LevelScene
         WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
         screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "level.collect_x3".Localize(), Gold, Ink, "video", screen.OnBtnCollectRewarded);
 
+        // a landscape window: the two stacked in the right column
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
-        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel);
-        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "level.repeat".Localize(), Slate, Paper, "repeat", level.OnButtonRepeatLevel);
+        strip.InLandscape(new Vector2(1f, 0.5f), new Vector2(Landscape.ColumnWidth, 300), new Vector2(-Landscape.ColumnCentre, -150));
+        WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel)
+            .InLandscape(new Vector2(0.5f, 0.5f), new Vector2(430, 130), new Vector2(0, 75));
+        WideButton("button-repeat", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(225, 0), new Vector2(430, 130), "level.repeat".Localize(), Slate, Paper, "repeat", level.OnButtonRepeatLevel)
+            .InLandscape(new Vector2(0.5f, 0.5f), new Vector2(430, 130), new Vector2(0, -75));
 
         content.SetActive(false);
         root.SetActive(true);
@@ -200,6 +211,7 @@ public static class LevelScene
         var root = Canvas("[Hint]", HintSortOrder);
         var hint = root.AddComponent<UIHint>();
         var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 640));
+        panel.InLandscape(new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 230));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             "level.tip_move".Localize(), 40, Paper);

@@ -37,17 +37,33 @@ internal static class MainScreens
         s.clip_music = GameSounds.MenuTune;
         var c = content.Transform;
 
+        // a landscape window: the emblem on the left, the title and the buttons beside it on the right
+        const float right = 440;
         var glow = Picture(c, "backdrop-network", "network", Centre, new Vector2(1500, 1500), new Vector2(0, 120), Style.WithAlpha(Color.White, 0.05f));
         glow.PreserveAspect = true;
-        Picture(c, "emblem", "network", Centre, new Vector2(400, 400), new Vector2(0, 520));
+        glow.GameObject.InLandscape(Centre, new Vector2(1500, 1500), new Vector2(-500, 0));
+        Picture(c, "emblem", "network", Centre, new Vector2(400, 400), new Vector2(0, 520)).GameObject
+            .InLandscape(Centre, new Vector2(560, 560), new Vector2(-560, 60));
         s.textGameName = Label(c, "title", "Quorvex", Style.Title, Style.Paper, Centre, new Vector2(1000, 150), new Vector2(0, 220), bold: true);
-        Label(c, "tagline", "menu.tagline".Localize(), Style.Body, Style.Muted, Centre, new Vector2(820, 130), new Vector2(0, 90));
-        Button(c, "btn-play", Centre, new Vector2(660, 160), new Vector2(0, -150), Kind.Primary, "menu.play".Localize(), s.OnBtnPlay, icon: "play");
-        Button(c, "btn-new-game", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -340), Kind.Secondary, "menu.new_game".Localize(), s.OnBtnNewGame, icon: "restart");
+        s.textGameName.GameObject.InLandscape(Centre, new Vector2(1000, 150), new Vector2(right, 380));
+        Label(c, "tagline", "menu.tagline".Localize(), Style.Body, Style.Muted, Centre, new Vector2(820, 130), new Vector2(0, 90)).GameObject
+            .InLandscape(Centre, new Vector2(900, 110), new Vector2(right, 250));
+        Button(c, "btn-play", Centre, new Vector2(660, 160), new Vector2(0, -150), Kind.Primary, "menu.play".Localize(), s.OnBtnPlay, icon: "play").GameObject
+            .InLandscape(Centre, new Vector2(660, 160), new Vector2(right, 60));
+        Button(c, "btn-new-game", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -340), Kind.Secondary, "menu.new_game".Localize(), s.OnBtnNewGame, icon: "restart").GameObject
+            .InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -120));
         var select = Button(c, "btn-select-level", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -510), Kind.Secondary, "menu.select_level".Localize(), s.OnBtnSelectLevel, icon: "grid");
+        select.GameObject.InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -280));
         select.GameObject.SetActive(false); // shown once a level is completed
         s.btnSelectLevel = select;
+        if (!Application.IsMobilePlatform)
+        {
+            // a desktop game can be left from its title screen
+            var quit = Button(c, "btn-quit", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -680), Kind.Quiet, "menu.quit".Localize(), s.OnBtnQuit, icon: "close");
+            quit.GameObject.InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -440));
+        }
         s.textCompanyName = Label(c, "company", "", Style.Small, Style.Muted, Bottom, new Vector2(900, 60), new Vector2(0, 90));
+        s.textCompanyName.GameObject.InLandscape(Bottom, new Vector2(900, 60), new Vector2(0, 56));
         root.SetActive(true);
     }
 
@@ -62,16 +78,25 @@ internal static class MainScreens
         var c = content.Transform;
 
         // level, score and money in one bar between the two corner buttons
+        // a landscape window stacks them in a card of the left column, under the corner buttons
         var stats = Card(Column(c, "top-bar"), "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
+        stats.InLandscape(Top, new Vector2(Landscape.ColumnWidth, 480), new Vector2(0, -250 - 240));
         var st = stats.Transform;
-        Label(st, "level-caption", "panel.level".Localize(), Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
+        Label(st, "level-caption", "panel.level".Localize(), Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30)).GameObject
+            .InLandscape(Top, new Vector2(460, 44), new Vector2(0, -56));
         s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
-        Label(st, "score-caption", "panel.score".Localize(), Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30));
+        s.textLvlValue.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -108));
+        Label(st, "score-caption", "panel.score".Localize(), Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30)).GameObject
+            .InLandscape(Top, new Vector2(460, 44), new Vector2(0, -196));
         s.textScoreValue = Label(st, "score-value", "-", Style.Heading, Style.Paper, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(0, -22), bold: true);
+        s.textScoreValue.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -248));
         // money in a column like the other two: caption, then the crystal beside its number, clear of it
-        Label(st, "money-caption", "panel.crystals".Localize(), Style.Small, Style.Muted, new Vector2(0.83f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
-        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(40, 50), new Vector2(-38, -22), Style.Gold);
+        Label(st, "money-caption", "panel.crystals".Localize(), Style.Small, Style.Muted, new Vector2(0.83f, 0.5f), new Vector2(210, 44), new Vector2(0, 30)).GameObject
+            .InLandscape(Top, new Vector2(460, 44), new Vector2(0, -336));
+        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(40, 50), new Vector2(-38, -22), Style.Gold).GameObject
+            .InLandscape(Top, new Vector2(40, 50), new Vector2(-44, -388));
         s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(130, 80), new Vector2(57, -22), TextAnchor.MiddleLeft, bold: true);
+        s.textMoneyValue.GameObject.InLandscape(Top, new Vector2(200, 80), new Vector2(80, -388));
 
         if (s is GameProcessWindowNew n) n.trPanelUseCrystal = HintOffer(c, n);
 
@@ -89,10 +114,12 @@ internal static class MainScreens
         // stand in the reference-wide column, so on a wide window the slide still ends in the other corner
         var corners = Column(c, "corner-buttons");
         var pause = IconButton(corners, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
+        pause.GameObject.InLandscape(TopRight, new Vector2(Style.IconButton, Style.IconButton), new Vector2(-Style.IconButton / 2, -110));
         s.rtBtnPause = pause.GameObject.Rect();
         s.imgPauseMenu = pause.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlayMenu = Picture(pause.Transform.Find("face")!, "icon-play", "play", Centre, new Vector2(74, 74), new Vector2(4, 0), Style.WithAlpha(Style.Paper, 0f));
         var skins = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
+        skins.GameObject.InLandscape(TopLeft, new Vector2(Style.IconButton, Style.IconButton), new Vector2(Style.IconButton / 2, -110));
         s.rtBtnSkins = skins.GameObject.Rect();
         s.imgPauseSkins = skins.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
@@ -104,7 +131,7 @@ internal static class MainScreens
         shop.GameObject.SetActive(true);
     }
 
-    /// <summary>A full-height strip of the reference width in the middle of the canvas.</summary>
+    /// <summary>A full-height strip of the reference width in the middle of the canvas; in a landscape window the left column.</summary>
     private static Transform Column(Transform parent, string name)
     {
         var go = Element(name, parent);
@@ -113,6 +140,7 @@ internal static class MainScreens
         r.AnchorMax = new Vector2(0.5f, 1f);
         r.SizeDelta = new Vector2(1080, 0);
         r.AnchoredPosition = Vector2.Zero;
+        go.InLandscape(Landscape.LeftColumn);
         return go.Transform;
     }
 
@@ -121,6 +149,7 @@ internal static class MainScreens
         // the screen's open animation scales the area; the offer inside keeps its own pop-in
         var area = Stretched("hint-area", c);
         var holder = Placed("hint-offer", area.Transform, Bottom, new Vector2(560, 170), new Vector2(0, 135));
+        holder.InLandscape(new Vector2(1f, 0f), new Vector2(560, 170), new Vector2(-Landscape.ColumnCentre, 135));
         var b = Button(holder.Transform, "Button", Centre, new Vector2(560, 170), Vector2.Zero, Kind.Reward, "", s.OnButtonUseCrystal, pill: true);
         var face = b.Transform.Find("face")!;
         Picture(face, "bulb", "bulb", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(74, 0), Style.Ink);
@@ -135,29 +164,50 @@ internal static class MainScreens
 
     private static RectTransform SettingsMenu(Transform c, GameProcessWindow s)
     {
+        // one column in a portrait window; in a landscape one the switches on the left, the actions on the right
         var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1560), Vector2.Zero);
+        card.InLandscape(Centre, new Vector2(1640, 1080), Vector2.Zero);
         var t = card.Transform;
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;
+        var rowSize = new Vector2(w, Style.ButtonHeight);
+        var pitch = Style.ButtonHeight + Style.Unit;
         var y = 480f;
-        var sound = Button(t, "btn-sound", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", s.OnBtnSound);
+        var ly = 300f; // the first landscape row
+        Button Row(string name, Action? onClick, string label = "", string? icon = null)
+        {
+            var b = Button(t, name, Centre, rowSize, new Vector2(0, y), Kind.Secondary, label, onClick, icon: icon);
+            y -= pitch;
+            return b;
+        }
+        void Landscape(Button b, int column, int row) =>
+            b.GameObject.InLandscape(Centre, rowSize, new Vector2(column == 0 ? -400 : 400, ly - row * pitch));
+
+        var sound = Row("btn-sound", s.OnBtnSound);
         (s.menuSetupSoundOn, s.menuSetupSoundOff) = ToggleFace(sound, "settings.sound".Localize(), "sound", "sound-off");
-        y -= Style.ButtonHeight + Style.Unit;
-        var vibro = Button(t, "btn-vibro", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", s.OnBtnVibro);
-        (s.menuSetupVibroOn, s.menuSetupVibroOff) = ToggleFace(vibro, "settings.vibration".Localize(), "vibro", "vibro-off");
-        y -= Style.ButtonHeight + Style.Unit;
+        Landscape(sound, 0, 0);
+        var row = 1;
+        if (Application.IsMobilePlatform)
+        {
+            // nothing vibrates on a desktop
+            var vibro = Row("btn-vibro", s.OnBtnVibro);
+            (s.menuSetupVibroOn, s.menuSetupVibroOff) = ToggleFace(vibro, "settings.vibration".Localize(), "vibro", "vibro-off");
+            Landscape(vibro, 0, row++);
+        }
         var cursorSwitch = card.AddComponent<CursorSwitch>();
-        var cursor = Button(t, "btn-cursor", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "", cursorSwitch.OnBtnCursor);
+        var cursor = Row("btn-cursor", cursorSwitch.OnBtnCursor);
         (cursorSwitch.imgOn, cursorSwitch.imgOff) = ToggleFace(cursor, "settings.cursor".Localize(), "grid", "grid");
-        y -= Style.ButtonHeight + Style.Unit * 2;
-        Button(t, "btn-restart", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.restart".Localize(), s.OnBtnRestart, icon: "restart");
-        y -= Style.ButtonHeight + Style.Unit;
-        Button(t, "btn-level-select", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.select_level".Localize(), s.OnBtnLevelSelect, icon: "grid");
-        y -= Style.ButtonHeight + Style.Unit;
-        s.rtBtnRate = Button(t, "btn-rate", Centre, new Vector2(w, Style.ButtonHeight), new Vector2(0, y), Kind.Secondary, "settings.rate".Localize(), s.OnBtnRate, icon: "rate").GameObject.Rect();
+        Landscape(cursor, 0, row);
+        y -= Style.Unit;
+        Landscape(Row("btn-restart", s.OnBtnRestart, "settings.restart".Localize(), "restart"), 1, 0);
+        Landscape(Row("btn-level-select", s.OnBtnLevelSelect, "settings.select_level".Localize(), "grid"), 1, 1);
+        var rate = Row("btn-rate", s.OnBtnRate, "settings.rate".Localize(), "rate");
+        Landscape(rate, 1, 2);
+        s.rtBtnRate = rate.GameObject.Rect();
         // the desktop controls, in a small type between the buttons and Resume
         var help = Label(t, "controls", "settings.controls".Localize(), Style.Small, Style.Muted, Bottom, new Vector2(w + 40, 150), new Vector2(0, 287));
         help.LineSpacing = 1.1f;
+        help.GameObject.InLandscape(Bottom, new Vector2(1500, 150), new Vector2(0, 280));
         Button(t, "btn-resume", Bottom, new Vector2(w, 150), new Vector2(0, 130), Kind.Primary, "settings.resume".Localize(), s.OnBtnOpen_Menu, icon: "play");
         // the version in the card's corner
         s.textVersion = Label(t, "version", "", Style.Small, Style.Muted, new Vector2(1f, 0f), new Vector2(300, 40), new Vector2(-170, 34), TextAnchor.MiddleRight);
@@ -182,6 +232,7 @@ internal static class MainScreens
     private static SkinShop SkinPicker(Transform c, GameProcessWindow s)
     {
         var card = Card(c, "skins", Centre, new Vector2(920, 1460), new Vector2(0, -40));
+        card.InLandscape(Centre, new Vector2(920, 1460), Vector2.Zero);
         var t = card.Transform;
         Label(t, "title", "skins.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(800, 100), new Vector2(0, -90), bold: true);
         var rows = Placed("rows", t, Top, new Vector2(840, 5 * 170 + 4 * 20), new Vector2(0, -170));
@@ -246,6 +297,7 @@ internal static class MainScreens
         s.collectX_module = 3;
         // the card keeps clear of the bottom strip where the level scene puts its next-board and repeat buttons
         var card = Card(content.Transform, "card", Centre, new Vector2(Style.CardWidth, 1180), new Vector2(0, 140));
+        card.InLandscape(Centre, new Vector2(Style.CardWidth, 1180), Vector2.Zero);
         var t = card.Transform;
         s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
         Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
@@ -292,6 +344,7 @@ internal static class MainScreens
         var s = Screen<LevelCompleteCollect>(root, content, UITypes.ScreenLevelComplete);
         // the upper part of the screen: the level scene's own collect card and next-board strip stand below it
         var card = Card(content.Transform, "card", Top, new Vector2(Style.CardWidth, 900), new Vector2(0, -490));
+        card.InLandscape(Centre, new Vector2(Style.CardWidth, 900), new Vector2(-520, 0));
         var t = card.Transform;
         s.textLvlNum = Label(t, "level", "", Style.Body, Style.Muted, Top, new Vector2(760, 60), new Vector2(0, -70), bold: true);
         Label(t, "title", "complete.title".Localize(), Style.Heading, Style.Gold, Top, new Vector2(800, 100), new Vector2(0, -145), bold: true);
@@ -360,6 +413,7 @@ internal static class MainScreens
         grid.ConstraintCount = 5;
         grid.ChildAlignment = TextAnchor.UpperCenter;
         grid.Padding = new Padding(0, 0, 20, 60);
+        root.GetComponentInParent<ShapeLayout>()?.Also(shape => grid.ConstraintCount = shape == ScreenShape.Landscape ? 10 : 5);
         var scroll = viewport.AddComponent<ScrollList>();
         scroll.viewport = vr;
         scroll.content = lr;
@@ -389,7 +443,7 @@ internal static class MainScreens
         feel.button = button;
         feel.face = normal.Transform;
         Label(normal.Transform, "TextLevel", "1", Style.Heading, Style.Paper, Centre, new Vector2(160, 80), new Vector2(0, 28), bold: true);
-        Label(normal.Transform, "TextScore", "", Style.Small - 4, Style.Muted, Centre, new Vector2(160, 36), new Vector2(0, -22));
+        Label(normal.Transform, "TextScore", "", Style.Small, Style.Muted, Centre, new Vector2(160, 40), new Vector2(0, -22));
         var bottom = Placed("ImageBottom", normal.Transform, Bottom, new Vector2(150, 50), new Vector2(0, 40));
         for (var i = 1; i <= 3; i++)
             Star(bottom.Transform, "Star" + i, Centre, i == 2 ? 44 : 36, new Vector2((i - 2) * 44, i == 2 ? 4 : 0));

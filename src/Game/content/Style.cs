@@ -53,14 +53,11 @@ internal static class Style
 
     // ---- pictures ----
 
-    [ThreadStatic] private static IReadOnlyDictionary<string, Sprite>? t_sprites;
+    // content, like the cells' pictures: painted once for the process, never changed, shown by every runtime
+    private static readonly Lazy<IReadOnlyDictionary<string, Sprite>> s_sprites = new(PaintArt, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The interface's pictures (painted once per thread's runtimes; white where they are tinted).</summary>
-    public static Sprite Art(string name)
-    {
-        t_sprites ??= PaintArt();
-        return t_sprites[name];
-    }
+    /// <summary>The interface's pictures (white where they are tinted).</summary>
+    public static Sprite Art(string name) => s_sprites.Value[name];
 
     // a rounded rectangle sliced into nine: corners keep the radius at any size
     private const int SliceSize = 128;

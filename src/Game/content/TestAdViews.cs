@@ -176,9 +176,10 @@ internal static class TestAdViews
 
     // ------------------------------------------------------------------ pictures
 
-    [ThreadStatic] private static IReadOnlyDictionary<string, Sprite>? t_art;
+    // content: painted once for the process, never changed
+    private static readonly Lazy<IReadOnlyDictionary<string, Sprite>> s_art = new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    internal static Sprite Art(string name) => (t_art ??= Paint())[name];
+    internal static Sprite Art(string name) => s_art.Value[name];
 
     private static IReadOnlyDictionary<string, Sprite> Paint()
     {

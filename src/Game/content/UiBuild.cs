@@ -14,6 +14,29 @@ internal static class UiBuild
         canvas.SortOrder = sortOrder;
         go.AddComponent<CanvasScaler>();
         go.AddComponent<GraphicRaycaster>();
+        // every canvas follows the window's shape: a landscape window gets its wide reference canvas
+        go.AddComponent<ShapeLayout>();
+        return go;
+    }
+
+    /// <summary>Where the element stands in a landscape window (its authored place is the portrait one).</summary>
+    public static GameObject InLandscape(this GameObject go, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        go.GetComponentInParent<ShapeLayout>()?.Landscape(go, anchor, size, position);
+        return go;
+    }
+
+    /// <summary>As <see cref="InLandscape(GameObject, Vector2, Vector2, Vector2)"/>, with a placement of any anchors and pivot.</summary>
+    public static GameObject InLandscape(this GameObject go, Placement landscape)
+    {
+        go.GetComponentInParent<ShapeLayout>()?.Landscape(go.Rect(), landscape);
+        return go;
+    }
+
+    /// <summary>Shows the element in one shape of window only.</summary>
+    public static GameObject OnlyIn(this GameObject go, ScreenShape shape)
+    {
+        go.GetComponentInParent<ShapeLayout>()?.OnlyIn(go, shape);
         return go;
     }
 

@@ -24,17 +24,12 @@ public sealed class GameManager : Behaviour
     public Analytics Analytics { get; private set; } = null!;
     public bool IsInited { get; private set; }
     private Loading? ld;
-    private EngineRuntime? _runtime;
 
-    // one game per runtime: tests run several runtimes side by side, each on its own thread
-    [ThreadStatic] private static GameManager? t_api;
+    /// <summary>The game manager of the current runtime (one game per runtime, kept in its services).</summary>
+    public static GameManager? API => ServiceRegistry.Current?.Find<GameManager>();
 
-    /// <summary>The game manager of the current runtime.</summary>
-    public static GameManager? API
-    {
-        get => t_api is { } g && !g.IsDestroyed && g._runtime == EngineRuntime.Current ? g : null;
-        private set => t_api = value;
-    }
+    /// <summary>The game manager of <paramref name="runtime"/>: where a part that lives in a scene finds the game it belongs to.</summary>
+    public static GameManager? Of(EngineRuntime runtime) => runtime.Services.Find<GameManager>();
 
 
     public GameManager() => adsProvider = new MediationAdsProvider();
@@ -45,15 +40,16 @@ public sealed class GameManager : Behaviour
     /// <summary>The ad provider made with the game manager (the ads manager drives it).</summary>
     internal IAdsProvider AdsProvider => adsProvider;
 
-    private void Probe(string step) => GameServices.Of(_runtime ?? EngineRuntime.Require()).ReportStartupStep(step);
+    private void Probe(string step) => GameServices.Of(GameObject.Runtime).ReportStartupStep(step);
 
     protected override void Awake()
     {
-        _runtime = EngineRuntime.Current;
-        API = this;
+        GameObject.Runtime.Services.Set(this);
         if (!Prepare()) return;
         Init();
     }
+
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     private bool Prepare()
     {

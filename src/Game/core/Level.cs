@@ -21,7 +21,7 @@ public abstract class Level : Behaviour
         get
         {
             if (_Game.IsAlive()) return _Game;
-            _Game = FindObjectOfType<GameManager>();
+            _Game = GameManager.Of(GameObject.Runtime);
             if (_Game is null) EngineLog.Error("No [GameManager] component found.");
             return _Game;
         }

@@ -19,10 +19,21 @@ public sealed class FastBlurEffect : Behaviour, IImageEffect
     public string ShaderName = "Veltrano/PostFX/FastBlurEffect";
     public Shader? CurShader;
 
-    // one game runs on one thread: the shared copies are per thread, so games (and tests) side by side do not mix theirs
-    [ThreadStatic] public static int ChangeValue;
-    [ThreadStatic] public static float ChangeValue2;
-    [ThreadStatic] public static int ChangeValue3;
+    // the shared copies are the runtime's, so games (and tests) side by side do not mix theirs
+    private sealed class SharedCopies
+    {
+        public int DownSampleNum, BlurIterations;
+        public float BlurSpreadSize;
+    }
+
+    private static SharedCopies Shared(EngineRuntime runtime) => runtime.Services.GetOrAdd(static _ => new SharedCopies());
+
+    /// <summary>The current runtime's shared copy of <see cref="DownSampleNum"/>.</summary>
+    public static int ChangeValue { get => Shared(EngineRuntime.Require()).DownSampleNum; set => Shared(EngineRuntime.Require()).DownSampleNum = value; }
+    /// <summary>The current runtime's shared copy of <see cref="BlurSpreadSize"/>.</summary>
+    public static float ChangeValue2 { get => Shared(EngineRuntime.Require()).BlurSpreadSize; set => Shared(EngineRuntime.Require()).BlurSpreadSize = value; }
+    /// <summary>The current runtime's shared copy of <see cref="BlurIterations"/>.</summary>
+    public static int ChangeValue3 { get => Shared(EngineRuntime.Require()).BlurIterations; set => Shared(EngineRuntime.Require()).BlurIterations = value; }
 
     public int DownSampleNum = 2;
     public float BlurSpreadSize = 3;
@@ -51,16 +62,18 @@ public sealed class FastBlurEffect : Behaviour, IImageEffect
     /// <summary>Publishes this component's settings to the shared copies (what editing them in the authoring tool does).</summary>
     public void OnValidate()
     {
-        ChangeValue = DownSampleNum;
-        ChangeValue2 = BlurSpreadSize;
-        ChangeValue3 = BlurIterations;
+        var shared = Shared(GameObject.Runtime);
+        shared.DownSampleNum = DownSampleNum;
+        shared.BlurSpreadSize = BlurSpreadSize;
+        shared.BlurIterations = BlurIterations;
     }
 
     protected override void Update()
     {
-        DownSampleNum = ChangeValue;
-        BlurSpreadSize = ChangeValue2;
-        BlurIterations = ChangeValue3;
+        var shared = Shared(GameObject.Runtime);
+        DownSampleNum = shared.DownSampleNum;
+        BlurSpreadSize = shared.BlurSpreadSize;
+        BlurIterations = shared.BlurIterations;
     }
 
     protected override void OnDisable()

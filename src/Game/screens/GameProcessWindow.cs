@@ -9,10 +9,15 @@ namespace Veltrano.Quorvex;
 /// The in-game panel: level number, score counted up, money; the settings menu that slides in
 /// and stops game time (sound, vibration, rate, restart, level select); the skin picker.
 /// </summary>
-public class GameProcessWindow : UIScreen
+public class GameProcessWindow : UIScreen, ILayoutListener
 {
-    /// <summary>How far the menu and skins buttons slide (canvas units) when their panel opens.</summary>
+    /// <summary>How far the menu and skins buttons slide (canvas units) when their panel opens, in the phone layout.</summary>
     public const float SlideDistance = 869f;
+
+    /// <summary>How far they slide in the layout the window has now (a landscape window's buttons stand still).</summary>
+    public float slideDistance = SlideDistance;
+    /// <summary>The slide distance of a landscape window.</summary>
+    public float landscapeSlideDistance;
 
     public Text? textLvlValue;
     public Text? textScoreValue;
@@ -168,7 +173,8 @@ public class GameProcessWindow : UIScreen
             if (trIngameMenuContent.IsAlive()) trIngameMenuContent.GameObject.SetActive(true);
             CrossFade(imgPauseMenu, imgPlayMenu, opening: true);
             FadeBackdrop(menuBackgroundImg, 0f, 0.8f);
-            SlideFromHere(rtBtnPause, -SlideDistance, () => pauseProcess = false);
+            if (rtBtnPause.IsAlive()) _pauseHome ??= rtBtnPause.LocalPosition;
+            SlideMenuButton((_pauseHome ?? Vector3.Zero) - new Vector3(slideDistance, 0, 0), () => pauseProcess = false);
             PanelShown?.Invoke(true);
         }
         else
@@ -179,7 +185,7 @@ public class GameProcessWindow : UIScreen
             pauseProcess = true;
             CrossFade(imgPauseMenu, imgPlayMenu, opening: false);
             FadeBackdrop(menuBackgroundImg, 0.8f, 0f);
-            SlideFromHere(rtBtnPause, SlideDistance, () =>
+            SlideMenuButton(_pauseHome ?? (rtBtnPause.IsAlive() ? rtBtnPause.LocalPosition : Vector3.Zero), () =>
             {
                 if (trIngameMenuContent.IsAlive()) trIngameMenuContent.GameObject.SetActive(false);
                 pauseProcess = false;
@@ -193,7 +199,7 @@ public class GameProcessWindow : UIScreen
     {
         if (rtBtnSkins.IsAlive()) _skinsHome ??= rtBtnSkins.LocalPosition;
         var home = _skinsHome ?? Vector3.Zero;
-        var away = home + new Vector3(SlideDistance, 0, 0);
+        var away = home + new Vector3(slideDistance, 0, 0);
         if (!opened_skins)
         {
             if (skinsBackgroundRaycast.IsAlive()) skinsBackgroundRaycast.Enabled = true;
@@ -240,11 +246,40 @@ public class GameProcessWindow : UIScreen
         _skinsSlide = Tween.TweenVector3(p => { if (rt.IsAlive()) rt.LocalPosition = p; }, rt.LocalPosition, target, 0.15f, 0f, done, scaledTime: false, TweenType.EaseOutQuint);
     }
 
-    private static void SlideFromHere(RectTransform? rt, float dx, Action done)
+    // the menu button's own place, taken before its first slide (as the skins button's)
+    private Vector3? _pauseHome;
+    private int _pauseSlide = -1;
+    private ScreenShape? _shape;
+
+    private void SlideMenuButton(Vector3 target, Action done)
     {
+        var rt = rtBtnPause;
         if (!rt.IsAlive()) { done(); return; }
-        var from = rt.LocalPosition;
-        Tween.TweenVector3(p => { if (rt.IsAlive()) rt.LocalPosition = p; }, from, from + new Vector3(dx, 0, 0), 0.15f, 0f, done, scaledTime: false, TweenType.EaseOutQuint);
+        Tween.StopTween(_pauseSlide, false);
+        _pauseSlide = Tween.TweenVector3(p => { if (rt.IsAlive()) rt.LocalPosition = p; }, rt.LocalPosition, target, 0.15f, 0f, done, scaledTime: false, TweenType.EaseOutQuint);
+    }
+
+    /// <summary>
+    /// The window turned to another shape: the layout has put the two buttons at their new places,
+    /// which become their homes; a panel open now keeps its button where the new layout slides it.
+    /// </summary>
+    public void LayoutChanged(ScreenShape shape)
+    {
+        if (_shape == shape) return;
+        _shape = shape;
+        slideDistance = shape == ScreenShape.Landscape ? landscapeSlideDistance : SlideDistance;
+        _pauseHome = null;
+        _skinsHome = null;
+        if (opened_menu && rtBtnPause.IsAlive())
+        {
+            _pauseHome = rtBtnPause.LocalPosition;
+            rtBtnPause.LocalPosition = _pauseHome.Value - new Vector3(slideDistance, 0, 0);
+        }
+        if (opened_skins && rtBtnSkins.IsAlive())
+        {
+            _skinsHome = rtBtnSkins.LocalPosition;
+            rtBtnSkins.LocalPosition = _skinsHome.Value + new Vector3(slideDistance, 0, 0);
+        }
     }
 
     private static void CrossFade(Image? pause, Image? play, bool opening)

@@ -44,5 +44,8 @@ public sealed class MainWindow : UIScreen
 
     public void OnBtnSelectLevel() => Game?.UI?.Open(UITypes.ScreenLevelSelect, null, true);
 
+    /// <summary>Leaves the game as closing its window does: the quit notice, everything saved.</summary>
+    public void OnBtnQuit() => Application.Quit();
+
     public void OnLoadedCallback() { }
 }

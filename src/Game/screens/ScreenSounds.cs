@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex;
@@ -12,15 +11,12 @@ public sealed class UiSounds : Behaviour
     public AudioSource? source;
     public AudioClip? click;
 
-    private static readonly ConditionalWeakTable<EngineRuntime, UiSounds> s_current = new();
+    // the one of its runtime: the newest made, until it goes away
+    protected override void Awake() => GameObject.Runtime.Services.Set(this);
 
-    protected override void Awake()
-    {
-        if (EngineRuntime.Current is { } rt) s_current.AddOrUpdate(rt, this);
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
-    internal static UiSounds? Current =>
-        EngineRuntime.Current is { } rt && s_current.TryGetValue(rt, out var s) && s.IsAlive() ? s : null;
+    internal static UiSounds? Current => ServiceRegistry.Current?.Find<UiSounds>();
 
     public void Click()
     {

@@ -44,7 +44,7 @@ public sealed class Analytics : Behaviour
     public string DeviceId => deviceId;
     public bool Enabled_Reports => use_anilytics;
 
-    public GameManager? Game => _Game.IsAlive() ? _Game : _Game = FindObjectOfType<GameManager>();
+    public GameManager? Game => _Game.IsAlive() ? _Game : _Game = GameManager.Of(GameObject.Runtime);
 
     /// <summary>The current runtime's reporter, made on first use (a do-nothing one away from Android).</summary>
     public static IAnalyticsReporter Instance => GameServices.Current.AnalyticsReporter;

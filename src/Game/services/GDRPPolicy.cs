@@ -33,7 +33,7 @@ public sealed class GDRPPolicy : Behaviour
         get
         {
             if (_Game.IsAlive()) return _Game;
-            _Game = GameManager.API ?? FindObjectOfType<GameManager>();
+            _Game = GameManager.Of(GameObject.Runtime);
             if (_Game is null) EngineLog.Error("[GameManager] not found in root scene.");
             return _Game;
         }

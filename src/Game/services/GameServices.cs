@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex;
@@ -11,8 +10,6 @@ namespace Veltrano.Quorvex;
 /// </summary>
 public sealed class GameServices
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, GameServices> s_byRuntime = new();
-
     private readonly EngineRuntime _runtime;
     private readonly object syncRoot = new();
     private IAnalyticsReporter? _reporter;
@@ -20,7 +17,7 @@ public sealed class GameServices
 
     private GameServices(EngineRuntime runtime) => _runtime = runtime;
 
-    public static GameServices Of(EngineRuntime runtime) => s_byRuntime.GetValue(runtime, static rt => new GameServices(rt));
+    public static GameServices Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(static rt => new GameServices(rt));
 
     /// <summary>The services of the current runtime.</summary>
     public static GameServices Current => Of(EngineRuntime.Require());

@@ -10,8 +10,8 @@ namespace Veltrano.Tools.Tween;
 /// </summary>
 public sealed partial class Tween : Behaviour
 {
-    // One scheduler per engine runtime; the runtime (and so the game) lives on one thread.
-    [ThreadStatic] private static Tween? m_Instance;
+    // One scheduler per engine runtime, kept in the runtime's services; destroyed, it counts as none.
+    private static Tween? m_Instance => ServiceRegistry.Current?.Find<Tween>();
 
     private bool m_ReadyToKill;
     // Slots of processes that left mid-pass are cleared, not removed, so the walk never skips
@@ -28,7 +28,6 @@ public sealed partial class Tween : Behaviour
     private readonly TweenQueue<ProcessTweenQuaternion> m_TweenQuaternionQueue;
 
     private readonly Dictionary<int, ProcessTween> _activeById = new();
-    private EngineRuntime? _runtime;
     private int _holes;
     private bool _inPass;
 
@@ -48,27 +47,18 @@ public sealed partial class Tween : Behaviour
     {
         get
         {
-            var live = Live;
-            if (live is not null) return live;
             var runtime = EngineRuntime.Require();
+            var live = runtime.Services.Find<Tween>();
+            if (live is not null) return live;
             var host = new GameObject("VeltranoTweenModule");
             live = host.AddComponent<Tween>();
-            live._runtime = runtime;
-            m_Instance = live;
+            runtime.Services.Set(live);
             return live;
         }
     }
 
     // The scheduler if it is still alive in the current runtime, without making one.
-    private static Tween? Live
-    {
-        get
-        {
-            var i = m_Instance;
-            if (i is null || i.IsDestroyed || i._runtime != EngineRuntime.Current) return null;
-            return i;
-        }
-    }
+    private static Tween? Live => m_Instance;
 
     /// <summary>Processes running or waiting for their delay.</summary>
     public int activeTweenCount => m_ActiveTweens.Count - _holes;
@@ -164,10 +154,7 @@ public sealed partial class Tween : Behaviour
 
     protected override void OnApplicationQuit() => m_ReadyToKill = true;
 
-    protected override void OnDestroy()
-    {
-        if (m_Instance == this) m_Instance = null;
-    }
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     private void Compact()
     {

@@ -23,8 +23,12 @@ public sealed class KeyboardFocus : Behaviour
     /// <summary>The focused control, or none.</summary>
     public Selectable? Focused => _focused.IsAlive() && Reachable(_focused!) ? _focused : null;
 
-    /// <summary>The scene's keyboard focus, if it has one.</summary>
-    public static KeyboardFocus? Find() => FindObjectOfType<KeyboardFocus>();
+    /// <summary>The game's keyboard focus, if it has one.</summary>
+    public static KeyboardFocus? Find() => ServiceRegistry.Current?.Find<KeyboardFocus>();
+
+    protected override void Awake() => GameObject.Runtime.Services.Set(this);
+
+    protected override void OnDestroy() => GameObject.Runtime.Services.Remove(this);
 
     protected override void Update()
     {

@@ -42,7 +42,7 @@ public abstract class UIScreen : Behaviour
         get
         {
             if (_Game.IsAlive()) return _Game;
-            _Game = GameManager.API ?? FindObjectOfType<GameManager>();
+            _Game = GameManager.Of(GameObject.Runtime);
             if (_Game is null && !ui_screen_inited) EngineLog.Error("Не найден главный компонент GameManager.");
             return _Game;
         }

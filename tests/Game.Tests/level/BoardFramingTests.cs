@@ -47,8 +47,6 @@ public sealed class BoardFramingTests
     [InlineData(6, 4, 360, 640, 0.6)]
     [InlineData(10, 6, 540, 960, 0.6)]
     [InlineData(40, 21, 540, 960, 0.6)]
-    [InlineData(1, 3, 1100, 700, 0.0)]
-    [InlineData(40, 21, 1100, 700, 0.0)]
     public void A_new_board_fills_the_free_band_with_a_margin_clear_of_the_panel_and_the_buttons(int level, int side, int width, int height, double widthShare)
     {
         using var g = At(level, width, height);

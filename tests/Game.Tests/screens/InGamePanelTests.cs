@@ -6,9 +6,9 @@ namespace Veltrano.Quorvex.Tests.Screens;
 
 public class InGamePanelTests
 {
-    private static (TestGame g, GameProcessWindowNew panel) Playing(Action<GameConfigSO>? change = null)
+    private static (TestGame g, GameProcessWindowNew panel) Playing(Action<GameConfigSO>? change = null, RuntimePlatform? platform = null)
     {
-        var g = ScreensGame.Make(change: change);
+        var g = ScreensGame.Make(change: change, platform: platform);
         g.Play(1);
         return (g, g.Screen<GameProcessWindowNew>(UITypes.InterfaceInGame));
     }
@@ -208,7 +208,8 @@ public class InGamePanelTests
     [Fact]
     public void The_sound_and_vibration_toggles_flip_save_and_show_their_pictures()
     {
-        var (g, p) = Playing();
+        // a phone: only there does the menu have the vibration switch
+        var (g, p) = Playing(platform: RuntimePlatform.Android);
         using var _ = g;
         var setup = g.Game.Config.GameSetup;
         Assert.True(p.menuSetupSoundOn!.GameObject.ActiveSelf);

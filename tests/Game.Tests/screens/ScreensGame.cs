@@ -6,7 +6,8 @@ namespace Veltrano.Quorvex.Tests.Screens;
 /// <summary>The game with the main scene's real screens, levels played in one scene, started and past the main menu's first opening.</summary>
 internal static class ScreensGame
 {
-    public static TestGame Make(int levels = 30, bool classic = false, Action<GameConfigSO>? change = null)
+    /// <param name="platform">The platform the game runs on (screens are laid out for it); none: the desktop's.</param>
+    public static TestGame Make(int levels = 30, bool classic = false, Action<GameConfigSO>? change = null, RuntimePlatform? platform = null)
     {
         var config = TestGame.Quiet(c =>
         {
@@ -15,7 +16,9 @@ internal static class ScreensGame
             c.UI_LAYOUT_CLASSIC = classic;
             change?.Invoke(c);
         });
-        var g = new TestGame(config, levelScenes: 1, screens: true).Started();
+        var g = new TestGame(config, levelScenes: 1, screens: true);
+        if (platform is { } p) Application.Platform = p;
+        g.Started();
         g.RunFor(0.5);
         return g;
     }

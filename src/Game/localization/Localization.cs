@@ -1,20 +1,8 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Veltrano.Engine;
 
 namespace Veltrano.Quorvex;
-
-/// <summary>Turns a text key into the text of the current language.</summary>
-public static class StringExtensions
-{
-    /// <summary>The text for <paramref name="key"/> in the current runtime's language; the key itself when there is none.</summary>
-    public static string Localize(this string key) => Localization.Current.Get(key);
-
-    /// <summary>The localized text with its {0}, {1}… filled in.</summary>
-    public static string Localize(this string key, params object[] args) =>
-        string.Format(CultureInfo.InvariantCulture, Localization.Current.Get(key), args);
-}
 
 /// <summary>
 /// Key-to-text tables, one per language (content files "lang/LANG.json" next to the game), and
@@ -25,7 +13,6 @@ public sealed class Localization
     public const string DefaultLanguage = "en";
     public const string FolderName = "lang";
 
-    private static readonly ConditionalWeakTable<EngineRuntime, Localization> s_byRuntime = new();
     private static readonly Localization s_detached = new(DefaultLanguage, Tables.Load(DefaultLanguage));
     private readonly IReadOnlyDictionary<string, string> _texts;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -46,7 +33,7 @@ public sealed class Localization
         {
             var rt = EngineRuntime.Current;
             if (rt is null) return s_detached;
-            return s_byRuntime.GetValue(rt, _ => new Localization(DefaultLanguage, Tables.Load(DefaultLanguage)));
+            return rt.Services.GetOrAdd(static _ => new Localization(DefaultLanguage, Tables.Load(DefaultLanguage)));
         }
     }
 
@@ -57,7 +44,7 @@ public sealed class Localization
     public static string Use(EngineRuntime rt, string? requested, string? system = null)
     {
         var language = Choose(requested, system ?? SystemLanguage(Environment.GetEnvironmentVariable));
-        s_byRuntime.AddOrUpdate(rt, new Localization(language, Tables.Load(language)));
+        rt.Services.Set(new Localization(language, Tables.Load(language)));
         return language;
     }
 

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Veltrano.Engine;
+using Veltrano.Quorvex.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace Veltrano.Quorvex.Tests.LevelPlay;
+
+/// <summary>
+/// The layout each window size gets, computed without a window: how much of the window the board
+/// spans, that nothing of the panel or the level's buttons overlaps another or the board or leaves
+/// the window, and the smallest text drawn. Landscape windows get the desktop layout (board at
+/// nearly full height between two columns), portrait ones the phone layout.
+/// </summary>
+public sealed class WindowLayoutTests
+{
+    private readonly ITestOutputHelper _out;
+    public WindowLayoutTests(ITestOutputHelper output) => _out = output;
+
+    // what stands beside the board while it is played
+    private static readonly string[] Hud = { "stats", "btn-menu", "btn-skins", "btn-help", "button-hint", "button-crystals", "progress", "hint-offer" };
+
+    public static IEnumerable<object[]> Windows() =>
+        from size in new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (540, 960) }
+        from level in new[] { 1, 40, 100 }
+        select new object[] { size.Item1, size.Item2, level };
+
+    private static LevelGame Playing(int level, int width, int height)
+    {
+        var g = new LevelGame(screens: true);
+        PresentationSystem.Of(g.Rt).SetScreen(width, height);
+        g.AtLevel(level, money: 5);
+        g.G.RunUntil(() => g.Game.UI.GetUIOnce(UITypes.InterfaceInGame)!.IsOpen);
+        g.RunFor(7); // the hint offer pops in six seconds after the player has a crystal
+        return g;
+    }
+
+    private static Rect BoardOnScreen(LevelGame g)
+    {
+        var at = g.Cells().Select(c => c.Transform.Position).ToList();
+        var lo = g.Camera.WorldToScreenPoint(new Vector3(at.Min(p => p.X) - 0.5f, at.Min(p => p.Y) - 0.5f, 0));
+        var hi = g.Camera.WorldToScreenPoint(new Vector3(at.Max(p => p.X) + 0.5f, at.Max(p => p.Y) + 0.5f, 0));
+        return new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
+    private static List<(string Name, Rect At)> Shown(IEnumerable<string> names)
+    {
+        Canvas.ForceUpdateCanvases();
+        return EngineObject.FindObjectsOfType<RectTransform>()
+            .Where(r => r.GameObject.ActiveInHierarchy && names.Contains(r.GameObject.Name))
+            .Select(r => (r.GameObject.Name, r.ScreenRect)).ToList();
+    }
+
+    /// <summary>Every text drawn now and its height in screen pixels (font size times the canvas's scale).</summary>
+    internal static List<(string Name, string Text, float Pixels)> TextsOnScreen()
+    {
+        Canvas.ForceUpdateCanvases();
+        return EngineObject.FindObjectsOfType<Text>()
+            .Where(t => t.GameObject.ActiveInHierarchy && t.PlainText.Trim().Length > 0 && t.DrawColor.A > 0.05f)
+            .Select(t =>
+            {
+                var r = (RectTransform)t.Transform;
+                var scale = r.LocalRect.Height > 0 ? r.ScreenRect.Height / r.LocalRect.Height : 0f;
+                return (t.GameObject.Name, t.PlainText, t.FontSize * scale);
+            })
+            .Where(t => t.Item3 > 0.5f) // scaled to nothing: not drawn
+            .ToList();
+    }
+
+    private static bool Inside(Rect r, int w, int h) => r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= w + 0.5f && r.YMax <= h + 0.5f;
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_board_and_the_panel_share_the_window_without_overlapping(int width, int height, int level)
+    {
+        using var g = Playing(level, width, height);
+        var board = BoardOnScreen(g);
+        var hud = Shown(Hud);
+        var texts = TextsOnScreen();
+        var smallest = texts.MinBy(t => t.Pixels);
+        var landscape = width > height;
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {width}×{height} | level {level} ({g.Level.cells.GetLength(0) - 1}×{g.Level.cells.GetLength(1) - 1}) | board {board.Height / height:P0} of the height, {board.Width / width:P0} of the width | {hud.Count} panel parts, no overlaps | smallest text {smallest.Pixels:0.0} px (\"{smallest.Text}\") |"));
+
+        Assert.Contains(hud, h => h.Name == "stats");
+        Assert.Contains(hud, h => h.Name == "button-hint");
+        Assert.Contains(hud, h => h.Name == "hint-offer");
+        foreach (var (name, at) in hud)
+        {
+            Assert.True(Inside(at, width, height), $"{name} {at} leaves the {width}×{height} window");
+            Assert.False(at.Overlaps(board), $"{name} {at} over the board {board}");
+        }
+        for (var i = 0; i < hud.Count; i++)
+            for (var j = i + 1; j < hud.Count; j++)
+                Assert.False(hud[i].At.Overlaps(hud[j].At), $"{hud[i].Name} {hud[i].At} over {hud[j].Name} {hud[j].At}");
+        Assert.True(Inside(board, width, height) || g.Level.cells.GetLength(0) > 60, $"board {board} leaves the window");
+
+        if (width == 1280 * height / 720 && level == 40)
+            Assert.True(board.Height >= 0.78f * height, $"a 21 × 21 board spans {board.Height / height:P0} of the height");
+        if (width == 1280 * height / 720 && level == 1)
+            Assert.True(board.Height >= 0.5f * height, $"a 3 × 3 board spans {board.Height / height:P0} of the height");
+        if (width == 1280 && height == 720)
+            Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" ({smallest.Name}) is {smallest.Pixels:0.0} px");
+    }
+
+    public static IEnumerable<object[]> Sizes() =>
+        new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (540, 960) }.Select(s => new object[] { s.Item1, s.Item2 });
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_pause_card_fits_the_window_and_its_buttons_stand_apart(int width, int height)
+    {
+        using var g = Playing(10, width, height);
+        var panel = g.G.Screen<GameProcessWindow>(UITypes.InterfaceInGame);
+        panel.OnBtnOpen_Menu();
+        g.RunFor(0.5);
+        Canvas.ForceUpdateCanvases();
+        var card = panel.trIngameMenuContent!;
+        Assert.True(Inside(card.ScreenRect, width, height), $"the pause card {card.ScreenRect} leaves the {width}×{height} window");
+        var buttons = card.GameObject.GetComponentsInChildren<Button>()
+            .Select(b => (b.GameObject.Name, ((RectTransform)b.Transform).ScreenRect)).ToList();
+        Assert.True(buttons.Count >= 5);
+        foreach (var (name, at) in buttons)
+            Assert.True(at.XMin >= card.ScreenRect.XMin && at.XMax <= card.ScreenRect.XMax && at.YMin >= card.ScreenRect.YMin && at.YMax <= card.ScreenRect.YMax, $"{name} {at} out of the card");
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+                Assert.False(buttons[i].ScreenRect.Overlaps(buttons[j].ScreenRect), $"{buttons[i].Name} over {buttons[j].Name}");
+        if (width == 1280 && height == 720)
+        {
+            var smallest = TextsOnScreen().MinBy(t => t.Pixels);
+            Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" is {smallest.Pixels:0.0} px");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_main_menu_fits_the_window(int width, int height)
+    {
+        using var lg = new LevelGame(screens: true);
+        PresentationSystem.Of(lg.Rt).SetScreen(width, height);
+        var g = lg.G.Started();
+        g.RunFor(1);
+        var menu = g.Screen<MainWindow>(UITypes.ScreenMainMenu);
+        Assert.True(menu.IsOpen);
+        Canvas.ForceUpdateCanvases();
+        var buttons = menu.content!.GetComponentsInChildren<Button>()
+            .Select(b => (b.GameObject.Name, ((RectTransform)b.Transform).ScreenRect)).ToList();
+        Assert.Contains(buttons, b => b.Name == "btn-quit");
+        foreach (var (name, at) in buttons)
+            Assert.True(Inside(at, width, height), $"{name} {at} leaves the window");
+        for (var i = 0; i < buttons.Count; i++)
+            for (var j = i + 1; j < buttons.Count; j++)
+                Assert.False(buttons[i].ScreenRect.Overlaps(buttons[j].ScreenRect), $"{buttons[i].Name} over {buttons[j].Name}");
+        if (width == 1280 && height == 720)
+        {
+            var smallest = TextsOnScreen().MinBy(t => t.Pixels);
+            Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" is {smallest.Pixels:0.0} px");
+        }
+    }
+}
