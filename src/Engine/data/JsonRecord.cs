@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
@@ -13,12 +11,12 @@ namespace Veltrano.Engine;
 /// named exactly as the fields. Loading overwrites only the members present in the text and ignores
 /// unknown ones; a malformed text or a member of the wrong type is reported and changes nothing.
 /// <para>Supported members: integers, floats, booleans, texts, enums (as integers), arrays and
-/// lists of these, and nested plain records.</para>
+/// lists of these, and nested plain records. Every record type is marked <see cref="JsonRecordAttribute"/>:
+/// its fields and their accessors are written at build time, so the order never depends on what
+/// reflection happens to answer and nothing needs run-time code generation.</para>
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
-
     // texts stay readable (Cyrillic is written as is); markup-sensitive characters are still escaped
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -26,22 +24,18 @@ public static class JsonRecord
     };
 
     /// <summary>The record's stored fields, in the order they are written.</summary>
-    internal static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    public static IReadOnlyList<JsonField> FieldsOf(object record) => ShapeOf(record).Fields;
+
+    private static JsonRecordShape ShapeOf(object record)
     {
-        var chain = new List<Type>();
-        for (var c = t; c is not null && c != typeof(object) && c != typeof(ValueType); c = c.BaseType) chain.Add(c);
-        chain.Reverse();
-        var list = new List<FieldInfo>();
-        foreach (var c in chain)
-        {
-            var own = c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute)))
-                // reflection keeps declaration order in practice; metadata tokens make it certain
-                .OrderBy(f => f.MetadataToken);
-            list.AddRange(own);
-        }
-        return list.ToArray();
-    });
+        if (record is not IJsonRecord r)
+            throw new ArgumentException($"{record.GetType().Name} is not a JSON record: mark it [JsonRecord] (and partial)", nameof(record));
+        var shape = r.JsonShape;
+        // a subclass of a record that is not marked itself would lose its own fields without a word
+        if (shape.Type != record.GetType())
+            throw new ArgumentException($"{record.GetType().Name} derives from the JSON record {shape.Type.Name} and must be marked [JsonRecord] (and partial) itself", nameof(record));
+        return shape;
+    }
 
     /// <summary>The record as one JSON object.</summary>
     public static string ToJson(object record)
@@ -93,7 +87,7 @@ public static class JsonRecord
                 return false;
             }
             // everything is read first and applied only when all of it fits
-            var writes = new List<(object target, FieldInfo field, object? value)>();
+            var writes = new List<(object target, JsonField field, object? value)>();
             try
             {
                 Stage(doc.RootElement, record, writes, record.GetType().Name);
@@ -103,7 +97,7 @@ public static class JsonRecord
                 error = "value error: " + e.Message;
                 return false;
             }
-            foreach (var (target, field, value) in writes) field.SetValue(target, value);
+            foreach (var (target, field, value) in writes) field.Set(target, value);
             return true;
         }
     }
@@ -113,17 +107,17 @@ public static class JsonRecord
     private static void WriteRecord(Utf8JsonWriter w, object record)
     {
         w.WriteStartObject();
-        foreach (var f in FieldsOf(record.GetType()))
+        foreach (var f in ShapeOf(record).Fields)
         {
             w.WritePropertyName(f.Name);
-            WriteValue(w, f.FieldType, f.GetValue(record));
+            WriteValue(w, f.Value, f.Get(record));
         }
         w.WriteEndObject();
     }
 
-    private static void WriteValue(Utf8JsonWriter w, Type type, object? value)
+    private static void WriteValue(Utf8JsonWriter w, JsonValueShape shape, object? value)
     {
-        var t = Nullable.GetUnderlyingType(type) ?? type;
+        var t = Nullable.GetUnderlyingType(shape.Type) ?? shape.Type;
         switch (value)
         {
             case null when t == typeof(string): w.WriteStringValue(""); return;
@@ -139,7 +133,7 @@ public static class JsonRecord
             case ulong u: w.WriteNumberValue(u); return;
             case char c: w.WriteStringValue(c.ToString()); return;
         }
-        if (ElementTypeOf(t) is { } et)
+        if ((shape.IsArray || shape.IsList) && shape.Element is { } et)
         {
             w.WriteStartArray();
             foreach (var item in (IEnumerable)value) WriteValue(w, et, item);
@@ -162,31 +156,24 @@ public static class JsonRecord
         else w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static Type? ElementTypeOf(Type t)
-    {
-        if (t.IsArray) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
-        return null;
-    }
-
     // ------------------------------------------------------------------ reading
 
-    private static void Stage(JsonElement obj, object target, List<(object, FieldInfo, object?)> writes, string where)
+    private static void Stage(JsonElement obj, object target, List<(object, JsonField, object?)> writes, string where)
     {
-        foreach (var f in FieldsOf(target.GetType()))
+        foreach (var f in ShapeOf(target).Fields)
         {
             if (!obj.TryGetProperty(f.Name, out var el)) continue;
             var path = where + "." + f.Name;
-            var current = f.GetValue(target);
-            writes.Add((target, f, Read(el, f.FieldType, current, writes, path)));
+            var current = f.Get(target);
+            writes.Add((target, f, Read(el, f.Value, current, writes, path)));
         }
     }
 
-    private static object? Read(JsonElement el, Type type, object? current, List<(object, FieldInfo, object?)> writes, string path)
+    private static object? Read(JsonElement el, JsonValueShape shape, object? current, List<(object, JsonField, object?)> writes, string path)
     {
-        var nullable = Nullable.GetUnderlyingType(type);
-        if (nullable is not null)
-            return el.ValueKind == JsonValueKind.Null ? null : Read(el, nullable, current, writes, path);
+        var type = shape.Type;
+        if (Nullable.GetUnderlyingType(type) is not null)
+            return el.ValueKind == JsonValueKind.Null ? null : Read(el, shape.Element!, current, writes, path);
 
         if (type == typeof(string))
             return el.ValueKind switch
@@ -218,7 +205,7 @@ public static class JsonRecord
         if (type == typeof(char))
             return el.ValueKind == JsonValueKind.String && el.GetString() is { Length: 1 } cs ? cs[0] : throw Mismatch(path, "one character", el);
 
-        if (ElementTypeOf(type) is { } et)
+        if ((shape.IsArray || shape.IsList) && shape.Element is { } et)
         {
             if (el.ValueKind == JsonValueKind.Null) return null;
             if (el.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", el);
@@ -226,15 +213,12 @@ public static class JsonRecord
             var i = 0;
             foreach (var item in el.EnumerateArray())
                 items.Add(Read(item, et, null, writes, $"{path}[{i++}]"));
-            if (type.IsArray)
-            {
-                var arr = Array.CreateInstance(et, items.Count);
-                for (var k = 0; k < items.Count; k++) arr.SetValue(items[k], k);
-                return arr;
-            }
-            var list = (IList)Activator.CreateInstance(type, items.Count)!;
-            foreach (var item in items) list.Add(item);
-            return list;
+            var collection = shape.NewCollection(items.Count);
+            if (shape.IsArray)
+                for (var k = 0; k < items.Count; k++) collection[k] = items[k];
+            else
+                foreach (var item in items) collection.Add(item);
+            return collection;
         }
 
         if (el.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
@@ -242,23 +226,16 @@ public static class JsonRecord
         if (type.IsValueType)
         {
             // a struct is overwritten on a copy that replaces the field as a whole
-            var box = current ?? Activator.CreateInstance(type)!;
-            var inner = new List<(object, FieldInfo, object?)>();
+            var box = current ?? shape.NewRecord()!;
+            var inner = new List<(object, JsonField, object?)>();
             Stage(el, box, inner, path);
-            foreach (var (t, f, v) in inner) f.SetValue(t, v);
+            foreach (var (t, f, v) in inner) f.Set(t, v);
             return box;
         }
         // a nested record is overwritten in place (a fresh one when the field is empty)
-        var target = current ?? CreateRecord(type, path);
+        var target = current ?? shape.NewRecord() ?? throw new FormatException($"{path}: {type.Name} cannot be made from JSON");
         Stage(el, target, writes, path);
         return target;
-    }
-
-    private static object CreateRecord(Type type, string path)
-    {
-        if (type.IsAbstract || type.IsInterface || type.GetConstructor(Type.EmptyTypes) is null)
-            throw new FormatException($"{path}: {type.Name} cannot be made from JSON");
-        return Activator.CreateInstance(type)!;
     }
 
     private static double ReadDouble(JsonElement el, string path)

@@ -1,8 +1,19 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Veltrano.Engine;
 
-/// <summary>A piece of behaviour or data attached to a game object.</summary>
+/// <summary>
+/// A piece of behaviour or data attached to a game object. Every component type keeps its fields
+/// (the copier remaps them) and its methods (per-frame calls are found by name, and so are delayed
+/// calls) in a trimmed or ahead-of-time compiled build.
+/// </summary>
+[DynamicallyAccessedMembers(KeptMembers)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes CopiedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+    internal const DynamicallyAccessedMemberTypes CalledMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+    internal const DynamicallyAccessedMemberTypes KeptMembers = CopiedMembers | CalledMembers | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     internal GameObject gameObject = null!;
     internal bool awoken;
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Veltrano.Engine;
@@ -15,6 +16,8 @@ internal sealed class DelayedCalls
     private readonly Action<(Behaviour target, string name)> _call;
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    private const string MethodsKept = "The type is a behaviour's, read from the behaviour itself: every component type keeps all its methods (DynamicallyAccessedMembers on Component), and so does each of its base types up to Behaviour.";
 
     public DelayedCalls(EngineRuntime runtime)
     {
@@ -57,6 +60,8 @@ internal sealed class DelayedCalls
     }
 
     // the most derived method of that name without parameters, private ones of base types included
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = MethodsKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = MethodsKept)]
     private static MethodInfo? FindInvokable(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)

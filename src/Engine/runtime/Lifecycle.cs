@@ -336,6 +336,8 @@ internal sealed class ObjectLifecycle
         HasLateUpdate = Declares(type, nameof(Behaviour.LateUpdate)),
     });
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification =
+        "The type is a behaviour's, read from the behaviour itself: every component type keeps all its methods (DynamicallyAccessedMembers on Component).")]
     private static bool Declares(Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -90,6 +90,9 @@ public sealed class ObjectRemapper
     /// The target of a copied delegate: a component of the hierarchy becomes its copy, and a
     /// lambda's closure that captured objects of the hierarchy is copied with them remapped.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "A closure is a compiler-made class that no annotation reaches. The game's own assemblies are kept whole in the release " +
+        "(TrimmerRootAssembly), so their closures keep the fields that are read here; a closure the release lost would be left as it is.")]
     private object? RemapTarget(object? target)
     {
         if (target is null) return null;
@@ -113,7 +116,7 @@ public sealed class ObjectRemapper
                 _ => value,
             };
             if (ReferenceEquals(remapped, value)) continue;
-            clone ??= s_memberwiseClone.Invoke(target, null)!;
+            clone ??= MemberwiseClone(target);
             f.SetValue(clone, remapped);
         }
         if (clone is null) return target;
@@ -121,8 +124,9 @@ public sealed class ObjectRemapper
         return clone;
     }
 
-    private static readonly MethodInfo s_memberwiseClone =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // a shallow copy of any object, without looking the method up
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "MemberwiseClone")]
+    private static extern object MemberwiseClone(object target);
 
     private static bool IsClosure(Type t) =>
         t.IsClass && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) && t.Name.Contains("DisplayClass");
@@ -136,6 +140,14 @@ public sealed class ObjectRemapper
         return copy;
     }
 
+    // the collections a component owns are made again with the same type: the members used for that
+    // are kept for every instantiation (the release has no code generation to make them later)
+    private const string CollectionsKept = "The constructors, adders and comparers used are kept by the DynamicDependency attributes for every instantiation of these collection types.";
+
+    [DynamicDependency("#ctor(System.Collections.Generic.IEqualityComparer{`0})", typeof(Dictionary<,>))]
+    [DynamicDependency("get_Comparer", typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = CollectionsKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = CollectionsKept)]
     private object RemapDictionary(IDictionary dict, Type t)
     {
         var comparer = t.GetProperty("Comparer")!.GetValue(dict);
@@ -144,6 +156,17 @@ public sealed class ObjectRemapper
         return copy;
     }
 
+    [DynamicDependency("#ctor(System.Collections.Generic.IEqualityComparer{`0})", typeof(HashSet<>))]
+    [DynamicDependency("get_Comparer", typeof(HashSet<>))]
+    [DynamicDependency("Add", typeof(HashSet<>))]
+    [DynamicDependency("#ctor", typeof(Queue<>))]
+    [DynamicDependency("Enqueue", typeof(Queue<>))]
+    [DynamicDependency("#ctor", typeof(Stack<>))]
+    [DynamicDependency("Push", typeof(Stack<>))]
+    [DynamicDependency("#ctor", typeof(LinkedList<>))]
+    [DynamicDependency("AddLast(`0)", typeof(LinkedList<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = CollectionsKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = CollectionsKept)]
     private object RemapSequence(IEnumerable items, Type t, Type def)
     {
         var remapped = new List<object?>();
@@ -158,6 +181,8 @@ public sealed class ObjectRemapper
         return copy;
     }
 
+    [DynamicDependency("#ctor(System.Int32)", typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = CollectionsKept)]
     private IList RemapList(IList list, Type t)
     {
         var copy = (IList)Activator.CreateInstance(t, list.Count)!;
@@ -412,7 +437,7 @@ internal sealed class ObjectCopier
         plan.sourceSlot = sourceSlots.ToArray();
         plan.remappers = new Action<object, ObjectRemapper>?[plan.sources.Length];
         for (var i = 0; i < plan.sources.Length; i++)
-            plan.remappers[i] = s_remappers.GetOrAdd(plan.sources[i].GetType(), BuildRemapper);
+            plan.remappers[i] = RemapperOf(plan.sources[i]);
         return plan;
     }
 
@@ -462,41 +487,42 @@ internal sealed class ObjectCopier
         for (; t is not null; t = t.parent) t.gameObject.treeVersion++;
     }
 
-    // per type: the fields that can hold something to remap, with fast accessors (none: nothing to do)
+    // per type: the fields that can hold something to remap (none: nothing to do)
     private static readonly ConcurrentDictionary<Type, Action<object, ObjectRemapper>?> s_remappers = new();
 
-    private static Action<object, ObjectRemapper>? BuildRemapper(Type type)
+    private const string ComponentFieldsKept = "Every component type keeps all its fields (DynamicallyAccessedMembers on Component), and so does each of its base types up to Component, being component types themselves.";
+
+    private static Action<object, ObjectRemapper>? RemapperOf(Component c)
     {
-        var fields = new List<FieldInfo>();
+        var type = c.GetType();
+        if (s_remappers.TryGetValue(type, out var remapper)) return remapper;
+        return s_remappers[type] = BuildRemapper(type);
+    }
+
+    /// <summary>
+    /// The fields of a component type that may hold a reference to remap, read and written through
+    /// reflection (kept for every component type, see <see cref="Component"/>); an object field needs
+    /// only the lookup, not the walk through every kind of value.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ComponentFieldsKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentFieldsKept)]
+    private static Action<object, ObjectRemapper>? BuildRemapper([DynamicallyAccessedMembers(Component.CopiedMembers)] Type type)
+    {
+        var objects = new List<FieldInfo>();
+        var values = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Transform); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (MayNeedRemap(f.FieldType)) fields.Add(f);
-        if (fields.Count == 0) return null;
-
-        var writable = fields.Where(f => !f.IsInitOnly).ToList();
-        var readOnly = fields.Where(f => f.IsInitOnly).ToArray();
-
-        var obj = Expression.Parameter(typeof(object), "obj");
-        var map = Expression.Parameter(typeof(ObjectRemapper), "map");
-        var typed = Expression.Variable(type, "typed");
-        var remapValue = typeof(ObjectRemapper).GetMethod(nameof(ObjectRemapper.RemapValue))!;
-        var remapObject = typeof(ObjectRemapper).GetMethod(nameof(ObjectRemapper.RemapObject), BindingFlags.Instance | BindingFlags.NonPublic)!;
-        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(obj, type)) };
-        foreach (var f in writable)
+                if (MayNeedRemap(f.FieldType))
+                    (typeof(EngineObject).IsAssignableFrom(f.FieldType) ? objects : values).Add(f);
+        if (objects.Count == 0 && values.Count == 0) return null;
+        var objectFields = objects.ToArray();
+        var valueFields = values.ToArray();
+        return (o, map) =>
         {
-            var field = Expression.Field(typed, f);
-            // an object field needs only the lookup, not the walk through every kind of value
-            var remapped = typeof(EngineObject).IsAssignableFrom(f.FieldType)
-                ? Expression.Call(map, remapObject, Expression.Convert(field, typeof(EngineObject)))
-                : Expression.Call(map, remapValue, Expression.Convert(field, typeof(object)));
-            body.Add(Expression.Assign(field, Expression.Convert(remapped, f.FieldType)));
-        }
-        var compiled = Expression.Lambda<Action<object, ObjectRemapper>>(Expression.Block(new[] { typed }, body), obj, map).Compile();
-        if (readOnly.Length == 0) return compiled;
-        return (o, m) =>
-        {
-            compiled(o, m);
-            foreach (var f in readOnly) f.SetValue(o, m.RemapValue(f.GetValue(o)));
+            foreach (var f in objectFields)
+                if (f.GetValue(o) is EngineObject v && map.RemapObject(v) is var r && !ReferenceEquals(r, v)) f.SetValue(o, r);
+            foreach (var f in valueFields)
+                if (f.GetValue(o) is { } v && map.RemapValue(v) is var r && !ReferenceEquals(r, v)) f.SetValue(o, r);
         };
     }
 

@@ -76,7 +76,8 @@ public abstract class DataModel
 }
 
 /// <summary>The player's global settings and balance.</summary>
-public sealed class GameData : DataModel
+[JsonRecord]
+public sealed partial class GameData : DataModel
 {
     public int GAMEPLAY_LEVEL_LASTPLAYED;
     public bool SETUP_SOUND_ENABLED = true;
@@ -85,7 +86,8 @@ public sealed class GameData : DataModel
 }
 
 /// <summary>The saved progress of one level, under the key ending in "." and its number.</summary>
-public sealed class LevelData : DataModel
+[JsonRecord]
+public sealed partial class LevelData : DataModel
 {
     public int number;
     public int score;

@@ -7,7 +7,8 @@ namespace Veltrano.Quorvex;
 /// need it. A fresh record holds the defaults; the shipped game reads its record from a JSON file
 /// (<see cref="Load"/>), and the two application keys come from the deployment's environment.
 /// </summary>
-public sealed class GameConfigSO
+[JsonRecord]
+public sealed partial class GameConfigSO
 {
     /// <summary>Environment variable that supplies <see cref="ANALYTICS_APP_KEY"/>.</summary>
     public const string AnalyticsKeyVariable = "QUORVEX_ANALYTICS_APP_KEY";

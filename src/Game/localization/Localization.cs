@@ -129,7 +129,7 @@ public sealed class Localization
             }
             try
             {
-                return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new Dictionary<string, string>();
+                return JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Default.DictionaryStringString) ?? new Dictionary<string, string>();
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {

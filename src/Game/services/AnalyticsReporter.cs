@@ -56,8 +56,6 @@ public sealed class FileAnalyticsReporter : IAnalyticsReporter
     public const string DeviceIdFileName = "analytics.device-id";
     public const long DefaultCapBytes = 5L * 1024 * 1024;
 
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = false };
-
     private readonly string _directory;
     private readonly TimeProvider _clock;
     private readonly long _capBytes;
@@ -143,7 +141,7 @@ public sealed class FileAnalyticsReporter : IAnalyticsReporter
             ["kind"] = kind,
             ["name"] = name,
             ["params"] = parameters ?? new Dictionary<string, object>(),
-        }, s_json);
+        }, GameJson.Default.DictionaryStringObject);
         // the key could only come in through a reported text; it never goes out
         if (_key.Length > 0) line = line.Replace(_key, "[application key]", StringComparison.OrdinalIgnoreCase);
         Append(line + "\n");

@@ -7,7 +7,8 @@ namespace Veltrano.Quorvex;
 /// How the simulated ad network behaves, for testing: kept in the configuration file beside the
 /// game's own settings (members the game's record does not know, so it passes them by).
 /// </summary>
-public sealed class SimulatedAdSettings
+[JsonRecord]
+public sealed partial class SimulatedAdSettings
 {
     /// <summary>Share of load requests that get an ad, 0..1 (spread evenly, not drawn at random).</summary>
     public float ADS_TEST_FILL_RATE = 1f;

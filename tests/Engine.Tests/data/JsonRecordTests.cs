@@ -1,6 +1,6 @@
 namespace Veltrano.Engine.Tests.Data;
 
-public sealed class JsonRecordTests : IDisposable
+public sealed partial class JsonRecordTests : IDisposable
 {
     private readonly LogCapture _log = new();
     public void Dispose() => _log.Dispose();
@@ -11,7 +11,8 @@ public sealed class JsonRecordTests : IDisposable
         public int version = 1;
     }
 
-    private sealed class Progress : Model
+    [JsonRecord]
+    private sealed partial class Progress : Model
     {
         public int number = 3;
         public int score;
@@ -30,8 +31,10 @@ public sealed class JsonRecordTests : IDisposable
     }
 
     private enum Mode { Easy, Hard }
-    private sealed class Inner { public int depth = 1; public string name = "in"; }
-    private struct Point { public int X; public int Y; }
+    [JsonRecord]
+    private sealed partial class Inner { public int depth = 1; public string name = "in"; }
+    [JsonRecord]
+    private partial struct Point { public int X; public int Y; }
 
     [Fact]
     public void ToJsonWritesPublicFieldsBaseFirstInDeclaredOrder()
@@ -115,5 +118,25 @@ public sealed class JsonRecordTests : IDisposable
         var p = new Progress { inner = null! };
         Assert.True(JsonRecord.FromJsonOverwrite("{\"number\":7.0,\"title\":null,\"inner\":{\"name\":\"new\"}}", p));
         Assert.Equal((7, "", 1, "new"), (p.number, p.title, p.inner.depth, p.inner.name));
+    }
+
+    private sealed class Unmarked { public int a = 1; }
+
+    [JsonRecord]
+    private partial class Marked { public int a = 1; }
+
+    private sealed class DerivedUnmarked : Marked { public int b = 2; }
+
+    [Fact]
+    public void ARecordTypeWithoutItsBuildTimeShapeIsRefusedRatherThanWrittenShort()
+    {
+        // a subclass that is not marked itself would otherwise lose its own fields without a word
+        foreach (var record in new object[] { new Unmarked(), new DerivedUnmarked() })
+        {
+            var e = Assert.Throws<ArgumentException>(() => JsonRecord.ToJson(record));
+            Assert.Contains(record.GetType().Name, e.Message);
+            Assert.Throws<ArgumentException>(() => JsonRecord.FromJsonOverwrite("{\"a\":2}", record));
+        }
+        Assert.Equal("{\"a\":1}", JsonRecord.ToJson(new Marked()));
     }
 }
