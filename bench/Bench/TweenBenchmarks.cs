@@ -6,7 +6,7 @@ using Veltrano.Tools.Tween;
 namespace Bench;
 
 /// <summary>
-/// The tween scheduler under load: one frame with 10,000 running tweens, and 10,000 tweens started
+/// The tween scheduler under load: one frame with 10,000 running tweens (and 64,000 floats), and 10,000 tweens started
 /// and completed within one frame. Each benchmark steps a whole engine frame, so the figures include
 /// the (small) frame loop around the scheduler's pass.
 /// </summary>
@@ -15,6 +15,8 @@ namespace Bench;
 public class TweenBenchmarks
 {
     private const int Count = 10_000;
+    // the running colour tweens of a whole 101 x 101 board's arms and screens are of this order
+    private const int ManyCount = 64_000;
     private const float Frame = 1f / 60f;
     private const float Forever = 1e9f;
 
@@ -44,6 +46,14 @@ public class TweenBenchmarks
     {
         NewRuntime();
         for (var i = 0; i < Count; i++) Tween.TweenFloat(s_onFloat, 0f, i, Forever);
+        _rt.Step(Frame);
+    }
+
+    [GlobalSetup(Target = nameof(AdvanceManyRunningFloats))]
+    public void SetupManyRunningFloats()
+    {
+        NewRuntime();
+        for (var i = 0; i < ManyCount; i++) Tween.TweenFloat(s_onFloat, 0f, i, Forever);
         _rt.Step(Frame);
     }
 
@@ -78,6 +88,9 @@ public class TweenBenchmarks
 
     [Benchmark(Description = "advance 10,000 running float tweens, one frame")]
     public void AdvanceRunningFloats() => _rt.Step(Frame);
+
+    [Benchmark(Description = "advance 64,000 running float tweens, one frame")]
+    public void AdvanceManyRunningFloats() => _rt.Step(Frame);
 
     [Benchmark(Description = "advance 10,000 running colour tweens, one frame")]
     public void AdvanceRunningColors() => _rt.Step(Frame);

@@ -60,22 +60,29 @@ public abstract class ProcessTween
     }
 
     /// <summary>Advances the tween by one frame.</summary>
-    public void UpdateTween()
+    public void UpdateTween() => Advance(TweenClock.Read());
+
+    /// <summary>Advances the tween by one frame, at the clock readings of the scheduler's pass.</summary>
+    internal void Advance(in TweenClock clock)
     {
         if (!m_Active) return;
         if (m_WaitingForDelay)
         {
-            m_Delay -= m_ScaledTime ? Time.DeltaTime : Time.UnscaledDeltaTime;
+            m_Delay -= m_ScaledTime ? clock.scaledStep : clock.unscaledStep;
             if (m_Delay <= 0f)
             {
                 var id = m_TweenId;
                 StartTween();
-                if (m_TweenId == id) m_WaitingForDelay = false;
+                if (m_TweenId == id)
+                {
+                    m_WaitingForDelay = false;
+                    owner?.OfferLanes(this);
+                }
             }
             return;
         }
 
-        m_DeltaTime = ClockNow() - m_StartTime;
+        m_DeltaTime = (m_ScaledTime ? clock.scaledNow : clock.unscaledNow) - m_StartTime;
         if (m_DeltaTime < m_Duration)
         {
             var id = m_TweenId;
@@ -96,6 +103,22 @@ public abstract class ProcessTween
         m_Active = false;
         StopTween(true);
     }
+
+    /// <summary>The easing kind's distance factor: the whole distance, or half of it for the in-out and soft-out kinds.</summary>
+    private protected float Reach(float start, float target)
+    {
+        var d = target - start;
+        return TweenLanes.IsHalf(m_TweenType) ? d * 0.5f : d;
+    }
+
+    /// <summary>Started, with values read: whether the dense pass can serve it.</summary>
+    internal bool FitsLanes => m_Active && !m_WaitingForDelay && TweenLanes.Serves(m_TweenType) && TweenLanes.Fits(m_Duration);
+
+    /// <summary>Puts the started tween into the dense lanes at its slot.</summary>
+    internal abstract void JoinLanes(TweenLanes lanes, int slot);
+
+    /// <summary>The dense pass's update action failed: the tween ends quietly, as on the general path.</summary>
+    internal void DropFailed() => Drop();
 
     /// <summary>Ends the tween now, calling the completion action when asked; the value stays where it is.</summary>
     public void StopTween(bool callback)
@@ -193,8 +216,25 @@ public abstract class ProcessTween<T> : ProcessTween
         }
     }
 
-    /// <summary>Called once the start and target are known, for types that keep them in another form.</summary>
-    private protected virtual void Captured() { }
+    /// <summary>Called once the start and target are known: each type keeps its components' starts and factors.</summary>
+    private protected abstract void Captured();
+
+    // per component: the start and the distance factor of the easing kind (the dense pass's form)
+    private protected float _s0, _s1, _s2, _s3, _m0, _m1, _m2, _m3;
+
+    private protected void Keep(float s0, float s1, float s2, float s3, float t0, float t1, float t2, float t3)
+    {
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        _m0 = Reach(s0, t0); _m1 = Reach(s1, t1); _m2 = Reach(s2, t2); _m3 = Reach(s3, t3);
+    }
+
+    private protected abstract TweenValueKind ValueKind { get; }
+
+    internal override void JoinLanes(TweenLanes lanes, int slot)
+    {
+        if (m_UpdateValue is not { } update) return;
+        lanes.Join(slot, m_TweenType, m_StartTime, m_Duration, m_ScaledTime, ValueKind, update, _s0, _m0, _s1, _m1, _s2, _m2, _s3, _m3);
+    }
 
     protected internal override void OnUpdateValue()
     {

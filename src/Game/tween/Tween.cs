@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Veltrano.Engine;
 
 namespace Veltrano.Tools.Tween;
@@ -30,6 +32,8 @@ public sealed partial class Tween : Behaviour
     private readonly Dictionary<int, ProcessTween> _activeById = new();
     private int _holes;
     private bool _inPass;
+    // the started tweens as dense arrays beside the active list, same index
+    private readonly TweenLanes _lanes = new();
 
     public Tween()
     {
@@ -85,6 +89,7 @@ public sealed partial class Tween : Behaviour
         live.m_TweenVector4Queue.Trim(keepPerKind);
         live.m_TweenColorQueue.Trim(keepPerKind);
         live.m_TweenQuaternionQueue.Trim(keepPerKind);
+        live._lanes.Trim(live.m_ActiveTweens.Count, keepPerKind);
     }
 
     /// <summary>True while the tween runs or waits for its delay (also inside its own completion action).</summary>
@@ -111,6 +116,7 @@ public sealed partial class Tween : Behaviour
         var slot = tween.activeIndex;
         if (slot >= 0)
         {
+            _lanes.Leave(slot);
             m_ActiveTweens[slot] = null;
             tween.activeIndex = -1;
             _activeById.Remove(tween.activeId);
@@ -121,12 +127,20 @@ public sealed partial class Tween : Behaviour
         if (!tween.pooled) tween.pool!.Return(tween);
     }
 
+    /// <summary>A started tween in the active list joins the dense lanes when its kind and duration allow.</summary>
+    internal void OfferLanes(ProcessTween process)
+    {
+        if (process.activeIndex >= 0 && process.FitsLanes) process.JoinLanes(_lanes, process.activeIndex);
+    }
+
     private void Activate(ProcessTween process, int id)
     {
         process.activeIndex = m_ActiveTweens.Count;
         process.activeId = id;
+        _lanes.Ensure(m_ActiveTweens.Count + 1);
         m_ActiveTweens.Add(process);
         _activeById.Add(id, process);
+        OfferLanes(process);
     }
 
     protected override void Update()
@@ -137,11 +151,13 @@ public sealed partial class Tween : Behaviour
         }
         else
         {
+            // the clocks once for the whole pass; the curves of every kind first, over dense lanes
+            var clock = TweenClock.Read();
+            _lanes.Compute(clock.scaledNow, clock.unscaledNow);
             _inPass = true;
             try
             {
-                // Count is read at every step: tweens started during the pass run in it too
-                for (var i = 0; i < m_ActiveTweens.Count; i++) m_ActiveTweens[i]?.UpdateTween();
+                Pass(in clock);
             }
             finally
             {
@@ -150,6 +166,84 @@ public sealed partial class Tween : Behaviour
             if (_holes > 0) Compact();
         }
         if (m_ReadyToKill) Destroy(GameObject);
+    }
+
+    // Count is read at every step: tweens started during the pass run in it too (on the general
+    // path: their slots were not computed). The handler stands outside the loop, so the dense
+    // hand-over stays inlined in it; a failing update action ends its tween and the walk goes on.
+    private void Pass(in TweenClock clock)
+    {
+        var i = 0;
+        while (true)
+        {
+            var dense = false;
+            try
+            {
+                for (; i < m_ActiveTweens.Count; i++)
+                {
+                    ref var h = ref _lanes.hand[i];
+                    if (h.state == TweenLanes.Running)
+                    {
+                        dense = true;
+                        Deliver(ref h, i);
+                        dense = false;
+                    }
+                    else
+                    {
+                        m_ActiveTweens[i]?.Advance(in clock);
+                    }
+                }
+                return;
+            }
+            catch (Exception) when (dense)
+            {
+                // quietly, unless the action already ended its tween itself
+                if (m_ActiveTweens[i] is { } p && p.activeIndex == i) p.DropFailed();
+                i++;
+            }
+        }
+    }
+
+    // the dense pass's hand-over: start + factor × shape per component, straight from the lanes
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Deliver(ref TweenLanes.Hand h, int i)
+    {
+        var g = h.shape;
+        switch (h.kind)
+        {
+            case TweenValueKind.Float:
+                Unsafe.As<Action<float>>(h.update)!(h.s0 + h.m0 * g);
+                break;
+            case TweenValueKind.Int:
+                Unsafe.As<Action<int>>(h.update)!((int)MathF.Round(h.s0 + h.m0 * g, MidpointRounding.ToEven));
+                break;
+            default:
+                DeliverVector(h.kind, h.update, h.s0 + h.m0 * g, g, i);
+                break;
+        }
+    }
+
+    private void DeliverVector(TweenValueKind kind, object? update, float x, float g, int i)
+    {
+        ref readonly var m = ref _lanes.more[i];
+        switch (kind)
+        {
+            case TweenValueKind.Vector2:
+                Unsafe.As<Action<Vector2>>(update)!(new Vector2(x, m.s1 + m.m1 * g));
+                break;
+            case TweenValueKind.Vector3:
+                Unsafe.As<Action<Vector3>>(update)!(new Vector3(x, m.s1 + m.m1 * g, m.s2 + m.m2 * g));
+                break;
+            case TweenValueKind.Vector4:
+                Unsafe.As<Action<Vector4>>(update)!(new Vector4(x, m.s1 + m.m1 * g, m.s2 + m.m2 * g, m.s3 + m.m3 * g));
+                break;
+            case TweenValueKind.Color:
+                Unsafe.As<Action<Color>>(update)!(new Color(x, m.s1 + m.m1 * g, m.s2 + m.m2 * g, m.s3 + m.m3 * g));
+                break;
+            default:
+                Unsafe.As<Action<Quaternion>>(update)!(new Quaternion(x, m.s1 + m.m1 * g, m.s2 + m.m2 * g, m.s3 + m.m3 * g));
+                break;
+        }
     }
 
     protected override void OnApplicationQuit() => m_ReadyToKill = true;
@@ -164,6 +258,7 @@ public sealed partial class Tween : Behaviour
         {
             var p = list[r];
             if (p is null) continue;
+            if (w != r) _lanes.Move(r, w);
             p.activeIndex = w;
             list[w++] = p;
         }

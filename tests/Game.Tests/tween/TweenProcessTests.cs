@@ -289,4 +289,79 @@ public class TweenProcessTests
         rt.Step(Step);
         Assert.Equal(0.5f, last);
     }
+
+    public static TheoryData<TweenType> EasedKinds()
+    {
+        var kinds = new TheoryData<TweenType>();
+        for (var k = TweenType.Linear; k <= TweenType.SoftEaseOutSept; k++) kinds.Add(k);
+        return kinds;
+    }
+
+    [Theory]
+    [MemberData(nameof(EasedKinds))]
+    public void Every_running_value_is_exactly_what_the_easing_function_gives_at_the_elapsed_time(TweenType kind)
+    {
+        // uneven durations, frame steps and clocks, so the pass's own arithmetic shows if it rounds differently
+        using var rt = new EngineRuntime();
+        Warm(rt);
+        var random = new System.Random(4711 + (int)kind);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var checkedValues = 0;
+        // a failing assertion inside an update action would only drop its tween: collect instead
+        var wrong = new List<string>();
+        for (var n = 0; n < 60; n++)
+        {
+            var scaled = n % 3 == 0;
+            var duration = n % 7 == 0 ? Next(0.01f, 0.05f) : Next(0.1f, 40f);
+            var from = new Vector4(Next(-50f, 50f), Next(-1f, 1f), Next(0f, 1e4f), Next(-3f, 3f));
+            var to = new Vector4(Next(-50f, 50f), Next(-1f, 1f), Next(0f, 1e4f), Next(-3f, 3f));
+            var startedAt = 0f;
+            float Elapsed() => (scaled ? Time.TimeSinceStart : Time.UnscaledTime) - startedAt;
+            float Expected(float a, float b) => BaseTween.Estimate(kind, a, b, Elapsed(), duration);
+            void Check(float value, float a, float b)
+            {
+                if (Elapsed() >= duration) return; // the final value is the target itself
+                if (Expected(a, b) != value) wrong.Add($"{Expected(a, b):R} expected, {value:R} at {Elapsed():R} of {duration:R}");
+                checkedValues++;
+            }
+            switch (n % 4)
+            {
+                case 0:
+                    TweenScheduler.TweenFloat(v => Check(v, from.X, to.X), from.X, to.X, duration, scaledTime: scaled, tweenType: kind);
+                    break;
+                case 1:
+                    TweenScheduler.TweenColor(c =>
+                    {
+                        Check(c.R, from.X, to.X); Check(c.G, from.Y, to.Y); Check(c.B, from.Z, to.Z); Check(c.A, from.W, to.W);
+                    }, new Color(from.X, from.Y, from.Z, from.W), new Color(to.X, to.Y, to.Z, to.W), duration, scaledTime: scaled, tweenType: kind);
+                    break;
+                case 2:
+                    TweenScheduler.TweenVector3(v =>
+                    {
+                        Check(v.X, from.X, to.X); Check(v.Y, from.Y, to.Y); Check(v.Z, from.Z, to.Z);
+                    }, new Vector3(from.X, from.Y, from.Z), new Vector3(to.X, to.Y, to.Z), duration, scaledTime: scaled, tweenType: kind);
+                    break;
+                default:
+                    TweenScheduler.TweenInt(v =>
+                    {
+                        if (Elapsed() >= duration) return;
+                        var expected = (int)MathF.Round(Expected(MathF.Round(from.Z), MathF.Round(to.Z)), MidpointRounding.ToEven);
+                        if (expected != v) wrong.Add($"{expected} expected, {v} at {Elapsed():R} of {duration:R}");
+                        checkedValues++;
+                    }, (int)MathF.Round(from.Z), (int)MathF.Round(to.Z), duration, scaledTime: scaled, tweenType: kind);
+                    break;
+            }
+            startedAt = scaled ? Time.TimeSinceStart : Time.UnscaledTime;
+            Time.TimeScale = Next(0.3f, 2f);
+            rt.Step(Next(0.001f, 0.4f));
+        }
+        for (var i = 0; i < 400 && TweenScheduler.instance.activeTweenCount > 0; i++)
+        {
+            Time.TimeScale = Next(0.3f, 2f);
+            rt.Step(Next(0.001f, 0.4f));
+        }
+        Assert.Empty(wrong);
+        Assert.Equal(0, TweenScheduler.instance.activeTweenCount);
+        Assert.True(checkedValues > 1000, $"only {checkedValues} values were checked");
+    }
 }
