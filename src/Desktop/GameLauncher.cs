@@ -78,6 +78,8 @@ public static class GameLauncher
                     Icons = () => GameIcon.WindowSizes.Select(GameIcon.Paint).ToList(),
                 };
                 if (options.Window is { } size) { settings.Width = size.Width; settings.Height = size.Height; }
+                // a size asked for on the command line wins over the one the last run left
+                else settings.RememberPlacement = true;
                 window = new WindowHost(rt, settings);
                 var trace = StartupTrace.FromEnvironment(rt);
                 if (trace is not null) window.FramePresented += trace.OnFrame;

@@ -24,13 +24,15 @@ public sealed class WindowSettings
     /// is on screen, so painting never delays it.
     /// </summary>
     public Func<IReadOnlyList<Texture>>? Icons { get; set; }
+    /// <summary>Opens the window where, as big as, and as full-screen as it was when the game last ended (kept in the preference store).</summary>
+    public bool RememberPlacement { get; set; }
 }
 
 /// <summary>
 /// The desktop window: steps the engine once per real frame with the measured frame time, feeds
-/// it the window's input, draws the frame's draw list and plays its sound. F11 switches between
-/// a window and the full screen; the close button ends the run with the quit notice; Escape is
-/// a key of the game.
+/// it the window's input, draws the frame's draw list and plays its sound. F11 (or Alt+Enter)
+/// switches between a window and the full screen; the close button ends the run with the quit
+/// notice; Escape is a key of the game.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -88,6 +90,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         RL.SetWindowMinSize(_settings.MinWidth, _settings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
+        if (_settings.RememberPlacement) RestorePlacement();
         _renderer = new DrawListRenderer();
         _audio = RaylibAudioBackend.Open();
         _presentation.Audio.Backend = _audio;
@@ -165,8 +168,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: window events, a step of the engine, drawing, the screenshot if asked for.</summary>
     public void RunFrame(float dt, bool isLast = false)
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullScreen();
         UpdateScreen();
+        NoteWindowedPlacement();
         FollowWindowState();
 
         var t0 = Stopwatch.GetTimestamp();
@@ -331,10 +336,50 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>The end of the run: the quit notice reaches the components, the store is saved, then the window closes.</summary>
+    // ---- where the window stands, kept for the next start ----
+
+    private WindowPlacement? _windowed;
+
+    private static bool FullScreenNow => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    // the place and size of the window while it is a window: what full screen returns to, and what is kept
+    private void NoteWindowedPlacement()
+    {
+        if (!_settings.RememberPlacement || FullScreenNow || RL.IsWindowMinimized()) return;
+        var at = RL.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+    }
+
+    private void RestorePlacement()
+    {
+        if (WindowPlacement.Load(_rt.Preferences) is not { } saved) return;
+        var monitor = RL.GetCurrentMonitor();
+        var fit = saved.FitTo(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), _settings.MinWidth, _settings.MinHeight);
+        if (fit is not { } f)
+        {
+            EngineLog.Info($"The saved window size {saved.Width}x{saved.Height} does not fit this screen; the window opens at its usual size.");
+            return;
+        }
+        if (f.Width > 0 && f.Height > 0) RL.SetWindowSize(f.Width, f.Height);
+        if (f.At is { } at) RL.SetWindowPosition(at.X, at.Y);
+        NoteWindowedPlacement();
+        if (f.FullScreen) ToggleFullScreen();
+    }
+
+    private void SavePlacement()
+    {
+        if (!_settings.RememberPlacement) return;
+        var full = FullScreenNow;
+        if (!full) NoteWindowedPlacement();
+        var p = _windowed ?? new WindowPlacement(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        (p with { FullScreen = full }).Save(_rt.Preferences);
+    }
+
+    /// <summary>The end of the run: the window's placement is kept, the quit notice reaches the components, the store is saved, then the window closes.</summary>
     private void Shutdown()
     {
         if (!_open) return;
+        SavePlacement();
         _rt.Shutdown();
         Dispose();
     }

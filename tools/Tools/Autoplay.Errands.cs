@@ -10,7 +10,7 @@ public sealed partial record AutoplaySettings
     /// <summary>
     /// Now and then the bot also does what a player does besides solving: opens the settings menu
     /// and toggles the sound, visits the level select, opens the skin picker, buys a hint, pans and
-    /// zooms, plays an extra board with the next-board or repeat button, presses Escape.
+    /// zooms, plays an extra board with the next-board or repeat button, presses Escape (the pause menu, opened and closed).
     /// </summary>
     public bool Errands { get; init; }
     /// <summary>Seed of the errands' choices, so a run can be repeated.</summary>
@@ -183,8 +183,8 @@ public sealed partial class Autoplay
                 StartErrand(kind, Wheel(+1), Pause(0.9f), Drag(r), Pause(0.5f), Wheel(-1), Pause(0.9f));
                 break;
             default:
-                // the back key with no panel open leaves the board as it is
-                StartErrand(kind, Key(KeyCode.Escape), Pause(0.3f));
+                // the back key in play opens the pause menu, and a second press closes it again
+                StartErrand(kind, Key(KeyCode.Escape), Pause(0.5f), Key(KeyCode.Escape), Pause(0.5f));
                 break;
         }
         return true;

@@ -167,6 +167,16 @@ public static class LevelScene
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
         Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
         Icon(gain.Transform, "crystal", new Vector2(28, 34), new Vector2(-28, 0), Gold);
+        // a new player's first board, on a desktop: what the two clicks do
+        var tip = Placed("click-tip", root.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 90), new Vector2(0, 440));
+        tip.InLandscape(new Vector2(0.5f, 0f), new Vector2(1040, 90), new Vector2(0, 60));
+        var tipBack = Sliced(Image(tip, Ink), "pill");
+        tipBack.RaycastTarget = false;
+        var clickTip = root.AddComponent<ClickTip>();
+        clickTip.level = level;
+        clickTip.backdrop = tipBack;
+        clickTip.label = Text(Stretched("label", tip.Transform), "level.tip_clicks".Localize(), 40, Paper);
+
         level.AddMoneyText = Text(Placed("label", gain.Transform, new Vector2(0.5f, 0.5f), new Vector2(60, 40), new Vector2(14, 0)), "+3", 32, Paper);
     }
 

@@ -26,6 +26,8 @@ internal static class MainScreens
         if (classic) ContinueOrRestart(canvas); else Failed(canvas);
         MainMenu(canvas);
         LevelSelect(canvas);
+        var controls = Controls(canvas);
+        foreach (var help in canvas.GetComponentsInChildren<HelpButton>(true)) help.card = controls;
     }
 
     // ------------------------------------------------------------------ main menu
@@ -62,6 +64,7 @@ internal static class MainScreens
             var quit = Button(c, "btn-quit", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -680), Kind.Quiet, "menu.quit".Localize(), s.OnBtnQuit, icon: "close");
             quit.GameObject.InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -440));
         }
+        HelpButtonAt(c, TopRight, new Vector2(-104, -110));
         s.textCompanyName = Label(c, "company", "", Style.Small, Style.Muted, Bottom, new Vector2(900, 60), new Vector2(0, 90));
         s.textCompanyName.GameObject.InLandscape(Bottom, new Vector2(900, 60), new Vector2(0, 56));
         root.SetActive(true);
@@ -124,6 +127,8 @@ internal static class MainScreens
         s.imgPauseSkins = skins.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
         skins.GameObject.SetActive(false); // shown once the skin list is built
+        // the controls at hand in a landscape window's column, between the two corner buttons
+        HelpButtonAt(corners, Top, new Vector2(0, -110)).GameObject.OnlyIn(ScreenShape.Landscape);
 
         root.AddComponent<PanelBlur>().panel = s;
         root.SetActive(true);
@@ -166,14 +171,14 @@ internal static class MainScreens
     {
         // one column in a portrait window; in a landscape one the switches on the left, the actions on the right
         var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1560), Vector2.Zero);
-        card.InLandscape(Centre, new Vector2(1640, 1080), Vector2.Zero);
+        card.InLandscape(Centre, new Vector2(1640, 1200), Vector2.Zero);
         var t = card.Transform;
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;
         var rowSize = new Vector2(w, Style.ButtonHeight);
         var pitch = Style.ButtonHeight + Style.Unit;
         var y = 480f;
-        var ly = 300f; // the first landscape row
+        var ly = 330f; // the first landscape row
         Button Row(string name, Action? onClick, string label = "", string? icon = null)
         {
             var b = Button(t, name, Centre, rowSize, new Vector2(0, y), Kind.Secondary, label, onClick, icon: icon);
@@ -199,15 +204,14 @@ internal static class MainScreens
         (cursorSwitch.imgOn, cursorSwitch.imgOff) = ToggleFace(cursor, "settings.cursor".Localize(), "grid", "grid");
         Landscape(cursor, 0, row);
         y -= Style.Unit;
-        Landscape(Row("btn-restart", s.OnBtnRestart, "settings.restart".Localize(), "restart"), 1, 0);
-        Landscape(Row("btn-level-select", s.OnBtnLevelSelect, "settings.select_level".Localize(), "grid"), 1, 1);
+        var controls = Row("btn-controls", null, "settings.controls".Localize(), "help");
+        HelpButton.Attach(controls);
+        Landscape(controls, 1, 0);
+        Landscape(Row("btn-restart", s.OnBtnRestart, "settings.restart".Localize(), "restart"), 1, 1);
+        Landscape(Row("btn-level-select", s.OnBtnLevelSelect, "settings.select_level".Localize(), "grid"), 1, 2);
         var rate = Row("btn-rate", s.OnBtnRate, "settings.rate".Localize(), "rate");
-        Landscape(rate, 1, 2);
+        Landscape(rate, 1, 3);
         s.rtBtnRate = rate.GameObject.Rect();
-        // the desktop controls, in a small type between the buttons and Resume
-        var help = Label(t, "controls", "settings.controls".Localize(), Style.Small, Style.Muted, Bottom, new Vector2(w + 40, 150), new Vector2(0, 287));
-        help.LineSpacing = 1.1f;
-        help.GameObject.InLandscape(Bottom, new Vector2(1500, 150), new Vector2(0, 280));
         Button(t, "btn-resume", Bottom, new Vector2(w, 150), new Vector2(0, 130), Kind.Primary, "settings.resume".Localize(), s.OnBtnOpen_Menu, icon: "play");
         // the version in the card's corner
         s.textVersion = Label(t, "version", "", Style.Small, Style.Muted, new Vector2(1f, 0f), new Vector2(300, 40), new Vector2(-170, 34), TextAnchor.MiddleRight);
@@ -380,6 +384,44 @@ internal static class MainScreens
         Button(t, "btn-restart", Bottom, new Vector2(680, 160), new Vector2(0, 300), Kind.Primary, "failed.retry".Localize(), s.OnBtnRestart, icon: "restart");
         Button(t, "btn-continue", Bottom, new Vector2(680, Style.ButtonHeight), new Vector2(0, 120), Kind.Secondary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
         root.SetActive(true);
+    }
+
+    // ------------------------------------------------------------------ controls
+
+    private static Button HelpButtonAt(Transform parent, Vector2 anchor, Vector2 pos)
+    {
+        var b = IconButton(parent, "btn-help", anchor, pos, "help", null);
+        HelpButton.Attach(b);
+        return b;
+    }
+
+    /// <summary>The mouse and keyboard controls, a key and what it does on each row, in body type.</summary>
+    private static ControlsCard Controls(Transform canvas)
+    {
+        var (root, content) = ScreenRoot(canvas, "Controls", Style.WithAlpha(Style.Dim, 0.86f));
+        var s = Screen<ControlsCard>(root, content, UITypes.Custom);
+        (string Key, string Does)[] rows =
+        {
+            ("controls.left_click", "controls.turn"), ("controls.right_click", "controls.turn_back"), ("controls.middle_click", "controls.lock"),
+            ("controls.wheel", "controls.zoom_pointer"), ("controls.drag", "controls.move_board"),
+            ("controls.arrows", "controls.move_cursor"), ("controls.space_enter", "controls.turn_cursor"), ("controls.backspace", "controls.turn_back"),
+            ("controls.l", "controls.lock"), ("controls.h", "controls.hint"), ("controls.ctrl_z", "controls.undo"), ("controls.plus_minus", "controls.zoom"),
+            ("controls.home", "controls.whole_board"), ("controls.tab", "controls.buttons"), ("controls.escape", "controls.pause"),
+            ("controls.f1", "controls.this_card"), ("controls.f11", "controls.full_screen"), ("controls.ctrl_q", "controls.quit"),
+        };
+        const float pitch = 56;
+        var height = 170 + rows.Length * pitch + 40 + Style.ButtonHeight + 60;
+        var t = Card(content.Transform, "card", Centre, new Vector2(1000, height), Vector2.Zero).Transform;
+        Label(t, "title", "controls.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(900, 100), new Vector2(0, -85), bold: true);
+        var y = -170f - pitch / 2;
+        for (var i = 0; i < rows.Length; i++, y -= pitch)
+        {
+            Label(t, "key-" + i, rows[i].Key.Localize(), Style.Body, Style.Gold, Top, new Vector2(420, pitch), new Vector2(-265, y), TextAnchor.MiddleRight, bold: true);
+            Label(t, "does-" + i, rows[i].Does.Localize(), Style.Body, Style.Paper, Top, new Vector2(520, pitch), new Vector2(235, y), TextAnchor.MiddleLeft);
+        }
+        Button(t, "btn-close", Bottom, new Vector2(520, Style.ButtonHeight), new Vector2(0, 60 + Style.ButtonHeight / 2), Kind.Primary, "controls.close".Localize(), s.OnBtnClose);
+        root.SetActive(true);
+        return s;
     }
 
     // ------------------------------------------------------------------ level select

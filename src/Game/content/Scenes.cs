@@ -27,6 +27,8 @@ internal static class Scenes
         if (withScreens) MainScreens.Build(canvas.Transform, config.UI_LAYOUT_CLASSIC);
         // Tab and Enter reach every screen's buttons
         new GameObject("[KeyboardFocus]").AddComponent<KeyboardFocus>().ringSprite = ControlPictures.FocusRing;
+        // Ctrl+Q and F1, wherever the player is
+        new GameObject("[DesktopKeys]").AddComponent<DesktopKeys>();
     }
 
     /// <summary>A level scene without level logic: the framework's demonstration level runs in it.</summary>

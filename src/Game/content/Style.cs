@@ -87,6 +87,18 @@ internal static class Style
             p.DrawLine(new Vector2(36, 36), new Vector2(92, 92), 16, white);
             p.DrawLine(new Vector2(92, 36), new Vector2(36, 92), 16, white);
         });
+        b.Add("help", 128, 128, p =>
+        {
+            // a question mark (rows run downward): a hook from the left over the top to the right and
+            // down to the middle, a short stem, a dot
+            const int segments = 14;
+            var c = new Vector2(64, 46);
+            Vector2 At(float deg) => c + new Vector2(MathF.Cos(deg * Mathf.Deg2Rad), -MathF.Sin(deg * Mathf.Deg2Rad)) * 26;
+            for (var i = 0; i < segments; i++)
+                p.DrawLine(At(160 - i * 17f), At(160 - (i + 1) * 17f), 14, white);
+            p.DrawLine(At(-78), new Vector2(64, 88), 14, white);
+            p.FillCircle(new Vector2(64, 108), 9, white);
+        });
         b.Add("back", 128, 128, p =>
         {
             p.DrawLine(new Vector2(36, 64), new Vector2(96, 64), 14, white);

@@ -366,11 +366,31 @@ public class GameProcessWindow : UIScreen, ILayoutListener
         Game?.UI?.Open(UITypes.InterfaceInGame, null, true);
     }
 
+    /// <summary>
+    /// Escape closes the slide-in panel that is open; in play, with nothing else over the board, it
+    /// opens the menu (and a second press closes it again).
+    /// </summary>
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (opened_menu) OnBtnOpen_Menu();
-        else if (opened_skins) OnBtnOpen_Skins();
+        if (!BackKey.Pressed || ControlsCard.Find() is { IsOpen: true }) return;
+        if (opened_menu || (IsOpen && !opened_skins && !pauseProcess && NoScreenOver()))
+        {
+            BackKey.Take();
+            OnBtnOpen_Menu();
+        }
+        else if (opened_skins)
+        {
+            BackKey.Take();
+            OnBtnOpen_Skins();
+        }
+    }
+
+    private bool NoScreenOver()
+    {
+        if (Game?.UI is not { } ui) return true;
+        foreach (var kind in new[] { UITypes.ScreenMainMenu, UITypes.ScreenLevelComplete, UITypes.ScreenLevelFailed, UITypes.ScreenLevelSelect })
+            if (ui.GetUI(kind).Any(s => s.IsOpen)) return false;
+        return true;
     }
 
     // ---------------------------------------------------------------- skin list

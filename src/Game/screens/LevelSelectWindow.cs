@@ -123,7 +123,7 @@ public sealed class LevelSelectWindow : UIScreen
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Close(true);
+        if (IsOpen && BackKey.Take()) Close(true);
     }
 
     private static void SetText(Transform? t, string value)

@@ -79,15 +79,18 @@ public class InGamePanelTests
     }
 
     [Fact]
-    public void The_back_key_closes_the_open_panel_and_does_nothing_when_both_are_closed()
+    public void The_back_key_closes_the_open_panel_and_opens_the_menu_when_both_are_closed()
     {
         var (g, p) = Playing();
         using var _ = g;
         var pauseHome = p.rtBtnPause!.LocalPosition;
         g.Key(KeyCode.Escape);
         g.RunFor(0.3);
-        Assert.False(p.opened_menu);
+        Assert.True(p.opened_menu);
         Assert.False(p.opened_skins);
+        g.Key(KeyCode.Escape);
+        g.RunFor(0.3);
+        Assert.False(p.opened_menu);
         Assert.Equal(pauseHome, p.rtBtnPause.LocalPosition);
         Assert.Equal(1f, Time.TimeScale);
 

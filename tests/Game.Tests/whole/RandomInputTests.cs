@@ -42,7 +42,15 @@ public sealed class RandomInputTests : IDisposable
         private int W => _presentation.ScreenWidth;
         private int H => _presentation.ScreenHeight;
 
-        private Vector2 Anywhere() => new(_random.Next(W), _random.Next(H));
+        // anywhere but on the title screen's Quit: a quit ends the run (the way out is tested on its own)
+        private Vector2 Anywhere() => OffQuit(new(_random.Next(W), _random.Next(H)));
+
+        private static Vector2 OffQuit(Vector2 at)
+        {
+            var quit = EngineObject.FindObjectsOfType<Button>(false).FirstOrDefault(b => b.GameObject.Name == "btn-quit");
+            if (quit is null || !((RectTransform)quit.Transform).ScreenRect.Contains(at)) return at;
+            return new Vector2(at.X, 1f);
+        }
 
         private void Count(string kind) => Kinds[kind] = Kinds.GetValueOrDefault(kind) + 1;
 
@@ -53,7 +61,7 @@ public sealed class RandomInputTests : IDisposable
             if (roll < 40)
             {
                 // a button that stands on screen now, so every screen gets its buttons pressed
-                var buttons = EngineObject.FindObjectsOfType<Selectable>(false).Where(b => b.IsInteractable() && b.Transform is RectTransform).ToList();
+                var buttons = EngineObject.FindObjectsOfType<Selectable>(false).Where(b => b.IsInteractable() && b.Transform is RectTransform && b.GameObject.Name != "btn-quit").ToList();
                 var at = Anywhere();
                 if (buttons.Count > 0)
                 {
