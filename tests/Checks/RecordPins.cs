@@ -35,6 +35,12 @@ public static class RecordPins
             """{"ADS_TEST_FILL_RATE":1,"ADS_TEST_SHOW_FAIL_RATE":0,"ADS_TEST_SHOW_NEVER_ANSWERS":false,"ADS_TEST_LATENCY_FRAMES":20,"ADS_TEST_VIDEO_SECONDS":5}"""),
         new("SimulatedAdSettings, set", () => new SimulatedAdSettings { ADS_TEST_FILL_RATE = 0.75f, ADS_TEST_SHOW_FAIL_RATE = 1f / 3f, ADS_TEST_SHOW_NEVER_ANSWERS = true, ADS_TEST_LATENCY_FRAMES = 0, ADS_TEST_VIDEO_SECONDS = 12.5f },
             """{"ADS_TEST_FILL_RATE":0.75,"ADS_TEST_SHOW_FAIL_RATE":0.33333334,"ADS_TEST_SHOW_NEVER_ANSWERS":true,"ADS_TEST_LATENCY_FRAMES":0,"ADS_TEST_VIDEO_SECONDS":12.5}"""),
+        new("FreePlayRecord, fresh", () => new FreePlayRecord(12, 12, true),
+            """{"FREEPLAY_SOLVED":0,"FREEPLAY_BEST_TIME_MS":0,"FREEPLAY_FEWEST_TURNS":0}"""),
+        new("FreePlayRecord, played", () => new FreePlayRecord(30, 20, false) { FREEPLAY_SOLVED = 4, FREEPLAY_BEST_TIME_MS = 83_250, FREEPLAY_FEWEST_TURNS = 611 },
+            """{"FREEPLAY_SOLVED":4,"FREEPLAY_BEST_TIME_MS":83250,"FREEPLAY_FEWEST_TURNS":611}"""),
+        new("DailyRecord, played", () => new DailyRecord(new DateOnly(2027, 3, 1)) { FREEPLAY_SOLVED = 1, FREEPLAY_BEST_TIME_MS = 45_000, FREEPLAY_FEWEST_TURNS = 73 },
+            """{"FREEPLAY_SOLVED":1,"FREEPLAY_BEST_TIME_MS":45000,"FREEPLAY_FEWEST_TURNS":73}"""),
     };
 
     /// <summary>Every record type the cases cover.</summary>
@@ -54,6 +60,8 @@ public static class RecordPins
                 GameData => new GameData(),
                 GameConfigSO => new GameConfigSO(),
                 SimulatedAdSettings => new SimulatedAdSettings(),
+                FreePlayRecord f => new FreePlayRecord(f.Width, f.Height, f.Wraps),
+                DailyRecord d => new DailyRecord(d.Date),
                 _ => throw new InvalidOperationException($"no fresh {other.GetType().Name}"),
             }),
         };

@@ -11,7 +11,10 @@ namespace Veltrano.Quorvex;
 /// <remarks>
 /// Coordinates: x to the right, y upward, both from 0. The squares are stored column by column
 /// with a border of empty squares around the grid, so that the flood looks at all four neighbours
-/// without bounds tests; the per-square facts the flood reads are packed into one byte.
+/// without bounds tests; the per-square facts the flood reads are packed into one byte. A board
+/// whose edges wrap (<see cref="Wraps"/>) joins a connector at an edge with the square on the
+/// opposite edge: every rule that looks at a neighbour asks <see cref="NeighbourOf"/>, and the
+/// flood reads the same rule from a table of each square's four neighbours.
 /// </remarks>
 public sealed class Board
 {
@@ -38,16 +41,23 @@ public sealed class Board
     private readonly byte[] _shown;
     private byte[]? _scratch;
     private readonly int[] _queue;
+    // each square's neighbours by side (up, down, left, right), four slots per slot: the border's
+    // empty slots on a flat board, the opposite edge's squares on a wrapping one
+    private readonly int[] _near;
     private readonly List<(int X, int Y)> _sources = new();
     private readonly List<(int X, int Y)> _changed = new();
 
-    /// <summary>An empty board of <paramref name="width"/> × <paramref name="height"/> squares.</summary>
-    public Board(int width, int height)
+    /// <summary>
+    /// An empty board of <paramref name="width"/> × <paramref name="height"/> squares; with
+    /// <paramref name="wraps"/> its edges join the opposite ones.
+    /// </summary>
+    public Board(int width, int height, bool wraps = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         Width = width;
         Height = height;
+        Wraps = wraps;
         _stride = height + 2;
         var slots = (width + 2) * _stride;
         _shape = new byte[slots];
@@ -62,10 +72,24 @@ public sealed class Board
         _shown = new byte[slots];
         // every square enters a flood at most once
         _queue = new int[slots];
+        _near = new int[slots * 4];
+        for (var x = 0; x < width; x++)
+            for (var y = 0; y < height; y++)
+            {
+                var i = Slot(x, y);
+                for (var side = 0; side < 4; side++)
+                {
+                    var (nx, ny) = NeighbourOf(x, y, (CellVector)side);
+                    _near[i * 4 + side] = Slot(nx, ny);
+                }
+            }
     }
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The edges wrap: a connector at an edge faces the square on the opposite edge.</summary>
+    public bool Wraps { get; }
 
     /// <summary>Number of pieces on the board.</summary>
     public int Count { get; private set; }
@@ -269,11 +293,24 @@ public sealed class Board
     /// <summary>True when the pieces at (x, y) and its neighbour on <paramref name="side"/> face each other with connectors.</summary>
     public bool Joined(int x, int y, CellVector side)
     {
-        var (nx, ny) = Neighbour(x, y, side);
+        var (nx, ny) = NeighbourOf(x, y, side);
         if (!Has(x, y) || !Has(nx, ny)) return false;
         return (_shape[Slot(x, y)] & Bit(side)) != 0 && (_shape[Slot(nx, ny)] & Bit(Opposite(side))) != 0;
     }
 
+    /// <summary>
+    /// The square next to (x, y) on <paramref name="side"/> on this board: one step along the side,
+    /// taken round to the opposite edge when the edges wrap (on a flat board a step off the grid
+    /// lands outside it). The one rule of which square faces which.
+    /// </summary>
+    public (int X, int Y) NeighbourOf(int x, int y, CellVector side)
+    {
+        var (nx, ny) = Neighbour(x, y, side);
+        if (!Wraps || Width == 0 || Height == 0) return (nx, ny);
+        return (((nx % Width) + Width) % Width, ((ny % Height) + Height) % Height);
+    }
+
+    /// <summary>One step from (x, y) toward <paramref name="side"/> on an unbounded grid.</summary>
     public static (int X, int Y) Neighbour(int x, int y, CellVector side) => side switch
     {
         CellVector.up => (x, y + 1),
@@ -385,8 +422,7 @@ public sealed class Board
     {
         var shape = _shape;
         var q = _queue;
-        var stride = _stride;
-        Span<int> step = stackalloc int[] { 1, -1, -stride, stride };
+        var near = _near;
         var count = 0;
         foreach (var (sx, sy) in _sources)
         {
@@ -397,17 +433,22 @@ public sealed class Board
             for (var head = 0; head < tail; head++)
             {
                 // The open joins: sides this square shows whose neighbour shows the facing side and
-                // has not been gone through. A queued square is never on the border, so all four
-                // neighbours lie inside the arrays. The source itself is looked from, not entered.
+                // has not been gone through. Only squares of the grid are queued, and their
+                // neighbours (the border's empty slots, or across a wrapped edge) lie inside the
+                // arrays. The source itself is looked from, not entered.
                 var i = q[head];
-                var open = shape[i] & ((shape[i + 1] >> 1 & ~(mark[i + 1] >> 1) & 1)
-                    | (shape[i - 1] & ~(mark[i - 1] >> 1) & 1) << 1
-                    | (shape[i - stride] >> 3 & ~(mark[i - stride] >> 1) & 1) << 2
-                    | (shape[i + stride] >> 2 & ~(mark[i + stride] >> 1) & 1) << 3);
+                var b = i << 2;
+                int nu = near[b], nd = near[b + 1], nl = near[b + 2], nr = near[b + 3];
+                var open = shape[i] & ((shape[nu] >> 1 & ~(mark[nu] >> 1) & 1)
+                    | (shape[nd] & ~(mark[nd] >> 1) & 1) << 1
+                    | (shape[nl] >> 3 & ~(mark[nl] >> 1) & 1) << 2
+                    | (shape[nr] >> 2 & ~(mark[nr] >> 1) & 1) << 3);
                 while (open != 0)
                 {
-                    var n = i + step[BitOperations.TrailingZeroCount(open)];
+                    var n = near[b + BitOperations.TrailingZeroCount(open)];
                     open &= open - 1;
+                    // a square joined on two sides (a narrow wrapped board) is queued once
+                    if ((mark[n] & VisitedMark) != 0) continue;
                     mark[n] |= LitMark | VisitedMark;
                     count += (shape[n] >> 4) & 1;
                     q[tail++] = n;

@@ -291,7 +291,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
         if (level is null) return list;
         foreach (var side in Sides)
         {
-            var (x, y) = Board.Neighbour(Pos.X, Pos.Y, side);
+            var (x, y) = level.Board.NeighbourOf(Pos.X, Pos.Y, side);
             if (level.GetCell(x, y) is { } n && GetLine(side) && n.GetLine(Board.Opposite(side))) list.Add(n);
         }
         return list;

@@ -17,6 +17,12 @@ public enum TurnCause
     Hint,
     /// <summary>Undo taking the newest turn back.</summary>
     Undo,
+    /// <summary>Redo making the turn taken back last again.</summary>
+    Redo,
+    /// <summary>A half turn of a piece, two quarter-turns clockwise in one.</summary>
+    HalfTurn,
+    /// <summary>The solution shown: the piece turned to where it belongs.</summary>
+    Solution,
 }
 
 /// <summary>A piece turned: by <see cref="Steps"/> quarter-turns (positive clockwise) to <see cref="Rotation"/>.</summary>
@@ -32,8 +38,8 @@ public readonly record struct PuzzleTrace(IReadOnlyList<(int X, int Y)> Changed,
 /// <summary>
 /// Level play without the engine: the <see cref="Board"/> in play with its turn history, the tap
 /// and win locks and the player's locks on pieces, and the rules of play: a tap, a turn back, a
-/// lock, undo, a hint, and the end of a turn (trace, computer scores, the per-turn score, the win
-/// check). It tells what happened through its events; views show it. All its draws come from the
+/// half turn, a lock, undo and redo, a hint, the solution, and the end of a turn (trace, computer
+/// scores, the per-turn score, the win check). It tells what happened through its events; views show it. All its draws come from the
 /// random source it is built with.
 /// </summary>
 /// <remarks>
@@ -90,6 +96,18 @@ public sealed class Puzzle
     /// <summary>The piece at (x, y) has turned and its turn has not ended yet (the view is still showing it).</summary>
     public bool Turning(int x, int y) => _turning.Contains((x, y));
 
+    /// <summary>
+    /// The player's turns on the board in play: every tap, turn back, half turn, undo and redo that
+    /// turned a piece counts one (a hint, the solution and a cell's own step count none).
+    /// </summary>
+    public int TurnsMade { get; private set; }
+
+    /// <summary>The solution was shown on the board in play: every piece was turned into place for the player.</summary>
+    public bool SolutionShown { get; private set; }
+
+    /// <summary>The player's turn counter changed (to <see cref="TurnsMade"/>).</summary>
+    public event Action<int>? TurnsCounted;
+
     /// <summary>The running score of the board in play (never below 0 by a turn).</summary>
     public int Score { get; set; }
 
@@ -141,6 +159,8 @@ public sealed class Puzzle
         Board = board;
         IsWon = false;
         Score = 0;
+        TurnsMade = 0;
+        SolutionShown = false;
         History.Reset(board);
         _turning.Clear();
         if (!countComputers) return;
@@ -176,17 +196,45 @@ public sealed class Puzzle
     /// <summary>The tap rule: a quarter-turn clockwise, unless taps are locked or the piece is.</summary>
     public bool Tap(int x, int y)
     {
-        if (TapsLocked || !Board.Has(x, y) || Board.Locked(x, y)) return false;
+        if (!MayTurn(x, y)) return false;
         Turn(x, y, 1, TurnCause.Tap);
+        CountTurn();
         return true;
     }
 
     /// <summary>The counter-turn rule: a quarter-turn counter-clockwise, unless taps are locked or the piece is.</summary>
     public bool TurnBack(int x, int y)
     {
-        if (TapsLocked || !Board.Has(x, y) || Board.Locked(x, y)) return false;
+        if (!MayTurn(x, y)) return false;
         Turn(x, y, -1, TurnCause.TurnBack);
+        CountTurn();
         return true;
+    }
+
+    /// <summary>
+    /// The half-turn rule: two quarter-turns clockwise as one turn (one entry to take back, one end
+    /// of a turn, one turn counted), unless taps are locked or the piece is.
+    /// </summary>
+    public bool HalfTurn(int x, int y)
+    {
+        if (!MayTurn(x, y)) return false;
+        History.BeginAction();
+        History.Record(x, y, 1);
+        History.Record(x, y, 1);
+        History.EndAction();
+        Board.Rotate(x, y);
+        Board.Rotate(x, y);
+        Tell(new PuzzleTurn(x, y, 2, Board.Rotation(x, y), TurnCause.HalfTurn));
+        CountTurn();
+        return true;
+    }
+
+    private bool MayTurn(int x, int y) => !TapsLocked && Board.Has(x, y) && !Board.Locked(x, y);
+
+    private void CountTurn()
+    {
+        TurnsMade++;
+        TurnsCounted?.Invoke(TurnsMade);
     }
 
     /// <summary>Turns the piece one step either way (<paramref name="steps"/> 1 or -1) whatever the locks, and records it.</summary>
@@ -219,16 +267,69 @@ public sealed class Puzzle
     public bool Undo()
     {
         if (WinLock || History.Board != Board) return false;
-        while (History.TryTakeLast(out var turn))
+        while (History.TryUndo(out var turn))
         {
             if (!Board.Has(turn.X, turn.Y)) continue;
             // the turn back is no new turn to take back
-            var rotation = ((Board.Rotation(turn.X, turn.Y) - turn.Steps) % 4 + 4) % 4;
-            Board.SetRotation(turn.X, turn.Y, rotation);
-            Tell(new PuzzleTurn(turn.X, turn.Y, -turn.Steps, rotation, TurnCause.Undo));
+            Restep(turn.X, turn.Y, -turn.Steps, TurnCause.Undo);
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Makes the turn taken back last again, as one turn that ends like any. Nothing happens when no
+    /// turn was taken back since the last new turn, or once the board is won.
+    /// </summary>
+    public bool Redo()
+    {
+        if (WinLock || History.Board != Board) return false;
+        while (History.TryRedo(out var turn))
+        {
+            if (!Board.Has(turn.X, turn.Y)) continue;
+            Restep(turn.X, turn.Y, turn.Steps, TurnCause.Redo);
+            return true;
+        }
+        return false;
+    }
+
+    // a turn of the history's own: it changes the rotation without recording a new turn
+    private void Restep(int x, int y, int steps, TurnCause cause)
+    {
+        var rotation = ((Board.Rotation(x, y) + steps) % 4 + 4) % 4;
+        Board.SetRotation(x, y, rotation);
+        Tell(new PuzzleTurn(x, y, steps, rotation, cause));
+        CountTurn();
+    }
+
+    /// <summary>
+    /// Shows the solution: every piece out of place turns to its solved rotation (whatever the
+    /// locks, the player's locks taken off), the board is traced once and so won, and the board is
+    /// marked <see cref="SolutionShown"/>. The turns are told, but their ends trace nothing more,
+    /// and none of them can be taken back. Nothing happens once the board is won.
+    /// </summary>
+    public bool ShowSolution()
+    {
+        if (IsWon) return false;
+        SolutionShown = true;
+        var b = Board;
+        for (var x = 0; x < b.Width; x++)
+            for (var y = 0; y < b.Height; y++)
+            {
+                if (!b.Has(x, y)) continue;
+                if (b.Locked(x, y)) SetLocked(x, y, false);
+                if (b.InPlace(x, y)) continue;
+                var from = b.Rotation(x, y);
+                var to = b.SolvedRotation(x, y);
+                b.SetRotation(x, y, to);
+                // the short way round: a piece three steps off turns one step back
+                var steps = ((to - from) % 4 + 4) % 4;
+                Turned?.Invoke(new PuzzleTurn(x, y, steps == 3 ? -1 : steps, to, TurnCause.Solution));
+            }
+        History.Reset(b);
+        _turning.Clear();
+        Trace();
+        return true;
     }
 
     /// <summary>
@@ -276,7 +377,8 @@ public sealed class Puzzle
     /// <summary>The turn of the piece at (x, y) has been shown: trace the board, then count the turn's score.</summary>
     public void EndTurn(int x, int y)
     {
-        _turning.Remove((x, y));
+        // the solution's turns were traced as one when it was shown
+        if (!_turning.Remove((x, y)) && SolutionShown) return;
         TurnEnded?.Invoke(x, y);
         Trace();
         if (ScorePerTurn > 0) Score += ScorePerTurn;

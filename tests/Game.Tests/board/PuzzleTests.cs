@@ -139,6 +139,115 @@ public sealed class PuzzleTests
     }
 
     [Fact]
+    public void RedoMakesTheTurnsTakenBackAgainNewestTakenBackFirstUntilANewTurn()
+    {
+        Line(linkRotation: 1);
+        _p.Tap(1, 0);
+        _p.TurnBack(1, 1);
+        Assert.False(_p.Redo()); // nothing taken back yet
+        Assert.True(_p.Undo());
+        Assert.True(_p.Undo());
+        Assert.Equal((1, 0), (_p.Board.Rotation(1, 0), _p.Board.Rotation(1, 1)));
+        _events.Clear();
+        Assert.True(_p.Redo());
+        Assert.True(_p.Redo());
+        Assert.False(_p.Redo());
+        Assert.Equal(new[] { "turn 1,0 +1 to 2 Redo", "turn 1,1 -1 to 3 Redo" }, _events);
+        Assert.Equal(new[] { new BoardTurn(1, 0, 1), new BoardTurn(1, 1, -1) }, _p.History.Turns);
+
+        // a new turn after an undo leaves nothing to make again
+        Assert.True(_p.Undo());
+        _p.Tap(2, 0);
+        Assert.False(_p.Redo());
+        Assert.Empty(_p.History.Undone);
+        // nor does a hint, which is a turn of its own
+        Assert.True(_p.Undo());
+        _p.Hint();
+        Assert.False(_p.Redo());
+        // nor a new board
+        Assert.True(_p.Undo());
+        Line();
+        Assert.False(_p.Redo());
+    }
+
+    [Fact]
+    public void RedoStopsAtAWinAsUndoDoes()
+    {
+        Line();
+        _p.Tap(1, 1);
+        Assert.True(_p.Undo());
+        _p.Board.SetRotation(1, 0, 0); // into place from outside the rules
+        _p.Trace();
+        Assert.True(_p.IsWon);
+        Assert.Single(_p.History.Undone);
+        Assert.False(_p.Redo());
+        Assert.Equal(0, _p.Board.Rotation(1, 1));
+    }
+
+    [Fact]
+    public void AHalfTurnIsOneTurnOfTwoStepsToTakeBackAndEndAsOne()
+    {
+        Line(linkRotation: 1);
+        Assert.True(_p.HalfTurn(1, 0));
+        Assert.Equal(new[] { "turn 1,0 +2 to 3 HalfTurn" }, _events);
+        Assert.Equal(new[] { new BoardTurn(1, 0, 2) }, _p.History.Turns);
+        _p.EndTurn(1, 0);
+        Assert.Equal(1, _events.Count(e => e.StartsWith("scored", StringComparison.Ordinal)));
+        Assert.True(_p.Undo());
+        Assert.Equal(1, _p.Board.Rotation(1, 0));
+        Assert.True(_p.Redo());
+        Assert.Equal(3, _p.Board.Rotation(1, 0));
+        _p.SetLocked(1, 0, true);
+        Assert.False(_p.HalfTurn(1, 0));
+        _p.TapLock = true;
+        Assert.False(_p.HalfTurn(1, 1));
+    }
+
+    [Fact]
+    public void EveryTurnThePlayerMakesCountsOnceAndHintsAndStepsCountNone()
+    {
+        Line(linkRotation: 1);
+        var told = new List<int>();
+        _p.TurnsCounted += told.Add;
+        _p.Tap(1, 0);
+        _p.TurnBack(1, 0);
+        _p.HalfTurn(1, 1);
+        _p.Undo();
+        _p.Redo();
+        _p.Turn(2, 0, 1, TurnCause.Step);
+        _p.Hint();
+        _p.SetLocked(1, 1, true);
+        _p.Tap(1, 1); // locked: no turn
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, told);
+        Assert.Equal(5, _p.TurnsMade);
+        Line();
+        Assert.Equal(0, _p.TurnsMade);
+    }
+
+    [Fact]
+    public void ShowingTheSolutionTurnsEveryPieceIntoPlaceTracesOnceAndWinsWithoutAnythingToTakeBack()
+    {
+        Line(linkRotation: 1, upperRotation: 3);
+        _p.SetLocked(1, 1, true);
+        _p.Tap(1, 0); // a turn still being shown
+        _events.Clear();
+        Assert.True(_p.ShowSolution());
+        Assert.Equal(new[]
+        {
+            "turn 1,0 +2 to 0 Solution", "lock 1,1 False", "turn 1,1 +1 to 0 Solution",
+            "trace 1,0 1,1 2,0 2/2", "reached 1,1", "reached 2,0", "won",
+        }, _events);
+        Assert.True(_p.SolutionShown && _p.IsWon && _p.WinLock);
+        Assert.Equal(0, _p.History.Count);
+        Assert.Equal(1, _p.TurnsMade); // the tap before; the solution counts none
+        _events.Clear();
+        _p.EndTurn(1, 0); // the views' ends of those turns trace nothing more
+        _p.EndTurn(1, 1);
+        Assert.Empty(_events);
+        Assert.False(_p.ShowSolution());
+    }
+
+    [Fact]
     public void AHintTurnsAServerOrComputerFirstIntoPlaceAsOneTurnAndIgnoresTheLocks()
     {
         Line(upperRotation: 2);
