@@ -65,6 +65,13 @@ public static class LevelScene
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
+        // lit means reached: a reached computer's screen glows like its lit cable, an unreached one stays dark
+        // (the controller's own defaults are the design's, which paint it the other way round)
+        var classic = SkinThemes.All[0];
+        level.color_connection_off = classic.Off;
+        level.color_connection_on = classic.On;
+        level.color_comp_on = classic.On;
+        level.color_comp_off = classic.ScreenOff;
         level.PoolCells = true;
         level.clip1 = GameSounds.Click;
         level.clip2 = GameSounds.Click;
@@ -224,7 +231,7 @@ public static class LevelScene
         panel.InLandscape(new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 230));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
-            "level.tip_move".Localize(), 40, Paper);
+            (Application.IsMobilePlatform ? "level.tip_move" : "level.tip_move_desktop").Localize(), 40, Paper);
         var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             "level.tip_hint".Localize(), 40, Paper);
         tip1.GameObject.SetActive(false);

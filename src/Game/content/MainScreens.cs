@@ -12,7 +12,8 @@ namespace Veltrano.Quorvex.Content;
 /// </summary>
 internal static class MainScreens
 {
-    public static void Build(Transform canvas, bool classic)
+    /// <param name="policy">Whether the game asks for consent (its settings then have the consent switch).</param>
+    public static void Build(Transform canvas, bool classic, bool policy = true)
     {
         var sounds = Element("ui-sounds", canvas);
         var ui = sounds.AddComponent<UiSounds>();
@@ -21,7 +22,7 @@ internal static class MainScreens
         ui.click = GameSounds.Click;
         // drawing order is hierarchy order: the panel under the modal screens, the level list on
         // top of everything, since both the main menu and the panel open it over themselves
-        InGamePanel(canvas, classic);
+        InGamePanel(canvas, classic, policy);
         if (classic) CompleteReduced(canvas); else Complete(canvas);
         if (classic) ContinueOrRestart(canvas); else Failed(canvas);
         MainMenu(canvas);
@@ -72,7 +73,7 @@ internal static class MainScreens
 
     // ------------------------------------------------------------------ in-game panel
 
-    private static void InGamePanel(Transform canvas, bool classic)
+    private static void InGamePanel(Transform canvas, bool classic, bool policy)
     {
         var (root, content) = ScreenRoot(canvas, "InGamePanel", null);
         GameProcessWindow s = classic
@@ -106,7 +107,7 @@ internal static class MainScreens
         // settings menu: dimmed backdrop, then the card
         s.menuBackgroundImg = Layer(c, "menu-backdrop", Style.WithAlpha(Style.Dim, 0f));
         s.menuBackgroundRaycast = Stretched("menu-blocker", c).AddComponent<InputBlocker>();
-        s.trIngameMenuContent = SettingsMenu(c, s);
+        s.trIngameMenuContent = SettingsMenu(c, s, policy);
 
         // skin picker: backdrop, card with the rows
         s.skinsBackgroundImg = Layer(c, "skins-backdrop", Style.WithAlpha(Style.Dim, 0f));
@@ -167,17 +168,17 @@ internal static class MainScreens
         return holder.Rect();
     }
 
-    private static RectTransform SettingsMenu(Transform c, GameProcessWindow s)
+    private static RectTransform SettingsMenu(Transform c, GameProcessWindow s, bool policy)
     {
         // one column in a portrait window; in a landscape one the switches on the left, the actions on the right
-        var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1560), Vector2.Zero);
+        var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1800), Vector2.Zero);
         card.InLandscape(Centre, new Vector2(1640, 1200), Vector2.Zero);
         var t = card.Transform;
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;
         var rowSize = new Vector2(w, Style.ButtonHeight);
         var pitch = Style.ButtonHeight + Style.Unit;
-        var y = 480f;
+        var y = 560f;
         var ly = 330f; // the first landscape row
         Button Row(string name, Action? onClick, string label = "", string? icon = null)
         {
@@ -199,11 +200,28 @@ internal static class MainScreens
             (s.menuSetupVibroOn, s.menuSetupVibroOff) = ToggleFace(vibro, "settings.vibration".Localize(), "vibro", "vibro-off");
             Landscape(vibro, 0, row++);
         }
-        var cursorSwitch = card.AddComponent<CursorSwitch>();
-        var cursor = Row("btn-cursor", cursorSwitch.OnBtnCursor);
-        (cursorSwitch.imgOn, cursorSwitch.imgOff) = ToggleFace(cursor, "settings.cursor".Localize(), "grid", "grid");
-        Landscape(cursor, 0, row);
+        else
+        {
+            // the keyboard's cursor on the board: only where there is a keyboard
+            var cursorSwitch = card.AddComponent<CursorSwitch>();
+            var cursor = Row("btn-cursor", cursorSwitch.OnBtnCursor);
+            (cursorSwitch.imgOn, cursorSwitch.imgOff) = ToggleFace(cursor, "settings.cursor".Localize(), "grid", "grid");
+            Landscape(cursor, 0, row++);
+        }
+        Landscape(Switch("btn-win-animation", "settings.win_animation", "rate", () => PlayerChoices.WinAnimation, v => PlayerChoices.WinAnimation = v), 0, row++);
+        if (policy) Landscape(Switch("btn-consent", "settings.consent", "check", () => PlayerChoices.Consent, v => PlayerChoices.Consent = v), 0, row++);
         y -= Style.Unit;
+
+        Button Switch(string name, string label, string icon, Func<bool> read, Action<bool> write)
+        {
+            var go = Element(name + "-switch", t);
+            var sw = go.AddComponent<SettingSwitch>();
+            sw.read = read;
+            sw.write = write;
+            var b = Row(name, sw.OnBtnSwitch);
+            (sw.imgOn, sw.imgOff) = ToggleFace(b, label.Localize(), icon, icon);
+            return b;
+        }
         var controls = Row("btn-controls", null, "settings.controls".Localize(), "help");
         HelpButton.Attach(controls);
         Landscape(controls, 1, 0);
@@ -223,7 +241,8 @@ internal static class MainScreens
     private static (Image On, Image Off) ToggleFace(Button b, string label, string onIcon, string offIcon)
     {
         var face = b.Transform.Find("face")!;
-        Label(face, "label", label, Style.ButtonText, Style.Paper, new Vector2(0f, 0.5f), new Vector2(380, 80), new Vector2(230, 0), TextAnchor.MiddleLeft, bold: true);
+        // body size, so the longest Russian label still stands clear of the on/off mark
+        Label(face, "label", label, Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(420, 80), new Vector2(250, 0), TextAnchor.MiddleLeft, bold: true);
         var on = Card(face, "on", new Vector2(1f, 0.5f), new Vector2(230, 96), new Vector2(-139, 0), Style.Accent, takesTaps: false);
         Picture(on.Transform, "icon", onIcon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), Style.Paper);
         Label(on.Transform, "word", "settings.on".Localize(), Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(130, 60), new Vector2(155, 0), TextAnchor.MiddleCenter, bold: true);

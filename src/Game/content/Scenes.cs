@@ -24,7 +24,7 @@ internal static class Scenes
         var gm = new GameObject("[GameManager]");
         gm.AddComponent<GameManager>().AuthoredConfig = config;
         var canvas = Canvas("[Screens]", ScreensSortOrder);
-        if (withScreens) MainScreens.Build(canvas.Transform, config.UI_LAYOUT_CLASSIC);
+        if (withScreens) MainScreens.Build(canvas.Transform, config.UI_LAYOUT_CLASSIC, config.POLICY_ENABLED);
         // Tab and Enter reach every screen's buttons
         new GameObject("[KeyboardFocus]").AddComponent<KeyboardFocus>().ringSprite = ControlPictures.FocusRing;
         // Ctrl+Q and F1, wherever the player is

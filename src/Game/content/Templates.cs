@@ -75,7 +75,7 @@ internal static class Templates
         Rounded(Image(panel, Paper));
 
         var heading = Placed("heading", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 90), new Vector2(0, -85));
-        Text(heading, "Privacy", 60, Ink).FontStyle = FontStyle.Bold;
+        Text(heading, "policy.title".Localize(), 60, Ink).FontStyle = FontStyle.Bold;
 
         var gdrp = Placed("text-gdrp", panel.Transform, new Vector2(0.5f, 1f), new Vector2(820, 270), new Vector2(0, -295));
         policy.textPolicy_GDRP = Text(gdrp, "", 34, Ink, TextAnchor.UpperLeft);

@@ -91,7 +91,8 @@ public sealed class GameManager : Behaviour
                 var policy = Instantiate(template).GetComponent<GDRPPolicy>();
                 if (policy is null) return;
                 Probe("GDRPPolicy");
-                policy.Init(Config.GameConfig.POLICY_GDRP_TEXT_EN, Config.GameConfig.POLICY_CCOPA_TEXT_EN, Loading);
+                // the configured texts are the English ones; another language shows its own translation
+                policy.Init(PolicyText(Config.GameConfig.POLICY_GDRP_TEXT_EN, "policy.gdrp"), PolicyText(Config.GameConfig.POLICY_CCOPA_TEXT_EN, "policy.ccopa"), Loading);
                 return;
             }
         }
@@ -146,5 +147,12 @@ public sealed class GameManager : Behaviour
         IsInited = true;
         Probe("IsInited");
         Log.Info("GameManager", "Started");
+    }
+
+    /// <summary>A consent text in the game's language: the configured (English) one, or the language table's translation.</summary>
+    internal static string PolicyText(string configured, string key)
+    {
+        var texts = Localization.Current;
+        return texts.Language != Localization.DefaultLanguage && texts.Has(key) ? texts.Get(key) : configured;
     }
 }

@@ -4,7 +4,11 @@ using Veltrano.Engine;
 namespace Veltrano.Quorvex;
 
 /// <summary>A cable colour theme of the board: the arms' off and on colours (computer screens show the reverse).</summary>
-public sealed record SkinTheme(string NameKey, Color Off, Color On, int Price);
+public sealed record SkinTheme(string NameKey, Color Off, Color On, int Price)
+{
+    /// <summary>The screen of a computer the signal does not reach: the unlit cable's colour, darker still, so lit means reached for screens as for cables.</summary>
+    public Color ScreenOff => new(Off.R * 0.55f, Off.G * 0.55f, Off.B * 0.6f, Off.A);
+}
 
 /// <summary>
 /// The game's skins: fills the in-game panel's skin picker with the colour themes, opens them
@@ -78,7 +82,8 @@ public sealed class SkinShop : Behaviour
     {
         _offered = -1;
         if (btnOpen.IsAlive()) btnOpen.GameObject.SetActive(false);
-        Status("skins.hint".Localize());
+        // a desktop is clicked, a phone tapped
+        Status((Application.IsMobilePlatform ? "skins.hint" : "skins.hint_click").Localize());
     }
 
     public bool IsOwned(int id)
@@ -168,9 +173,9 @@ internal static class SkinPainter
     {
         board.color_connection_off = theme.Off;
         board.color_connection_on = theme.On;
-        // a computer's screen shows the reverse of its cable
-        board.color_comp_on = theme.Off;
-        board.color_comp_off = theme.On;
+        // a reached computer's screen glows like its lit cable; an unreached one stays dark
+        board.color_comp_on = theme.On;
+        board.color_comp_off = theme.ScreenOff;
         // the cells on the board take the new colours now, not at their next change
         foreach (var cell in board.GetAllCells())
         {

@@ -8,7 +8,7 @@ public sealed class LevelTextsTests
     private static readonly string[] Keys =
     [
         "level.solved", "level.this_board", "level.collect", "level.collect_x3", "level.next_board",
-        "level.repeat", "level.tip_move", "level.tip_hint", "level.got_it", "level.tip_clicks",
+        "level.repeat", "level.tip_move_desktop", "level.tip_hint", "level.got_it", "level.tip_clicks",
     ];
 
     [Theory]

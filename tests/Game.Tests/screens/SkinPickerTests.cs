@@ -155,7 +155,9 @@ public class SkinPickerTests
         shop.Choose(1);
         shop.ApplyTo(board);
         Assert.Equal(Content.SkinThemes.All[1].On, board.color_connection_on);
-        Assert.Equal(Content.SkinThemes.All[1].Off, board.color_comp_on);
+        // lit means reached: a reached screen takes the lit colour, an unreached one a darker one than any cable
+        Assert.Equal(Content.SkinThemes.All[1].On, board.color_comp_on);
+        Assert.Equal(Content.SkinThemes.All[1].ScreenOff, board.color_comp_off);
     }
 
     private static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>()!;
