@@ -39,7 +39,10 @@ public sealed class RandomSource
     /// <summary>Uniform float in [0, 1].</summary>
     public float Value => Range(0f, 1f);
 
+    // the one unseeded start in the solution: a runtime's streams begin here unless a test or --seed seeds them
+#pragma warning disable RS0030
     private static int EntropySeed() => RandomNumberGenerator.GetInt32(int.MaxValue);
+#pragma warning restore RS0030
 }
 
 /// <summary>

@@ -11,12 +11,15 @@ public sealed class ConsoleLogSink
     private readonly TextWriter _err;
     private readonly object _gate = new();
 
+    // the one place the engine reaches the terminal: only a launcher installs this sink
+#pragma warning disable RS0030
     public ConsoleLogSink(bool? ansi = null, TextWriter? output = null, TextWriter? error = null)
     {
         _out = output ?? Console.Out;
         _err = error ?? Console.Error;
         _ansi = ansi ?? TerminalSupportsColour();
     }
+#pragma warning restore RS0030
 
     public bool UsesAnsi => _ansi;
 
@@ -56,6 +59,8 @@ public sealed class ConsoleLogSink
     {
         if (Environment.GetEnvironmentVariable("NO_COLOR") is { Length: > 0 }) return false;
         if (Environment.GetEnvironmentVariable("TERM") is "dumb") return false;
+#pragma warning disable RS0030 // the sink's own terminal, as above
         return !Console.IsOutputRedirected && !Console.IsErrorRedirected;
+#pragma warning restore RS0030
     }
 }
