@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Makes the releases a player installs: ./publish.sh [RID...] (default: linux-x64 win-x64).
 # Each lands in dist/Quorvex-VERSION-RID/ (git-ignored), self-contained (no .NET needed to play):
-# the executable with the start-up code compiled ahead of time, the native window library beside it,
-# the shipped configuration, and the code-drawn icon (PNGs, a desktop entry and install.sh on Linux;
-# carried by Quorvex.exe on Windows). An archive of each folder is written next to it.
+# the executable, the native window library beside it, the shipped configuration, and the code-drawn
+# icon (PNGs, a desktop entry and install.sh on Linux; carried by Quorvex.exe on Windows). The Linux
+# executable is native code compiled ahead of time (this needs clang and zlib1g-dev); the Windows one
+# is the trimmed single file with its start-up code precompiled (see src/Desktop/Release.props).
+# An archive of each folder is written next to it.
 set -euo pipefail
 cd "$(dirname "$0")"
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Veltrano.Engine;
 
 namespace Veltrano.Desktop.Tools;
 
@@ -27,7 +28,7 @@ public static class Program
         game.Root.SetAction(parse =>
         {
             var options = game.Read(parse);
-            return checks.Run(parse, options)
+            return checks.Run(parse, options, bot.Levels(parse))
                 ?? exports.Run(parse)
                 ?? benchmarks.Run(parse, options)
                 ?? ToolLauncher.Run(options, bot.Read(parse, options));
@@ -41,10 +42,14 @@ public static class ToolLauncher
 {
     public static int Run(DesktopOptions options, AutoplaySettings? bot) => Run(options, bot, Console.Error);
 
-    public static int Run(DesktopOptions options, AutoplaySettings? bot, TextWriter error) =>
+    public static int Run(DesktopOptions options, AutoplaySettings? bot, TextWriter error, Action<EngineRuntime>? prepared = null) =>
         GameLauncher.Run(options, error, new RunHooks
         {
-            Prepared = rt => SoakReport.FromEnvironment(rt, Console.Out),
+            Prepared = rt =>
+            {
+                SoakReport.FromEnvironment(rt, Console.Out);
+                prepared?.Invoke(rt);
+            },
             Companion = bot is null ? null : (rt, window) => new Autoplay(rt, window is null ? bot : bot with { Screenshot = window.ScreenshotThisFrame }),
         });
 }
@@ -63,6 +68,8 @@ internal sealed class BotOptions
     {
         foreach (var o in new Option[] { _autoplay, _fast, _inPlace, _plain, _levels, _screenshotsAt }) root.Options.Add(o);
     }
+
+    public int? Levels(ParseResult parse) => parse.GetValue(_levels);
 
     /// <summary>The bot's settings when one of its options asks for it, else null.</summary>
     public AutoplaySettings? Read(ParseResult parse, DesktopOptions game) =>
@@ -85,20 +92,24 @@ internal sealed class CheckOptions
     private readonly Option<string?> _showcase = CommandLineOptions.Path("--check-showcase", "Check a showcase screenshot's pixels and exit (0 when it looks right)", "FILE", directory: false);
     private readonly Option<string?> _demo = CommandLineOptions.Path("--check-demo", "With --demo: check that demo's screenshot and exit (0 when it looks right)", "FILE", directory: false);
     private readonly Option<string[]> _screenshots = new("--check-screenshots") { Description = "Check that each picture is not one flat colour and that they all differ, and exit (0 when they do)", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
+    private readonly Option<bool> _records = new("--check-records") { Description = "Check that every saved and configuration record is written byte for byte as pinned, and read back, and exit (0 when it is)" };
+    private readonly Option<bool> _copies = new("--check-copies") { Description = "Let the player bot play (headless, --levels N, default 3) and check every copy the game makes of a template, field by field, and exit (0 when all follow the copier's rules)" };
 
     public CheckOptions(RootCommand root)
     {
-        foreach (var o in new Option[] { _showcase, _demo, _screenshots }) root.Options.Add(o);
+        foreach (var o in new Option[] { _showcase, _demo, _screenshots, _records, _copies }) root.Options.Add(o);
     }
 
     public bool NeedsDemo(System.CommandLine.Parsing.CommandResult r) => r.GetValue(_demo) is not null;
 
     /// <summary>The exit code of the check asked for, or null when none was.</summary>
-    public int? Run(ParseResult parse, DesktopOptions game)
+    public int? Run(ParseResult parse, DesktopOptions game, int? levels)
     {
         if (parse.GetValue(_showcase) is { } png) return ShowcaseCheck.Run(png);
         if (parse.GetValue(_screenshots) is { Length: > 0 } pictures) return ScreenshotsCheck.Run(pictures, Console.Out);
         if (parse.GetValue(_demo) is { } shot) return DemoChecks.Run(game.Demo!, shot);
+        if (parse.GetValue(_records)) return CompiledChecks.Records(Console.Out);
+        if (parse.GetValue(_copies)) return CompiledChecks.Copies(game, levels ?? 3, Console.Out);
         return null;
     }
 }

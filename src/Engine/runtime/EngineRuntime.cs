@@ -152,6 +152,13 @@ public sealed class EngineRuntime : IDisposable
     public event Action? DrawPhase;
     /// <summary>After deferred destruction, at the very end of the frame.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>
+    /// For checking the copier: called on every copy of a hierarchy once its references are
+    /// remapped and before its copies hear of it, with the source components, their copies in
+    /// the same order, and the map from the source's objects to the copy's.
+    /// </summary>
+    internal Action<IReadOnlyList<Component>, IReadOnlyList<Component>, Func<EngineObject, EngineObject>>? CopyRemapped;
     /// <summary>An exception escaped a component's call; it was logged and the frame went on.</summary>
     public event Action<Exception, string>? UnhandledException;
 

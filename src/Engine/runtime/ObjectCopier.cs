@@ -325,6 +325,12 @@ internal sealed class ObjectCopier
             for (var i = 0; i < sources.Length; i++)
                 plan.remappers[i]?.Invoke(slots[plan.sourceSlot[i]].obj!, remap);
             var result = original is GameObject ? copyRoot : slots[plan.slotOf.Find(original)].obj!;
+            if (_runtime.CopyRemapped is { } inspect)
+            {
+                var copies = new Component[sources.Length];
+                for (var i = 0; i < sources.Length; i++) copies[i] = (Component)slots[plan.sourceSlot[i]].obj!;
+                inspect(sources, copies, o => remap.RemapObject(o)!);
+            }
             for (var i = 0; i < sources.Length; i++)
             {
                 var copy = (Component)slots[plan.sourceSlot[i]].obj!;
