@@ -322,6 +322,15 @@ public partial class LevelController : Level
 
     public override void OnLevelComplete(LevelData levelData) { }
 
+    /// <summary>The board's win moment: with the win animation on, the light wave runs before the complete screen opens.</summary>
+    public BoardMarks? marks;
+
+    protected override void ShowCompleteScreen(Action open)
+    {
+        if (marks is null || !PlayerChoices.WinAnimation) open();
+        else marks.PlayWinWave(open);
+    }
+
     public override void OnLevelFailed(LevelData levelData) { }
 
     /// <summary>

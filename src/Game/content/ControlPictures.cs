@@ -17,7 +17,7 @@ public static class ControlPictures
     private static readonly Color Badge = Color.FromBytes(22, 28, 40);
     private static readonly Color Accent = Color.FromBytes(120, 200, 255);
 
-    private static readonly Lazy<(Sprite Cursor, Sprite Lock, Sprite Ring)> s_sprites = new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<(Sprite Cursor, Sprite Lock, Sprite Ring, Sprite HintRing)> s_sprites = new(Paint, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A frame around one cell, pivot at its centre.</summary>
     public static Sprite Cursor => s_sprites.Value.Cursor;
@@ -28,14 +28,18 @@ public static class ControlPictures
     /// <summary>A rounded ring to be drawn sliced around a button.</summary>
     public static Sprite FocusRing => s_sprites.Value.Ring;
 
-    private static (Sprite, Sprite, Sprite) Paint()
+    /// <summary>A round gold ring just outside a cell: the cell a hint turned.</summary>
+    public static Sprite HintRing => s_sprites.Value.HintRing;
+
+    private static (Sprite, Sprite, Sprite, Sprite) Paint()
     {
         var (_, sprites) = new AtlasBuilder { Padding = 8, MaxWidth = 512 }
             .Add("cursor", 176, 176, PaintCursor, PixelsPerUnit)
             .Add("lock", 60, 60, PaintLock, PixelsPerUnit)
             .Add("ring", 48, 48, PaintRing, 100f, border: new Vector4(18, 18, 18, 18))
+            .Add("hint-ring", 192, 192, PaintHintRing, PixelsPerUnit)
             .Build("controls");
-        return (sprites["cursor"], sprites["lock"], sprites["ring"]);
+        return (sprites["cursor"], sprites["lock"], sprites["ring"], sprites["hint-ring"]);
     }
 
     private static void PaintCursor(PixelPainter p)
@@ -58,6 +62,13 @@ public static class ControlPictures
         p.FillRoundedRect(new Rect(16, 26, 28, 21), 4, Light);
         p.FillCircle(new Vector2(30, 34), 3.2f, Badge);
         p.FillRect(new Rect(28.8f, 35, 2.4f, 6), Badge);
+    }
+
+    private static void PaintHintRing(PixelPainter p)
+    {
+        var c = new Vector2(96, 96);
+        p.StrokeCircle(c, 86, 14, Shadow);
+        p.StrokeCircle(c, 86, 8, Color.FromBytes(255, 214, 140));
     }
 
     private static void PaintRing(PixelPainter p)

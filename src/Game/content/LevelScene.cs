@@ -81,6 +81,11 @@ public static class LevelScene
         level.mask_tr = maskGo.Transform;
         level.lockMarkSprite = ControlPictures.Lock;
 
+        var marks = levelGo.AddComponent<BoardMarks>();
+        marks.level = level;
+        marks.hintRingSprite = ControlPictures.HintRing;
+        level.marks = marks;
+
         var controls = new GameObject("[BoardControls]").AddComponent<BoardControls>();
         controls.level = level;
         controls.cameraControl = camera;
@@ -170,6 +175,7 @@ public static class LevelScene
         Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 32, Paper);
 
         var free = RoundButton("button-crystals", root.Transform, new Vector2(0f, 0f), new Vector2(130, 130), "video", Paper, level.OnButtonAddMoney);
+        free.AddComponent<AdOffer>(); // a video for crystals, only where videos play
         free.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre - 120, -150));
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
         Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
@@ -207,8 +213,9 @@ public static class LevelScene
         var total = Placed("total", card.Transform, new Vector2(0.5f, 1f), new Vector2(360, 90), new Vector2(0, -200));
         Icon(total.Transform, "crystal", new Vector2(58, 72), new Vector2(-70, 0), Gold);
         screen.textCollecnedCnt = Text(Placed("count", total.Transform, new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(50, 0)), "", 72, Gold, TextAnchor.MiddleLeft);
-        WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
+        var collect = WideButton("button-collect", card.Transform, new Vector2(0.5f, 0f), new Vector2(-215, 100), new Vector2(400, 130), "level.collect".Localize(), Accent, Paper, null, screen.OnBtnCollect);
         screen.revardedBtn = WideButton("button-collect-x3", card.Transform, new Vector2(0.5f, 0f), new Vector2(215, 100), new Vector2(400, 130), "level.collect_x3".Localize(), Gold, Ink, "video", screen.OnBtnCollectRewarded);
+        screen.revardedBtn.AddComponent<AdOffer>().partner = collect.Rect();
 
         // a landscape window: the two stacked in the right column
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
@@ -306,7 +313,7 @@ public static class LevelScene
         button.OnClick.AddListener(onClick);
         var textX = icon is null ? 0f : 28f;
         if (icon is not null) Icon(go.Transform, icon, new Vector2(56, 56), new Vector2(-size.X / 2 + 56, 0), ink);
-        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink);
+        Text(Placed("label", go.Transform, new Vector2(0.5f, 0.5f), new Vector2(size.X - 40 - textX * 2, size.Y), new Vector2(textX, 0)), label, 44, ink).FontStyle = FontStyle.Bold;
         return go;
     }
 }

@@ -71,10 +71,17 @@ public abstract class Level : Behaviour
         game.Config.GameSetup.Save();
         game.UI.Close(UITypes.ScreenMainMenu, true);
         game.UI.Close(UITypes.InterfaceInGame, true);
-        game.UI.Open(UITypes.ScreenLevelComplete, null, true);
+        // everything above is saved at once; the screen may wait while the level shows its win
+        ShowCompleteScreen(() =>
+        {
+            if (game.IsAlive() && this.IsAlive()) game.UI.Open(UITypes.ScreenLevelComplete, null, true);
+        });
         OnLevelComplete(Data);
         game.Analytics?.Report_LevelComplete(Data.number, Data.score, Data.stars);
     }
+
+    /// <summary>Opens the level complete screen through <paramref name="open"/>: at once, unless a level shows its win first.</summary>
+    protected virtual void ShowCompleteScreen(Action open) => open();
 
     public void LevelFailed()
     {

@@ -146,10 +146,28 @@ public sealed class InPlaceBoardTests : IDisposable
     [Fact]
     public void Collect_three_times_after_the_video_credits_three_times_the_money()
     {
+        // offered only where videos play: on a phone, with the video watched to the end
+        var net = new Services.ScriptedNetwork { OnRewarded = "rewarded" };
+        using var g = new LevelGame(config: c => c.ADS_APP_KEY = "1a2b3c4d");
+        Application.Platform = RuntimePlatform.Android;
+        GameServices.Of(g.Rt).AdNetwork = net;
+        g.AtLevel(1, money: 4);
+        g.SolveByTaps();
+        g.RunFor(1.5);
+        var x3 = EngineObject.FindObjectsOfType<Button>().First(x => x.GameObject.Name == "button-collect-x3" && x.IsInteractable());
+        g.Tap(g.ScreenOf(x3.GameObject));
+        g.G.RunUntil(() => g.Game.Levels.CurrentNumber == 2);
+        Assert.Equal(4 + 9, g.Money);
+    }
+
+    [Fact]
+    public void Without_an_ad_network_collect_three_times_is_not_offered()
+    {
         _g.AtLevel(1, money: 4);
         Win();
-        Press("button-collect-x3");
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), x => x.GameObject.Name == "button-collect-x3");
+        Press("button-collect");
         _g.G.RunUntil(() => _g.Game.Levels.CurrentNumber == 2);
-        Assert.Equal(4 + 9, _g.Money);
+        Assert.Equal(4 + 3, _g.Money);
     }
 }

@@ -14,7 +14,8 @@ internal sealed class LevelGame : IDisposable
     public readonly TestGame G;
 
     /// <param name="screens">The main scene with the shipped screens (its own complete screen among them).</param>
-    public LevelGame(int seed = 1, Action<GameConfigSO>? config = null, bool screens = false)
+    /// <param name="winAnimation">Whether a win plays its light wave before the complete screens (off: the designed timing).</param>
+    public LevelGame(int seed = 1, Action<GameConfigSO>? config = null, bool screens = false, bool winAnimation = false)
     {
         G = new TestGame(TestGame.Quiet(c =>
         {
@@ -23,6 +24,8 @@ internal sealed class LevelGame : IDisposable
             config?.Invoke(c);
         }), levelScenes: 1, buildLevel: (_, s) => LevelScene.Build(s), screens: screens);
         Rand.Seed(seed);
+        // the designed timing: a win opens its screens at once (the win's light wave is tested on its own)
+        G.Rt.Preferences.SetInt(PlayerChoices.WinAnimationKey, winAnimation ? 1 : 0);
     }
 
     public EngineRuntime Rt => G.Rt;

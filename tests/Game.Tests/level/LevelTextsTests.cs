@@ -12,8 +12,8 @@ public sealed class LevelTextsTests
     ];
 
     [Theory]
-    [InlineData("en", "BOARD SOLVED", "REPEAT")]
-    [InlineData("ru", "ПОЛЕ РЕШЕНО", "ЕЩЁ РАЗ")]
+    [InlineData("en", "Board solved", "Repeat")]
+    [InlineData("ru", "Поле решено", "Ещё раз")]
     public void Every_word_of_the_level_interface_comes_from_the_language_s_table(string language, string title, string repeat)
     {
         using var g = new LevelGame();

@@ -131,15 +131,12 @@ public sealed class ScoreAndHintTests : IDisposable
     }
 
     [Fact]
-    public void The_rewarded_crystals_button_adds_the_level_number_and_two_and_saves_them()
+    public void The_rewarded_crystals_offer_is_not_made_on_a_desktop_where_no_video_plays()
     {
+        // a video that pays at once would be crystals for nothing (the paying offer is tested as on a phone)
         _g.AtLevel(7, money: 1);
-        var button = EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "button-crystals");
         Assert.Equal("+9", L.AddMoneyText!.Value);
-        _g.Tap(_g.ScreenOf(button.GameObject)); // ads are off on a desktop: the reward comes at once
-        Assert.Equal(10, _g.Money);
-        var saved = new GameData();
-        saved.Load();
-        Assert.Equal(10, saved.GAMEPLAY_USER_MONEY);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), b => b.GameObject.Name == "button-crystals");
+        Assert.Equal(1, _g.Money);
     }
 }

@@ -94,7 +94,6 @@ public class LevelCompleteTests
     }
 
     [Theory]
-    [InlineData("off", 21, false)]        // no ads on this platform: the reward is granted at once
     [InlineData("not-inited", 7, true)]   // ads on, the provider refused to start: warned, collected as once
     [InlineData("no-video", 7, false)]    // ads on and started, the network has no video: collected as once
     public void The_x3_button_collects_once_whatever_state_the_ads_are_in(string ads, int gained, bool warned)
