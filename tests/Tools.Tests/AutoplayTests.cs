@@ -46,6 +46,25 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void In_the_classic_layout_the_bot_moves_on_with_continue_which_pays_no_crystals_and_says_so()
+    {
+        var log = new StringWriter();
+        Assert.Equal(0, ToolLauncher.Run(new DesktopOptions { Headless = true, DataDir = _dir, Seed = 11, Layout = "classic" },
+            new AutoplaySettings { Fast = true, Levels = 3, LevelTimeout = 60f, Log = log }));
+
+        var lines = log.ToString().Split('\n');
+        for (var n = 1; n <= 3; n++)
+            Assert.Single(lines, l => l.StartsWith($"autoplay: level {n} won: ", StringComparison.Ordinal) && l.EndsWith(", money 0", StringComparison.Ordinal));
+        using var rt = new EngineRuntime();
+        rt.MakeCurrent();
+        rt.UseDataDirectory(_dir);
+        for (var n = 1; n <= 3; n++) Assert.True(new LevelData(n).completed, $"level {n} is saved as completed");
+        var data = new GameData();
+        data.Load();
+        Assert.Equal(0, data.GAMEPLAY_USER_MONEY);
+    }
+
+    [Fact]
     public void A_bot_that_runs_out_of_time_exits_with_a_failure()
     {
         var log = new StringWriter();

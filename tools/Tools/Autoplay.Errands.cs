@@ -209,8 +209,8 @@ public sealed partial class Autoplay
     /// <summary>The complete screen stands: its screenshot once, and now and then an extra board instead of collecting.</summary>
     private bool CompleteErrand(LevelController level)
     {
-        var collect = FindNamedButton(_settings.InPlace ? "next" : "collect", except: "x3");
-        if (collect is null || !CanPress(collect)) return DismissTip();
+        var moveOn = GameManager.API is { } game ? FindNamedButton(MoveOnButton(game).Part, except: "x3") : null;
+        if (moveOn is null || !CanPress(moveOn)) return DismissTip();
         if (!_shotComplete)
         {
             _shotComplete = true;

@@ -202,19 +202,34 @@ public sealed partial class Autoplay : IRunCompanion
 
     private void MoveOn()
     {
-        if (_settings.InPlace)
-        {
-            if (!PressNamedButton("next")) return;
-        }
-        else if (!PressNamedButton("collect", except: "x3"))
-            return;
+        if (GameManager.API is not { } game || !PressNamedButton(MoveOnButton(game).Part, except: "x3")) return;
         Wait(_settings.Fast ? 0.3f : 0.8f);
+    }
+
+    /// <summary>
+    /// How the bot leaves a complete screen: with the level's next-board button when it plays in
+    /// place, else with a collect button where a complete screen offers one, else with the reduced
+    /// screen's Continue. The first two credit the board's crystals; Continue credits nothing.
+    /// </summary>
+    private (string Part, bool Pays) MoveOnButton(GameManager game)
+    {
+        if (_settings.InPlace) return ("next", true);
+        return CollectOffered(game) ? ("collect", true) : ("continue", false);
+    }
+
+    private static bool CollectOffered(GameManager game)
+    {
+        if (game.UI is not { } ui) return false;
+        foreach (var s in ui.GetUI(UITypes.ScreenLevelComplete))
+            if (s is LevelCompleteWindow { use_collect_reward: true } || s is UIMenuComplete { OffersCollect: true }) return true;
+        return false;
     }
 
     private void Report(GameManager game, LevelController level)
     {
         var d = level.Data;
-        var money = game.Config.GameSetup.GAMEPLAY_USER_MONEY + d.money;
+        // the balance once the bot has moved on: crystals that its way of moving on does not credit are no money
+        var money = game.Config.GameSetup.GAMEPLAY_USER_MONEY + (MoveOnButton(game).Pays ? d.money : 0);
         var seconds = Now - _levelStarted;
         _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: level {d.number} won: taps {_taps}, seconds {seconds:0.0}, score {d.score}, stars {d.stars:0.##}, money {money}"));

@@ -95,24 +95,27 @@ public static class BoardGenerator
     }
 
     /// <summary>
-    /// The largest score a freshly scrambled board can give: walking the pieces column by column,
-    /// each server or computer adds <paramref name="perComputer"/>, then the taps that bring the
-    /// piece back into place add <paramref name="perTurn"/> each, unless that would take the total below 0.
+    /// The score of a perfect solve of the board as it stands: every computer reached once
+    /// (<paramref name="perComputer"/> each) and every piece that does not show the sides of its
+    /// solution brought there in one turn (<paramref name="perTurn"/> each; quick taps on a piece
+    /// end as one turn, and a straight or a cross shows its solution in more than one rotation).
     /// </summary>
     public static int MaxScore(Board board, int perComputer, int perTurn)
     {
-        var total = 0;
+        long total = 0;
         for (var x = 0; x < board.Width; x++)
             for (var y = 0; y < board.Height; y++)
             {
                 if (!board.Has(x, y)) continue;
-                if (board.Kind(x, y).IsServerOrComputer()) total += perComputer;
-                var turned = ((board.Rotation(x, y) - board.SolvedRotation(x, y)) % 4 + 4) % 4;
-                var t = total + perTurn * ((4 - turned) % 4);
-                if (t >= 0) total = t;
+                if (board.Kind(x, y) == CellType.Computer) total += perComputer;
+                if (!ShowsSolution(board, x, y)) total += perTurn;
             }
-        return total;
+        return (int)Math.Clamp(total, int.MinValue, int.MaxValue);
     }
+
+    /// <summary>The piece at (x, y) shows the sides it shows in its solved rotation.</summary>
+    public static bool ShowsSolution(Board board, int x, int y) =>
+        board.Shown(x, y) == Board.ShownSides(board.Connectors(x, y), board.SolvedRotation(x, y));
 
     // the square nearest (x, y), halves to the even neighbour, made a piece when empty, gains a connector
     private static void Connect(Board board, float x, float y, CellVector side)

@@ -206,14 +206,14 @@ public partial class LevelController
     // ---- framing ----
 
     /// <summary>
-    /// A new board stands: its running score starts at 0, the camera frames it (centred in the free
+    /// A new board stands (its running score began at 0 when it was put in play, so the computers its
+    /// first trace reached count in it, as in the level's score): the camera frames it (centred in the free
     /// part of the window, as close as it fits with its margin, not closer than the close zoom),
     /// and the sweeping mask spans it. During an in-place move the framing is where the zoom comes
     /// back to.
     /// </summary>
     internal void NewBoardShown()
     {
-        score_total_in_level = 0;
         if (AddMoneyText is not null) AddMoneyText.Value = "+" + ((Data?.number ?? 1) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var (w, h) = BoardExtent();
         FitMask(w, h);

@@ -341,7 +341,7 @@ public partial class LevelController : Level
     protected virtual void OnBoardWon()
     {
         (cryst_collected, var stars) = Puzzle.WinReward();
-        if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = "+" + cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MaskSweepOnce();
         if (Progress is null) return;
         Progress.MoneyAdd(cryst_collected);

@@ -108,7 +108,11 @@ public sealed class Puzzle
     /// <summary>The player's turn counter changed (to <see cref="TurnsMade"/>).</summary>
     public event Action<int>? TurnsCounted;
 
-    /// <summary>The running score of the board in play (never below 0 by a turn).</summary>
+    /// <summary>
+    /// The running score of the board in play: every computer's score and every turn's change, so
+    /// that it tells how a board was played whatever the order of the turns (it stands below 0 while
+    /// turns outweigh the computers reached; the level's own score stops at 0).
+    /// </summary>
     public int Score { get; set; }
 
     /// <summary>The largest score the board in play can give (set by whoever makes the board).</summary>
@@ -380,11 +384,20 @@ public sealed class Puzzle
         // the solution's turns were traced as one when it was shown
         if (!_turning.Remove((x, y)) && SolutionShown) return;
         TurnEnded?.Invoke(x, y);
-        Trace();
-        if (ScorePerTurn > 0) Score += ScorePerTurn;
-        else if (ScorePerTurn < 0) Score = Math.Max(0, Score + ScorePerTurn);
+        _endingTurn = true;
+        try { Trace(); }
+        finally { _endingTurn = false; }
+        Score = Scored(Score);
         TurnScored?.Invoke(x, y, ScorePerTurn);
     }
+
+    // a turn is traced before it is scored: a win it brings must still count it
+    private bool _endingTurn;
+
+    private int Scored(int score) => (int)Math.Clamp((long)score + ScorePerTurn, int.MinValue, int.MaxValue);
+
+    /// <summary>The board's score as a win counts it: with the turn that brought the win, when one did.</summary>
+    public int WinScore => _endingTurn ? Scored(Score) : Score;
 
     /// <summary>
     /// Traces the signal from scratch, scores every computer reached for the first time on the
@@ -449,16 +462,24 @@ public sealed class Puzzle
     }
 
     /// <summary>
-    /// What a win pays for the board's score s against its best m (a best of 0 counts as 1): the
-    /// crystals (s / m) × (s / 10) in whole numbers, at least 3, and up to three stars for s / m.
+    /// What a win pays for the board's score s against the score m of a perfect solve (s counts up
+    /// to m): three stars times s / m, so a perfect solve earns exactly three, and the crystals
+    /// (s / m) × (s / 10) rounded down once, at least 3, so both grow with every point. A best of 0
+    /// counts as 1; a board whose turns cost more than its computers give is measured from one point
+    /// below its best.
     /// </summary>
     public (int Crystals, float Stars) WinReward()
     {
         if (MaxScore == 0) MaxScore = 1;
-        var s = Score;
-        var m = MaxScore;
-        var crystals = s / m * (s / 10);
+        long m = MaxScore, s = WinScore;
+        if (m < 0)
+        {
+            s += 1 - m;
+            m = 1;
+        }
+        s = Math.Clamp(s, 0, m);
+        var crystals = (int)Math.Min(int.MaxValue, s * s / (10 * m));
         if (crystals <= 3) crystals = 3;
-        return (crystals, Math.Clamp(3f * s / m, 0f, 3f));
+        return (crystals, (float)(3.0 * s / m));
     }
 }

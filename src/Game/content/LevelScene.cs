@@ -235,17 +235,28 @@ public static class LevelScene
         var root = Canvas("[Hint]", HintSortOrder);
         var hint = root.AddComponent<UIHint>();
         var panel = Placed("panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 640));
-        panel.InLandscape(new Vector2(0.5f, 0f), new Vector2(900, 340), new Vector2(0, 230));
+        // a landscape window: in the buttons' column under the bulb, clear of the board
+        panel.InLandscape(new Vector2(1f, 1f), new Vector2(Landscape.ColumnWidth, 480), new Vector2(-Landscape.ColumnCentre, -290 - 240));
         Sliced(Image(panel, Ink), "round");
         var tip1 = Text(Placed("tip-1", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             (Application.IsMobilePlatform ? "level.tip_move" : "level.tip_move_desktop").Localize(), 40, Paper);
         var tip2 = Text(Placed("tip-2", panel.Transform, new Vector2(0.5f, 1f), new Vector2(800, 170), new Vector2(0, -110)),
             "level.tip_hint".Localize(), 40, Paper);
+        tip1.GameObject.InLandscape(new Vector2(0.5f, 1f), new Vector2(Landscape.ColumnWidth - 60, 280), new Vector2(0, -170));
+        tip2.GameObject.InLandscape(new Vector2(0.5f, 1f), new Vector2(Landscape.ColumnWidth - 60, 280), new Vector2(0, -170));
+        // the bulb's tip points up at the bulb standing above it
+        var arrow = Placed("arrow", tip2.Transform, new Vector2(0.5f, 1f), new Vector2(56, 40), new Vector2(120, 60));
+        arrow.Transform.LocalAngleZ = 90f;
+        var arrowImage = Image(arrow, Ink);
+        arrowImage.Sprite = Style.Art("play");
+        arrowImage.RaycastTarget = false;
+        arrow.OnlyIn(ScreenShape.Landscape);
         tip1.GameObject.SetActive(false);
         tip2.GameObject.SetActive(false);
         hint.UIHintGo1 = tip1.GameObject;
         hint.UIHintGo2 = tip2.GameObject;
-        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "level.got_it".Localize(), Accent, Paper, null, hint.OnButtonClose);
+        WideButton("button-close", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 110), "level.got_it".Localize(), Accent, Paper, null, hint.OnButtonClose)
+            .InLandscape(new Vector2(0.5f, 0f), new Vector2(320, 110), new Vector2(0, 80));
         panel.SetActive(false);
 
         var show = new AnimationClip("Show")

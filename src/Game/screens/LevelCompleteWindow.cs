@@ -55,13 +55,16 @@ public sealed class LevelCompleteWindow : UIScreen
 
     public override void Open(Action? OnClose, bool use_animate)
     {
-        if (!IsOpen) LevelCompleteCollect.PrepareOpening(textLvlNum, Game?.Levels?.Current?.Data, imgStar1, imgStar2, imgStar3);
+        if (!IsOpen)
+        {
+            _collected = false;
+            LevelCompleteCollect.PrepareOpening(textLvlNum, Game?.Levels?.Current?.Data, imgStar1, imgStar2, imgStar3);
+        }
         base.Open(OnClose, use_animate);
     }
 
     public override void OnOpen()
     {
-        _collected = false;
         var data = Game?.Levels?.Current?.Data;
         if (data is null) return;
         LevelCompleteCollect.WriteLevelAndScore(textLvlNum, textScores, data);
@@ -155,12 +158,7 @@ public sealed class LevelCompleteWindow : UIScreen
         if (_collected) return;
         _collected = true;
         var game = Game;
-        var m = (game?.Levels?.Current?.Data?.money ?? 0) * multiplier;
-        if (m > 0 && game?.Config?.GameSetup is { } setup)
-        {
-            setup.GAMEPLAY_USER_MONEY += m;
-            setup.Save();
-        }
+        game?.Levels?.Current?.Progress?.MoneyCollect(multiplier);
         game?.Levels?.LoadNext(null);
     }
 

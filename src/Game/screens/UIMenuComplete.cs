@@ -19,6 +19,9 @@ public class UIMenuComplete : UIScreen
 
     private const int RewardedMultiplier = 3;
 
+    // one payment per opening, whatever mix of buttons and ad events arrives
+    private bool _collected;
+
     public override void OnInit()
     {
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = "";
@@ -32,7 +35,11 @@ public class UIMenuComplete : UIScreen
     /// </summary>
     public override void Open(Action? OnClose, bool use_animate)
     {
-        if (!IsOpen) ShowParts();
+        if (!IsOpen)
+        {
+            _collected = false;
+            ShowParts();
+        }
         base.Open(OnClose, use_animate);
     }
 
@@ -64,7 +71,9 @@ public class UIMenuComplete : UIScreen
 
     public void OnBtnCollectRewarded()
     {
-        if (Game?.ADS is { } ads) ads.ShowRewarded(OnRewOk, OnRevCancel);
+        if (_collected) return;
+        if (Game?.ADS is not { } ads) { OnRevCancel(); return; }
+        ads.ShowRewarded(OnRewOk, OnRevCancel);
     }
 
     public void OnRewOk() => Collect(RewardedMultiplier);
@@ -73,16 +82,15 @@ public class UIMenuComplete : UIScreen
 
     private void Collect(int multiplier)
     {
+        if (_collected) return;
+        _collected = true;
         var game = Game;
-        if (game is null) return;
-        var m = (game.Levels?.Current?.Data?.money ?? 0) * multiplier;
-        if (m > 0)
-        {
-            game.Config.GameSetup.GAMEPLAY_USER_MONEY += m;
-            game.Config.GameSetup.Save();
-        }
-        game.Levels?.LoadNext(null);
+        game?.Levels?.Current?.Progress?.MoneyCollect(multiplier);
+        game?.Levels?.LoadNext(null);
     }
+
+    /// <summary>The panel offers its own collect buttons: no other complete screen stands beside it to offer them.</summary>
+    public bool OffersCollect => !AnotherCompleteScreen();
 
     private bool AnotherCompleteScreen()
     {

@@ -125,49 +125,50 @@ public sealed class GeneratorTests : IDisposable
     }
 
     [Theory]
-    // per computer, per turn, the largest score of the hand-made board below
-    [InlineData(10, -1, 13)]  // 0 (not -3), 9, 17, 16, 13
+    // per computer, per turn: the score of a perfect solve of the hand-made board below
+    [InlineData(10, -1, 17)]  // two computers, three pieces to turn
     [InlineData(10, 0, 20)]
-    [InlineData(0, -1, 0)]
-    [InlineData(5, 2, 30)]
-    public void MaximumScoreWalksThePiecesColumnByColumnNeverBelowZero(int perComputer, int perTurn, int expected)
+    [InlineData(0, -1, -3)]
+    [InlineData(5, 2, 16)]
+    public void TheBestScoreIsEveryComputerOnceAndOneTurnForEachPieceNotShowingItsSolution(int perComputer, int perTurn, int expected)
     {
-        // column by column: a link one turn from its place (3 taps back), a computer three turns
-        // (1 tap back), a server two turns (2 taps), a link three turns (1 tap), a link one turn (3 taps)
         var b = new Quorvex.Board(3, 2);
-        b.Place(0, 0, CellType.Link, Quorvex.Board.Up, rotation: 1);
-        b.Place(0, 1, CellType.Computer, Quorvex.Board.Down, rotation: 3);
-        b.Place(1, 0, CellType.Server, Quorvex.Board.Up, rotation: 2);
-        b.Place(2, 0, CellType.Link, Quorvex.Board.Up, rotation: 3);
-        b.Place(2, 1, CellType.Link, Quorvex.Board.Up, rotation: 1);
+        b.Place(0, 0, CellType.Link, Quorvex.Board.Up, rotation: 1);                       // turned: to turn (3 quick taps are one turn)
+        b.Place(0, 1, CellType.Computer, Quorvex.Board.Down, rotation: 3);                 // to turn
+        b.Place(1, 0, CellType.Server, Quorvex.Board.Up, rotation: 2);                     // to turn; the server earns nothing
+        b.Place(1, 1, CellType.Link, Quorvex.Board.Up | Quorvex.Board.Down, rotation: 2);  // a straight half a turn round shows its solution
+        b.Place(2, 0, CellType.Link, 15, rotation: 1);                                      // a cross shows it in every rotation
+        b.Place(2, 1, CellType.Computer, Quorvex.Board.Left);                               // in place
         Assert.Equal(expected, BoardGenerator.MaxScore(b, perComputer, perTurn));
     }
 
     [Fact]
-    public void MaximumScoreOfAGeneratedBoardIsThePiecesScoreLessTheTapsBack()
+    public void TheBestScoreOfAGeneratedBoardCountsItsComputersAndThePiecesOutOfPlace()
     {
         L.score_to_open_comp = 10;
         L.score_to_rotate = 0;
-        var cells = Generate(20, 3);
-        Assert.Equal(10 * (L.onned_comp_need + 1), L.score_total_max_in_level);
+        Generate(20, 3);
+        Assert.Equal(10 * L.onned_comp_need, L.score_total_max_in_level);
         L.score_to_rotate = -1;
-        cells = Generate(20, 3);
-        var taps = cells.Sum(c => 4 - c.cur_rot_id);
-        Assert.InRange(L.score_total_max_in_level, 10 * (L.onned_comp_need + 1) - taps, 10 * (L.onned_comp_need + 1) - 1);
+        var cells = Generate(20, 3);
+        var board = L.Board;
+        var toTurn = cells.Count(c => !BoardGenerator.ShowsSolution(board, c.Pos.X, c.Pos.Y));
+        Assert.InRange(toTurn, 1, cells.Count(c => !c.RotIsCorrected()));
+        Assert.Equal(10 * L.onned_comp_need - toTurn, L.score_total_max_in_level);
     }
 
     public static TheoryData<int, float, int, uint, int, int, int, int, int> Golden => new()
     {
         // level, agility, seed: a fingerprint of every piece (kind, connectors, rotation) column by
         // column, the server, the computers, the largest score and the next draw after the board
-        { 1, 1f, 1, 0x077ae44du, 2, 2, 4, 32, 1713579631 },
-        { 1, 1f, 2, 0x54ff227eu, 1, 1, 3, 20, 1924045298 },
-        { 10, 1f, 1, 0xdedc9c14u, 3, 1, 15, 86, 1196878155 },
-        { 10, 1f, 3, 0x36a140c9u, 3, 2, 10, 39, 130277044 },
-        { 14, 0.5f, 2, 0xea8225feu, 3, 7, 24, 131, 529409284 },
-        { 26, 0.2f, 1, 0xad189d77u, 2, 2, 49, 158, 1527410391 },
-        { 40, 1f, 2, 0xc045cdebu, 4, 8, 152, 635, 324701 },
-        { 100, 0.6f, 3, 0x94c98fbcu, 4, 43, 1099, 5769, 924515678 },
+        { 1, 1f, 1, 0x077ae44du, 2, 2, 4, 31, 1713579631 },
+        { 1, 1f, 2, 0x54ff227eu, 1, 1, 3, 21, 1924045298 },
+        { 10, 1f, 1, 0xdedc9c14u, 3, 1, 15, 118, 1196878155 },
+        { 10, 1f, 3, 0x36a140c9u, 3, 2, 10, 67, 130277044 },
+        { 14, 0.5f, 2, 0xea8225feu, 3, 7, 24, 183, 529409284 },
+        { 26, 0.2f, 1, 0xad189d77u, 2, 2, 49, 327, 1527410391 },
+        { 40, 1f, 2, 0xc045cdebu, 4, 8, 152, 1123, 324701 },
+        { 100, 0.6f, 3, 0x94c98fbcu, 4, 43, 1099, 8658, 924515678 },
     };
 
     // Seeded boards must stay the boards players already met: the same draws, in the same order.

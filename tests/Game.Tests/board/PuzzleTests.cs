@@ -7,6 +7,7 @@ public sealed class PuzzleTests
 {
     private readonly Puzzle _p = new(new RandomSource(5));
     private readonly List<string> _events = new();
+    private int _winScore = -1;
 
     public PuzzleTests()
     {
@@ -14,7 +15,7 @@ public sealed class PuzzleTests
         _p.TurnEnded += (x, y) => _events.Add($"end {x},{y}");
         _p.Traced += t => _events.Add($"trace {(t.Whole ? "whole " : "")}{string.Join(" ", t.Changed.Select(c => $"{c.X},{c.Y}"))} {t.Reached}/{t.Needed}");
         _p.ComputerReached += (x, y) => _events.Add($"reached {x},{y}");
-        _p.Won += () => _events.Add("won");
+        _p.Won += () => { _events.Add("won"); _winScore = _p.WinScore; };
         _p.TurnScored += (x, y, change) => _events.Add($"scored {x},{y} {change}");
         _p.LockChanged += (x, y, locked) => _events.Add($"lock {x},{y} {locked}");
     }
@@ -51,11 +52,12 @@ public sealed class PuzzleTests
         Assert.False(_p.Turning(1, 0));
         Assert.Equal(new[] { "end 1,0", "trace 1,0 1,1 2,0 2/2", "reached 1,1", "reached 2,0", "won", "scored 1,0 -1" }, _events);
         Assert.Equal(19, _p.Score); // two computers, one turn
+        Assert.Equal(19, _winScore); // the win, told before the turn is scored, counts the turn that brought it
         Assert.True(_p.WinLock && _p.IsWon);
     }
 
     [Fact]
-    public void AComputerScoresOncePerBoardAndTurnsNeverTakeTheScoreBelowZero()
+    public void AComputerScoresOncePerBoardAndEveryTurnCountsEvenBelowZero()
     {
         Line(upperRotation: 2);
         _p.Score = 0;
@@ -72,7 +74,7 @@ public sealed class PuzzleTests
         _p.Score = 0;
         _p.TurnBack(1, 0);
         _p.EndTurn(1, 0);
-        Assert.Equal(0, _p.Score);
+        Assert.Equal(-1, _p.Score); // the board's score tells every turn; the level's own stops at 0
 
         // a new board: its computers score again
         Line(upperRotation: 2);
@@ -288,9 +290,13 @@ public sealed class PuzzleTests
         Assert.False(_p.WinLock);
 
         (_p.Score, _p.MaxScore) = (20, 0);
-        Assert.Equal((40, 3f), _p.WinReward()); // no best counts as 1: (20 / 1) × (20 / 10)
+        Assert.Equal((3, 3f), _p.WinReward()); // no best counts as 1, and the score counts up to the best
         (_p.Score, _p.MaxScore) = (10, 20);
         Assert.Equal((3, 1.5f), _p.WinReward());
+        (_p.Score, _p.MaxScore) = (200, 200);
+        Assert.Equal((20, 3f), _p.WinReward()); // a perfect solve: three stars, (200 / 200) × (200 / 10)
+        (_p.Score, _p.MaxScore) = (150, 200);
+        Assert.Equal((11, 2.25f), _p.WinReward()); // 150 × 150 / 2000, rounded down once
 
         _p.Cleared();
         _p.Board.Remove(2, 0);

@@ -11,7 +11,8 @@ public sealed class SeededBoardTests
     private static readonly (int Level, float Agility)[] Levels = { (1, 1f), (10, 1f), (14, 0.5f), (26, 0.2f), (40, 1f), (100, 0.6f) };
 
     // the digest of these boards as the generator made them before play moved into the puzzle model
-    private const string Pinned = "D9B4A9AC75F7E4FB40DC8D475CD5CA1F8BC6695DD70E4A0332898CEBCC7C57D5";
+    // (the pieces and the server; the best score each board can give is pinned with the golden boards)
+    private const string Pinned = "96B337C873364F4B15F3FF149DA2FBE0A86B5F4F230F6642756B2A3130423743";
 
     internal static string Describe(Quorvex.Board b)
     {
@@ -40,7 +41,7 @@ public sealed class SeededBoardTests
                 Rand.Seed(seed);
                 b.Gen.agility = agility;
                 b.Gen.GenerateForLevel(level);
-                all.Append(Describe(b.Level.Board)).Append(b.Level.score_total_max_in_level).Append('\n');
+                all.Append(Describe(b.Level.Board)).Append('\n');
             }
         Assert.Equal(Pinned, Digest(all.ToString()));
     }
@@ -61,7 +62,7 @@ public sealed class SeededBoardTests
                         var puzzle = new Puzzle(new RandomSource(seed));
                         var (w, h) = Generator.GetMapSize(level);
                         var board = puzzle.MakeBoard(w, h, agility);
-                        all.Append(Describe(board)).Append(BoardGenerator.MaxScore(board, 10, -1)).Append('\n');
+                        all.Append(Describe(board)).Append('\n');
                     }
             }
             catch (Exception e) { failed = e; }

@@ -28,31 +28,33 @@ public sealed class ScoreAndHintTests : IDisposable
     {
         _g.AtLevel(1);
         var (_, right, _, link) = Board();
-        var start = _g.Score;
+        _g.Level.Progress.ScoreClear();
         _g.Tap(link);
         _g.RunFor(0.3);
-        Assert.Equal(0, L.score_total_in_level); // never below 0
-        Assert.Equal(Math.Max(0, start - 1), _g.Score);
+        Assert.Equal(0, _g.Score); // the level's score never goes below 0
+        Assert.Equal(-1, L.score_total_in_level); // the board's own tells every turn
         _g.Tap(right);
         _g.Tap(right);
         _g.RunFor(0.3); // one completed turn: computer lit (+10), then the turn's point
         Assert.True(right.connected);
-        Assert.Equal(9, L.score_total_in_level);
+        Assert.Equal(9, _g.Score);
+        Assert.Equal(8, L.score_total_in_level);
         _g.Tap(right);
         _g.RunFor(0.3);
         _g.Tap(right);
         _g.Tap(right);
         _g.Tap(right);
         _g.RunFor(0.3); // off and on again: no second reward
-        Assert.Equal(7, L.score_total_in_level);
+        Assert.Equal(7, _g.Score);
+        Assert.Equal(6, L.score_total_in_level);
     }
 
     [Theory]
-    // the most the board could give; the stars and crystals for the 10 points of lighting its one computer
-    [InlineData(20, 1.5f, 3)]
-    [InlineData(40, 0.75f, 3)]
-    [InlineData(5, 3f, 3)]
-    [InlineData(0, 3f, 10)]   // no best counts as 1: (10 / 1) × (10 / 10)
+    // the best the board could give; the stars and crystals for its one computer lit by one turn (10 - 1)
+    [InlineData(20, 1.35f, 3)]
+    [InlineData(9, 3f, 3)]
+    [InlineData(5, 3f, 3)]     // a score above the best counts as the best
+    [InlineData(0, 3f, 3)]     // no best counts as 1
     public void A_won_board_pays_crystals_and_up_to_three_stars_for_its_score_against_its_best(int best, float stars, int crystals)
     {
         _g.AtLevel(1);
@@ -69,10 +71,28 @@ public sealed class ScoreAndHintTests : IDisposable
         Assert.Equal(moneyBefore + crystals, L.Data.money);
         Assert.True(L.Data.completed);
         Assert.Equal(stars, L.Data.stars, 4);
-        Assert.Equal("+" + crystals, L.ScoreCrystalsEnd!.Value);
+        Assert.Equal(crystals.ToString(), L.ScoreCrystalsEnd!.Value); // in decimal, without a sign
         _g.RunFor(1);
         Assert.True(L.menuComplete!.IsOpen);
         Assert.Equal(crystals.ToString(), L.menuComplete.textCollecnedCnt!.Value);
+    }
+
+    [Fact]
+    public void Computers_a_new_board_reaches_before_any_turn_score_in_the_level_and_the_board_and_a_restart_keeps_the_level_s_score()
+    {
+        using var g = new LevelGame(seed: 3);
+        g.AtLevel(10);
+        int Reached() => g.Cells().Count(c => c.cellType == CellType.Computer && c.connected);
+        Assert.True(g.Game.Config.GameConfig.GAMEPLAY_CLEAR_SCORE_ON_START_LEVEL); // carried, consulted by nothing
+        var first = 10 * Reached();
+        Assert.True(first > 0);
+        Assert.Equal(first, g.Score);
+        Assert.Equal(first, g.Level.score_total_in_level);
+        g.Game.Levels.LoadCurrent(null);
+        g.G.RunUntil(() => !g.Game.Levels.IsLoading && g.Level.Board.Count > 0);
+        g.RunFor(0.5);
+        Assert.Equal(first + 10 * Reached(), g.Score);
+        Assert.Equal(10 * Reached(), g.Level.score_total_in_level);
     }
 
     [Fact]

@@ -157,4 +157,27 @@ public sealed class WindowLayoutTests
             Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" is {smallest.Pixels:0.0} px");
         }
     }
+
+    [Fact]
+    public void The_bulbs_tip_stands_under_the_bulb_clear_of_the_board_and_never_beside_the_offer()
+    {
+        using var g = Playing(2, 1280, 720);
+        var board = BoardOnScreen(g);
+        var offer = Shown(new[] { "hint-offer" });
+        Assert.Single(offer);
+        g.Level.uIHint!.Show2();
+        g.RunFor(0.5);
+        Assert.Empty(Shown(new[] { "hint-offer" }));
+        var tip = Shown(new[] { "panel" }).Single(p => p.At.Width > 100);
+        var bulb = Shown(new[] { "button-hint" }).Single().At;
+        var arrow = Shown(new[] { "arrow" }).Single().At;
+        Assert.False(tip.At.Overlaps(board), $"the tip {tip.At} over the board {board}");
+        Assert.True(tip.At.YMax <= bulb.YMin + 1, $"the tip {tip.At} is not under the bulb {bulb}");
+        Assert.InRange(arrow.Center.X, bulb.XMin, bulb.XMax);
+        Assert.True(arrow.YMin >= tip.At.YMax - 2 && arrow.YMax <= bulb.YMin + 30, $"the arrow {arrow} between the tip {tip.At} and the bulb {bulb}");
+        g.RunFor(1.6);
+        g.Level.uIHint.OnButtonClose();
+        g.RunFor(1);
+        Assert.Single(Shown(new[] { "hint-offer" }));
+    }
 }

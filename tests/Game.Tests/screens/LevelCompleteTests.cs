@@ -18,6 +18,14 @@ public class LevelCompleteTests
         return (g, w);
     }
 
+    [Fact]
+    public void The_multiplied_collect_is_captioned_collect_with_an_orange_x_and_the_multiplier()
+    {
+        var (g, w) = Won(money: 3);
+        using var _ = g;
+        Assert.Equal("COLLECT<color=orange>X</color>3", w.textCollectX!.Value);
+    }
+
     private static List<Image> Crystals(LevelCompleteWindow w) =>
         w.contentCrystals!.Cast<Transform>().Where(t => t.GameObject != w.goCrystal).Select(t => t.GameObject.GetComponent<Image>()!).ToList();
 

@@ -8,7 +8,8 @@ public class LocalizationTests
     [Theory]
     [InlineData("en", "menu.play", "Play")]
     [InlineData("ru", "menu.play", "Играть")]
-    [InlineData("ru", "complete.collect_x", "ЗАБРАТЬ <color=orange>X</color>{0}")]
+    [InlineData("ru", "complete.collect_x", "ЗАБРАТЬ<color=orange>X</color>{0}")]
+    [InlineData("en", "complete.collect_x", "COLLECT<color=orange>X</color>{0}")]
     public void A_known_key_gives_the_text_of_the_chosen_language(string language, string key, string text)
     {
         using var rt = new EngineRuntime();
