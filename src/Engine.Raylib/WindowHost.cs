@@ -34,7 +34,7 @@ public sealed class WindowSettings
 /// switches between a window and the full screen; the close button ends the run with the quit
 /// notice; Escape is a key of the game.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IFrameWindow
 {
     private readonly EngineRuntime _rt;
     private readonly WindowSettings _settings;
@@ -123,23 +123,32 @@ public sealed class WindowHost : IDisposable
 
     private void RunFrames(Stopwatch clock, double last, bool firstFrame)
     {
-        while (true)
+        _clock = clock;
+        _rt.WorkPosted += _wake.Set;
+        // a run of a set number of frames (screenshots, checks) draws every one of them at the
+        // frame rate; a player's run draws only what changes and waits while nothing moves
+        var loop = new PacedLoop(_rt, this, _presentation.DrawList) { Waits = _settings.MaxFrames is null };
+        _loop = loop;
+        // the loop keeps its own pace: the window library's wait would spin part of every frame
+        RL.SetTargetFPS(0);
+        try
         {
-            if (RL.WindowShouldClose()) break;
-            if (Application.QuitRequested) break;
-            if (_settings.MaxFrames is { } max && Frames >= max) break;
-
-            ApplyFrameRate();
-            var now = clock.Elapsed.TotalSeconds;
-            // the first frame and frames after a long stall (a dragged window) step a bounded time
-            var dt = firstFrame ? 1f / (FrameRate > 0 ? FrameRate : 60) : (float)Math.Min(now - last, 1.0 / 3.0);
-            last = now;
-            firstFrame = false;
-            _lastDelta = dt;
-
-            RunFrame(dt, isLast: _settings.MaxFrames is { } m && Frames + 1 >= m);
-            if (Frames == 1) ApplyIcons();
-            FramePresented?.Invoke();
+            while (true)
+            {
+                if (RL.WindowShouldClose()) break;
+                if (Application.QuitRequested) break;
+                if (_settings.MaxFrames is { } max && Frames >= max) break;
+                loop.FrameRate = FrameRate;
+                _isLast = _settings.MaxFrames is { } m && Frames + 1 >= m;
+                loop.RunOnce();
+                if (Frames == 1) ApplyIcons();
+                FramePresented?.Invoke();
+            }
+        }
+        finally
+        {
+            _loop = null;
+            _rt.WorkPosted -= _wake.Set;
         }
         if (_settings.ScreenshotPath is { } path && !_screenshotWritten) ScreenshotOfTheLastFrame(path);
     }
@@ -163,6 +172,90 @@ public sealed class WindowHost : IDisposable
             RL.EndDrawing();
             _renderer!.EndFrame();
         }
+    }
+
+    private Stopwatch? _clock;
+    private PacedLoop? _loop;
+    private bool _isLast;
+    private bool _mustDraw = true;
+    private bool _drewLast;
+    private long _t0, _t1;
+    private int _lastWidth, _lastHeight;
+    private bool _lastFocused = true;
+
+    /// <summary>Frames drawn so far by the paced loop (fewer than <see cref="Frames"/> while nothing moves).</summary>
+    public long FramesDrawn => _loop?.FramesDrawn ?? Frames;
+
+    double IFrameWindow.Now => _clock?.Elapsed.TotalSeconds ?? 0;
+
+    // what the last reading of the window's events brought, without reading more (a second
+    // reading would lose this one's presses and releases)
+    bool IFrameWindow.HasActivity => _input.HasActivity() || WindowChanged();
+
+    void IFrameWindow.PumpEvents() => RL.PollInputEvents();
+
+    // the loop's sleep: work posted from another thread (or a frame asked for) ends it early
+    private readonly ManualResetEventSlim _wake = new(false);
+
+    void IFrameWindow.Sleep(double until)
+    {
+        var left = until - (_clock?.Elapsed.TotalSeconds ?? until);
+        if (left > 0) _wake.Wait(TimeSpan.FromSeconds(Math.Min(left, 1.0)));
+        _wake.Reset();
+    }
+
+    bool IFrameWindow.MustDraw => _mustDraw || _isLast && _settings.ScreenshotPath is not null || _screenshotsAsked.Count > 0;
+
+    void IFrameWindow.BeginFrame()
+    {
+        _lastDelta = _loop?.LastStep ?? 1f / 60f;
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        UpdateScreen();
+        FollowWindowState();
+        _mustDraw |= WindowChanged();
+        RememberWindow();
+        _t0 = Stopwatch.GetTimestamp();
+    }
+
+    void IFrameWindow.EndFrame(bool draw)
+    {
+        _t1 = Stopwatch.GetTimestamp();
+        LastStepMs = Stopwatch.GetElapsedTime(_t0, _t1).TotalMilliseconds;
+        Frames++;
+        _drewLast = draw;
+        if (!draw)
+        {
+            LastDrawMs = LastPresentMs = 0;
+            RL.PollInputEvents();
+            return;
+        }
+        _mustDraw = false;
+        RL.BeginDrawing();
+        DrawFrame();
+        if (_isLast && _settings.ScreenshotPath is { } path)
+        {
+            _screenshotWritten = true;
+            Screenshot(path);
+        }
+        while (_screenshotsAsked.TryDequeue(out var asked)) Screenshot(asked);
+        var t2 = Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        _renderer!.EndFrame();
+        var t3 = Stopwatch.GetTimestamp();
+        LastDrawMs = Stopwatch.GetElapsedTime(_t1, t2).TotalMilliseconds;
+        LastPresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+    }
+
+    /// <summary>The window was resized, restored or given the focus since the last frame: its picture must be drawn again.</summary>
+    private bool WindowChanged() =>
+        RL.IsWindowResized() || RL.GetScreenWidth() != _lastWidth || RL.GetScreenHeight() != _lastHeight ||
+        RL.IsWindowFocused() != _lastFocused || RL.IsWindowMinimized() != _minimised || RL.WindowShouldClose();
+
+    private void RememberWindow()
+    {
+        _lastWidth = RL.GetScreenWidth();
+        _lastHeight = RL.GetScreenHeight();
+        _lastFocused = RL.IsWindowFocused();
     }
 
     /// <summary>One frame: window events, a step of the engine, drawing, the screenshot if asked for.</summary>

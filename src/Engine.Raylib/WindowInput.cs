@@ -39,6 +39,26 @@ internal sealed class WindowInput : IDisposable
 
     public void Dispose() => UseButtonEvents(null);
 
+    private bool _wasOnScreen;
+
+    /// <summary>
+    /// Whether the window's last reading of events brought anything the game must see: a pointer
+    /// move, a wheel notch, a button or key going down or up (or held: a drag, a held arrow), a
+    /// touch, the pointer leaving or entering. Reads nothing new, so no press is lost.
+    /// </summary>
+    public bool HasActivity()
+    {
+        if (_x is not null && _x.HasPending) return true;
+        var d = RL.GetMouseDelta();
+        if (d.X != 0 || d.Y != 0 || RL.GetMouseWheelMove() != 0 || RL.GetTouchPointCount() > 0) return true;
+        for (var b = MouseButton.Left; b <= MouseButton.Middle; b++)
+            if (RL.IsMouseButtonPressed(b) || RL.IsMouseButtonReleased(b) || RL.IsMouseButtonDown(b)) return true;
+        if (_x is not null && (_xDown[0] || _xDown[1] || _xDown[2])) return true;
+        foreach (var (key, _) in KeyMap.Pairs)
+            if (RL.IsKeyPressed(key) || RL.IsKeyReleased(key) || RL.IsKeyDown(key)) return true;
+        return RL.IsCursorOnScreen() != _wasOnScreen;
+    }
+
     public void Poll(InputState input, int screenHeight, float deltaTime)
     {
         // first, so that no event waits for a later frame (or is dropped) whatever this frame does
@@ -87,7 +107,8 @@ internal sealed class WindowInput : IDisposable
             : new MouseSample(RL.GetMousePosition(), _xDown[0], RL.GetMouseWheelMove(), _xDown[1], _xDown[2]);
         _mouse.Feed(sample, screenHeight, input, deltaTime);
         // hover ends when the pointer leaves the window
-        if (!RL.IsCursorOnScreen()) input.SetPointer(null);
+        _wasOnScreen = RL.IsCursorOnScreen();
+        if (!_wasOnScreen) input.SetPointer(null);
         // a right or middle click released between two polls still counts once
         if (_x is not null)
         {

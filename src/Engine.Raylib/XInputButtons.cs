@@ -73,6 +73,9 @@ internal sealed unsafe class XInputButtons : IDisposable
     }
 
     /// <summary>The raw button events that arrived since the last call, oldest first.</summary>
+    /// <summary>Button events wait to be drained.</summary>
+    public bool HasPending => _display != IntPtr.Zero && XPending(_display) > 0;
+
     public void Drain(List<RawButton> into)
     {
         if (_display == IntPtr.Zero) return;

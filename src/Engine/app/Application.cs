@@ -95,6 +95,16 @@ public static class Application
     /// <summary>Frames per second the host aims at; −1 lets the host choose.</summary>
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 
+    /// <summary>Something on screen changes in the next frame too: a host that waits while nothing moves draws it.</summary>
+    public static void RequestFrame() => EngineRuntime.Require().RequestFrame();
+
+    /// <summary>Something is due <paramref name="seconds"/> of real time from now.</summary>
+    public static void RequestFrameIn(double seconds)
+    {
+        var rt = EngineRuntime.Require();
+        rt.RequestFrameAt(rt.clock.unscaledTime + Math.Max(0, seconds));
+    }
+
     /// <summary>The directory of the game's saved data (empty until the host has chosen one).</summary>
     public static string PersistentDataPath => S.PersistentDataPath;
 

@@ -196,6 +196,8 @@ public sealed class Animator : Behaviour
         }
         else if (clip.Loop && clip.Length > 0) _time %= clip.Length;
         Sample();
+        // a clip still playing (or a looping one) moves something in the next frame too
+        if (!_ended || clip.Loop) GameObject.Runtime.RequestFrame();
     }
 
     private void TakeTransition()

@@ -149,6 +149,7 @@ public sealed class ParticleSystem : Renderer
         if (_autoPlayPending) Play(withChildren: false);
         var dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         Simulate(dt);
+        if (_playing || _count > 0) GameObject.Runtime.RequestFrame();
     }
 
     /// <summary>Advances emission and particles by <paramref name="dt"/> seconds.</summary>

@@ -179,6 +179,17 @@ public sealed class AtlasBuilder
     /// <summary>Lays out, paints and returns the texture with a sprite per picture.</summary>
     public (Texture Texture, IReadOnlyDictionary<string, Sprite> Sprites) Build(string textureName = "atlas")
     {
+        var (tex, sprites) = BuildLater(textureName);
+        tex.EnsurePainted();
+        return (tex, sprites);
+    }
+
+    /// <summary>
+    /// Lays out and returns the texture with a sprite per picture at once, and leaves the painting for
+    /// later (<see cref="Texture.PaintLater"/>): the sprites can be placed before the pictures are needed.
+    /// </summary>
+    public (Texture Texture, IReadOnlyDictionary<string, Sprite> Sprites) BuildLater(string textureName = "atlas")
+    {
         var order = _entries.OrderByDescending(e => e.Height).ThenBy(e => e.Name, StringComparer.Ordinal).ToList();
         var places = new Dictionary<Entry, (int X, int Y)>();
         int x = Padding, y = Padding, rowH = 0, width = 0;
@@ -197,10 +208,17 @@ public sealed class AtlasBuilder
         foreach (var e in _entries)
         {
             var (px, py) = places[e];
-            e.Paint(new PixelPainter(tex, px, py, e.Width, e.Height));
             sprites[e.Name] = new Sprite(tex, new Rect(px, py, e.Width, e.Height), e.Pivot, e.PixelsPerUnit, e.Border, e.Name);
         }
-        tex.Apply();
+        var entries = _entries.ToArray();
+        tex.PaintLater(t =>
+        {
+            foreach (var e in entries)
+            {
+                var (px, py) = places[e];
+                e.Paint(new PixelPainter(t, px, py, e.Width, e.Height));
+            }
+        });
         return (tex, sprites);
     }
 

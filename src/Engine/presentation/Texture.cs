@@ -6,7 +6,9 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 
 /// <summary>
 /// An RGBA picture of 8-bit channels, made by code. The backend uploads it by <see cref="Id"/>
-/// and again whenever <see cref="Version"/> changes (after <see cref="Apply"/>).
+/// and again whenever <see cref="Version"/> changes (after <see cref="Apply"/>). Its pixels may be
+/// painted later than it is made (<see cref="PaintLater"/>): they are painted at the latest when
+/// anything reads them or the version, so nothing ever sees the picture unpainted.
 /// </summary>
 public sealed class Texture
 {
@@ -18,21 +20,74 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
         Id = Interlocked.Increment(ref s_nextId);
-        Version = 1;
+        _version = 1;
     }
+
+    private readonly byte[] _pixels;
+    private int _version;
+    // the painting still to do (none once done), and what keeps two threads from doing it at once
+    private Action<Texture>? _pending;
+    private volatile bool _painted = true;
+    private bool _painting;
+    private object? _paintLock;
 
     public int Id { get; }
     /// <summary>Changes whenever the pixels were changed and applied.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            EnsurePainted();
+            return _version;
+        }
+    }
     public int Width { get; }
     public int Height { get; }
     public string Name { get; set; }
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
     /// <summary>Rows from the top, 4 bytes per pixel in R, G, B, A order (straight alpha).</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            EnsurePainted();
+            return _pixels;
+        }
+    }
+
+    /// <summary>
+    /// Leaves the painting of the pixels to <paramref name="paint"/>, run once: by <see cref="EnsurePainted"/>
+    /// (when the picture is wanted ahead of its first use), or else by the first read of the pixels or the version.
+    /// </summary>
+    public void PaintLater(Action<Texture> paint)
+    {
+        _paintLock ??= new object();
+        lock (_paintLock)
+        {
+            _pending = paint;
+            _painted = false;
+        }
+    }
+
+    /// <summary>Runs the painting left for later, if any is left; then the backend uploads the painted picture.</summary>
+    public void EnsurePainted()
+    {
+        if (_painted) return;
+        lock (_paintLock!)
+        {
+            // the painter reads and writes its own pixels on this thread while it paints
+            if (_painted || _painting) return;
+            _painting = true;
+            try { _pending!(this); }
+            finally { _painting = false; }
+            _pending = null;
+            _version++;
+            _painted = true;
+        }
+    }
 
     public Color GetPixel(int x, int y)
     {
@@ -49,11 +104,16 @@ public sealed class Texture
     public void Fill(Color c)
     {
         byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
-        for (var i = 0; i < Pixels.Length; i += 4) { Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a; }
+        var px = Pixels;
+        for (var i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
     }
 
     /// <summary>Marks the pixels as changed so the backend uploads them again.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        EnsurePainted();
+        _version++;
+    }
 
     private int Index(int x, int y)
     {

@@ -42,6 +42,9 @@ internal sealed class DelayedCalls
     public bool Has(Behaviour b, string name) =>
         _queue.Any((b, name), static (e, k) => e.target == k.b && e.name == k.name);
 
+    /// <summary>The earliest game time a delayed call is due (+∞ when none waits).</summary>
+    public double EarliestDue() => _queue.EarliestDue();
+
     public void RunDue() => _queue.RunDue(_runtime.clock.time, _call);
 
     private void Call((Behaviour target, string name) e)

@@ -64,6 +64,15 @@ internal sealed class DueQueue<T>
         return false;
     }
 
+    /// <summary>The earliest due time of a waiting entry (+∞ when none waits).</summary>
+    public double EarliestDue()
+    {
+        var min = double.PositiveInfinity;
+        foreach (var e in _entries)
+            if (e.live && e.due < min) min = e.due;
+        return min;
+    }
+
     private void Compact()
     {
         if (_dead == 0) return;

@@ -278,6 +278,68 @@ public sealed class EngineRuntime : IDisposable
         try { return o.Name; } catch { return "?"; }
     }
 
+    // ------------------------------------------------------------------ when the next frame is due
+
+    private volatile bool _frameRequested;
+    private double _frameRequestedAt = double.PositiveInfinity;
+    private volatile bool _posted;
+
+    /// <summary>
+    /// Something changes on screen in the next frame too (a running animation, a countdown): a
+    /// host that waits while nothing is due steps it. Asked during a frame, for the next one.
+    /// </summary>
+    public void RequestFrame()
+    {
+        _frameRequested = true;
+        // asked between frames (a scene built before the loop runs, a test): a waiting host wakes
+        if (Phase == FramePhase.Idle) WorkPosted?.Invoke();
+    }
+
+    /// <summary>Something is due at <paramref name="realTime"/> on the real clock (<see cref="Time.UnscaledTimeAsDouble"/>).</summary>
+    public void RequestFrameAt(double realTime)
+    {
+        if (realTime < _frameRequestedAt) _frameRequestedAt = realTime;
+        if (Phase == FramePhase.Idle) WorkPosted?.Invoke();
+    }
+
+    /// <summary>Work was posted from some thread: a waiting host should step soon.</summary>
+    internal void NotePosted()
+    {
+        _posted = true;
+        WorkPosted?.Invoke();
+    }
+
+    /// <summary>Raised on the posting thread when work is posted for the main thread, or a frame is asked for between frames (a waiting host wakes up).</summary>
+    public event Action? WorkPosted;
+
+    /// <summary>
+    /// When the next frame is due on the real clock (<see cref="Time.UnscaledTimeAsDouble"/>),
+    /// asked between frames: at once (the current reading or earlier) when something waits for the
+    /// next frame (a request, routines waiting on frames, posted work, scene operations), the
+    /// earliest timed wait otherwise (game-time waits converted at the current time scale), or
+    /// +∞ when only input can change anything. Hosts with a fixed step ignore it.
+    /// </summary>
+    public double NextFrameDue()
+    {
+        var now = clock.unscaledTime;
+        if (_frameRequested || _posted || mainThread.HasPosted || scenes.HasOperations || lifecycle.HasPendingStarts) return now;
+        var due = _frameRequestedAt;
+        due = Math.Min(due, routines.NextDue(now));
+        if (due <= now) return now;
+        due = Math.Min(due, mainThread.EarliestWait());
+        due = Math.Min(due, GameToReal(clock, Math.Min(delayedCalls.EarliestDue(), lifecycle.EarliestTimedDestroy()), now));
+        return Math.Max(due, now);
+    }
+
+    /// <summary>A game-time point as a real-time point at the current time scale (+∞ while it is 0).</summary>
+    internal static double GameToReal(Clock clock, double gameTime, double realNow)
+    {
+        if (double.IsPositiveInfinity(gameTime)) return gameTime;
+        var left = gameTime - clock.time;
+        if (left <= 0) return realNow;
+        return clock.timeScale > 0 ? realNow + left / clock.timeScale : double.PositiveInfinity;
+    }
+
     // ------------------------------------------------------------------ the frame
 
     /// <summary>Runs one frame in which <paramref name="realStep"/> seconds of real time passed.</summary>
@@ -291,6 +353,10 @@ public sealed class EngineRuntime : IDisposable
         t_current = this;
         try
         {
+            // what was asked for this frame is served by it; what the frame asks for is for the next
+            _frameRequested = false;
+            _posted = false;
+            if (_frameRequestedAt <= clock.unscaledTime + realStep + DueTime.Epsilon) _frameRequestedAt = double.PositiveInfinity;
             Phase = FramePhase.Input;        Raise(InputPhase, "input");
             Phase = FramePhase.Time;         clock.Advance(realStep);
             Phase = FramePhase.Start;        lifecycle.RunStarts();

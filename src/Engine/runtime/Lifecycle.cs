@@ -128,6 +128,9 @@ internal sealed class ObjectLifecycle
 
     // ------------------------------------------------------------------ start and per-frame calls
 
+    /// <summary>Components wait for their start call (the next frame runs it).</summary>
+    public bool HasPendingStarts => _startQueue.Count > 0 || _destroyQueue.Count > 0;
+
     public void RunStarts()
     {
         for (var i = 0; i < _startQueue.Count; i++)
@@ -211,6 +214,9 @@ internal sealed class ObjectLifecycle
     public int PendingDestroyCount => _destroyQueue.Count + _timedDestroys.Count;
 
     /// <summary>Timed destructions that are due join this frame's deferred destruction.</summary>
+    /// <summary>The earliest game time a timed destruction is due (+∞ when none waits).</summary>
+    public double EarliestTimedDestroy() => _timedDestroys.EarliestDue();
+
     public void RunTimedDestroys() => _timedDestroys.RunDue(_runtime.clock.time, _destroyWhenDue);
 
     public void DestroyImmediate(EngineObject obj)

@@ -23,7 +23,18 @@ internal sealed class MainThreadWork
     public void AddTimedWait(double seconds, Action continuation) =>
         _timedWaits.Add(_runtime.clock.unscaledTime + seconds, continuation);
 
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        // a host waiting for the next due time wakes for it (posts come from any thread)
+        _runtime.NotePosted();
+    }
+
+    /// <summary>Posted work waits for the next frame.</summary>
+    public bool HasPosted => !_posted.IsEmpty;
+
+    /// <summary>The earliest real time a timed wait is due (+∞ when none waits).</summary>
+    public double EarliestWait() => _timedWaits.EarliestDue();
 
     public void RunTimedWaits() => _timedWaits.RunDue(_runtime.clock.unscaledTime, _resume);
 

@@ -60,6 +60,33 @@ internal sealed class RoutineScheduler
         get { var n = 0; foreach (var r in _routines) if (r.running) n++; return n; }
     }
 
+    /// <summary>
+    /// The earliest point a running routine can go on, on the real clock: at once for waits on
+    /// frames, other routines or conditions (those are looked at every frame), the converted due
+    /// time for waits on game time (never while the time scale is 0), the due time for real time.
+    /// </summary>
+    public double NextDue(double realNow)
+    {
+        var clock = Clock;
+        var min = double.PositiveInfinity;
+        foreach (var r in _routines)
+        {
+            if (!r.running) continue;
+            switch (r.wait)
+            {
+                case RoutineWait.GameTime:
+                    min = Math.Min(min, EngineRuntime.GameToReal(clock, r.resumeAt, realNow));
+                    break;
+                case RoutineWait.RealTime:
+                    min = Math.Min(min, r.resumeAt);
+                    break;
+                default:
+                    return double.NegativeInfinity;
+            }
+        }
+        return min;
+    }
+
     private void Run(bool endOfFrame)
     {
         var count = _routines.Count;

@@ -293,6 +293,9 @@ internal sealed class SceneRegistry
     }
 
     /// <summary>Completes the scene operations started on an earlier frame, in request order.</summary>
+    /// <summary>Scene loads or unloads wait for a coming frame.</summary>
+    public bool HasOperations => _ops.Count > 0;
+
     public void RunOperations()
     {
         if (_ops.Count == 0) return;

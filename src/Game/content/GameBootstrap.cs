@@ -22,8 +22,32 @@ public static class GameBootstrap
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
         Templates.Register();
-        GameSounds.Prepare();
         LevelScene.RegisterTemplates();
+        PrepareBehindTheLoadingScreen(rt);
+    }
+
+    /// <summary>
+    /// What no screen shows or plays before the main menu (most of the interface's pictures, the
+    /// synthesised sounds) is made in the frames after the first one, while the loading screen
+    /// stands its designed quarter of a second: the window shows the loading screen at once.
+    /// Whatever is wanted sooner is made when it is first wanted.
+    /// </summary>
+    private static void PrepareBehindTheLoadingScreen(EngineRuntime rt)
+    {
+        var frames = 0;
+        void Step()
+        {
+            // a frame's end comes before it is shown: the second frame's end follows the first frame on screen
+            switch (++frames)
+            {
+                case 2: Style.PaintAhead(); break;
+                case 3:
+                    GameSounds.Prepare();
+                    rt.FrameEnded -= Step;
+                    break;
+            }
+        }
+        rt.FrameEnded += Step;
     }
 
     /// <summary>The shipped configuration file, read next to the game's files (the application keys from the environment).</summary>

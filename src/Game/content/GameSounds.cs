@@ -6,7 +6,7 @@ namespace Veltrano.Quorvex.Content;
 /// <summary>
 /// The game's sounds, synthesised in code (no audio files ship): a button click, the chime of a
 /// computer lighting up and the looping menu tune. Made once per process on first use, which
-/// the bootstrap makes happen at start-up; clips are plain sample data, shared by every runtime.
+/// the bootstrap makes happen behind the loading screen; clips are plain sample data, shared by every runtime.
 /// </summary>
 public static class GameSounds
 {

@@ -54,19 +54,50 @@ internal static class Style
     // ---- pictures ----
 
     // content, like the cells' pictures: painted once for the process, never changed, shown by every runtime
-    private static readonly Lazy<IReadOnlyDictionary<string, Sprite>> s_sprites = new(PaintArt, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Atlases> s_sprites = new(PaintArt, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The interface's pictures (white where they are tinted).</summary>
-    public static Sprite Art(string name) => s_sprites.Value[name];
+    public static Sprite Art(string name) => s_sprites.Value.Sprites[name];
+
+    /// <summary>
+    /// Paints the pictures that nothing shows before the main menu (they are laid out at once, so
+    /// the screens can be built with them, and painted here, behind the loading screen, or else
+    /// when one is first drawn).
+    /// </summary>
+    public static void PaintAhead() => s_sprites.Value.Later.EnsurePainted();
+
+    // what the first frames show (the loading screen, the consent dialog) is painted when it is
+    // first asked for; the rest of the pictures go into an atlas of their own, painted later
+    private static readonly HashSet<string> s_early = new(StringComparer.Ordinal) { "network", "pill", "round", "round-outline", "check" };
+
+    private sealed class Atlases
+    {
+        private readonly AtlasBuilder _early = new() { MaxWidth = 1024 };
+        private readonly AtlasBuilder _later = new() { MaxWidth = 1024 };
+        public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+        public Texture Later = null!;
+
+        public void Add(string name, int width, int height, Action<PixelPainter> paint, float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default) =>
+            (s_early.Contains(name) ? _early : _later).Add(name, width, height, paint, pixelsPerUnit, pivot, border);
+
+        public Atlases Build()
+        {
+            var (_, early) = _early.Build("ui-art");
+            var (later, rest) = _later.BuildLater("ui-art-2");
+            Later = later;
+            foreach (var (name, sprite) in early.Concat(rest)) Sprites[name] = sprite;
+            return this;
+        }
+    }
 
     // a rounded rectangle sliced into nine: corners keep the radius at any size
     private const int SliceSize = 128;
     private const int SliceBorder = 44;
 
-    private static IReadOnlyDictionary<string, Sprite> PaintArt()
+    private static Atlases PaintArt()
     {
         var white = Color.White;
-        var b = new AtlasBuilder { MaxWidth = 1024 };
+        var b = new Atlases();
         var border = new Vector4(SliceBorder);
         b.Add("round", SliceSize, SliceSize, p => p.FillRoundedRect(new Rect(0, 0, SliceSize, SliceSize), Radius, white), border: border);
         b.Add("round-outline", SliceSize, SliceSize, p => p.StrokeRoundedRect(new Rect(0, 0, SliceSize, SliceSize), Radius, 5, white), border: border);
@@ -176,8 +207,7 @@ internal static class Style
         {
             p.FillPolygon([new Vector2(24, 0), new Vector2(29, 19), new Vector2(48, 24), new Vector2(29, 29), new Vector2(24, 48), new Vector2(19, 29), new Vector2(0, 24), new Vector2(19, 19)], white);
         });
-        var (_, sprites) = b.Build("ui-art");
-        return sprites;
+        return b.Build();
     }
 
     private static void Crystal(PixelPainter p, Color c)

@@ -155,10 +155,15 @@ public sealed partial class SimulatedAdNetwork : IAdNetworkSdk
             _queue.RemoveAt(i--);
             a();
         }
+        // the network's latency is counted in frames
+        if (_queue.Count > 0) Application.RequestFrame();
     }
 
-    private void Later(Action action, int frames = -1) =>
+    private void Later(Action action, int frames = -1)
+    {
         _queue.Add((_frame + (frames < 0 ? Settings.LatencyFrames : Math.Max(1, frames)), action));
+        if (EngineRuntime.Current is { } rt) rt.RequestFrame();
+    }
 
     private const int ShowFrames = 3;
 

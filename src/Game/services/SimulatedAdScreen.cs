@@ -157,6 +157,9 @@ public sealed class SimulatedAdScreen : Behaviour
             _closeIn -= dt;
             if (_closeIn < 0) CloseRewarded();
         }
+        // the video, the pause before closing and the cards' pop run on frames: a window that
+        // waits while nothing moves must keep stepping them
+        if (_playing || _closeIn >= 0 || _popInterstitial >= 0 || _popRewarded >= 0) Application.RequestFrame();
     }
 
     // a card grows into place over a fifth of a second

@@ -141,6 +141,8 @@ public sealed partial class Tween : Behaviour
         m_ActiveTweens.Add(process);
         _activeById.Add(id, process);
         OfferLanes(process);
+        // started after this frame's pass (or between frames): the next frame advances it
+        GameObject.Runtime.RequestFrame();
     }
 
     protected override void Update()
@@ -165,6 +167,8 @@ public sealed partial class Tween : Behaviour
             }
             if (_holes > 0) Compact();
         }
+        // running tweens (and delayed ones counting down) move something in the next frame
+        if (m_ActiveTweens.Count - _holes > 0) GameObject.Runtime.RequestFrame();
         if (m_ReadyToKill) Destroy(GameObject);
     }
 
