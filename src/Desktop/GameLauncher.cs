@@ -166,6 +166,7 @@ public static class GameLauncher
         }
         if (options.Seed is { } seed) rt.SeedRandom(seed);
         if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
+        if (options.FreePlay is { } free) GameBootstrap.StartFree(rt, free);
         if (options.Platform is { } phone)
         {
             // a phone build on the desktop: the ad network is the simulated one, so its ads can be seen

@@ -352,8 +352,13 @@ public sealed class WindowHost : IDisposable, IFrameWindow
     }
 
     private readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
+    private bool _everFocused;
 
-    /// <summary>A minimised window pauses the game as a phone's home button does; the title follows the product name.</summary>
+    /// <summary>
+    /// A minimised window pauses the game as a phone's home button does; a window that had the
+    /// focus and lost it tells the game the player is away (one never focused, as on a screen with
+    /// no window manager, counts as focused); the title follows the product name.
+    /// </summary>
     private void FollowWindowState()
     {
         var minimised = RL.IsWindowMinimized();
@@ -362,6 +367,9 @@ public sealed class WindowHost : IDisposable, IFrameWindow
             _minimised = minimised;
             _rt.SendApplicationPause(minimised);
         }
+        var focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        _rt.App.IsFocused = !minimised && (focused || !_everFocused);
         var title = _rt.App.ProductName;
         if (!string.IsNullOrEmpty(title) && title != _title)
         {

@@ -133,4 +133,42 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal(new[] { DataDirectoryLock.FileName, FilePreferenceStore.DefaultFileName },
             Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
+
+    /// <summary>Holds Control and presses Q once the game has started: the player's Ctrl+Q.</summary>
+    private sealed class CtrlQ : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (Veltrano.Quorvex.GameManager.API is not { IsInited: true }) return;
+            var input = PresentationSystem.Current.Input;
+            if (++_frames == 30) input.SetKey(KeyCode.LeftControl, true);
+            if (_frames == 32) input.TapKey(KeyCode.Q);
+            if (_frames == 19000) Prefs.SetInt("quit frame seen", 0);
+            if (_frames == 33) Prefs.SetInt("quit frame seen", 1);
+        }
+    }
+
+    [Fact]
+    public void Ctrl_Q_ends_the_game_as_closing_the_window_does_the_quit_notice_the_store_saved_exit_0()
+    {
+        var error = new StringWriter();
+        // a frame limit far beyond the quit: only a run the quit did not end reaches it
+        var code = GameLauncher.Run(new DesktopOptions { Headless = true, Frames = 20000, DataDir = _dir }, error, rt =>
+        {
+            Prefs.SetInt("Veltrano.Dunmarra.gdrp", 1); // consented before: start-up does not wait for the dialog
+            Veltrano.Quorvex.Content.GameBootstrap.Install(rt, "en");
+            Veltrano.Quorvex.Content.GameBootstrap.Start(rt);
+            var saver = new GameObject("saver");
+            saver.AddComponent<QuitSaver>();
+            saver.AddComponent<CtrlQ>();
+            EngineObject.DontDestroyOnLoad(saver);
+        });
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Empty(Lines(error));
+        var store = FilePreferenceStore.OpenInDirectory(_dir);
+        Assert.Equal(1, store.GetInt("quit frame seen"));
+        Assert.Equal(1, store.GetInt("quit notice"));
+    }
 }

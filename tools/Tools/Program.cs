@@ -48,6 +48,7 @@ public static class ToolLauncher
             Prepared = rt =>
             {
                 SoakReport.FromEnvironment(rt, Console.Out);
+                MemoryReport.FromEnvironment(rt, Console.Out);
                 prepared?.Invoke(rt);
             },
             Companion = bot is null ? null : (rt, window) => new Autoplay(rt, window is null ? bot : bot with { Screenshot = window.ScreenshotThisFrame }),

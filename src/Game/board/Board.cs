@@ -134,6 +134,9 @@ public sealed class Board
     internal int SolvedAt(int slot) => _solved[slot];
     internal bool LitAt(int slot) => (_marks[slot] & LitMark) != 0;
     internal bool VisitedAt(int slot) => (_marks[slot] & VisitedMark) != 0;
+    internal bool RewardedAt(int slot) => _rewarded[slot];
+    // a square listed in Changed holds a piece: its slot without the checks
+    internal int ChangedSlot(int x, int y) => Slot(x, y);
 
     // ---- pieces ----
 

@@ -73,6 +73,9 @@ public class CameraControl : Behaviour
     /// <summary>The closest the map zoom goes in the current window.</summary>
     public float ClosestZoom => MathF.Min(ClosestFor(Screen.Height), _farSize);
 
+    /// <summary>Where the camera stands when the board is framed (the Home key brings it back there).</summary>
+    public Vector2 FrameCentre => _frameCentre;
+
     /// <summary>Whether the player has panned or zoomed away from the board's framing.</summary>
     public bool ViewMoved => _viewMoved;
 

@@ -99,7 +99,7 @@ public partial class LevelController : Level
     /// <summary>A new cell object for square (x, y), standing at the square's world position.</summary>
     protected virtual Cell MakeCellObject(int x, int y)
     {
-        var at = new Vector3(x - 0.5f, y - 0.5f, 0f);
+        var at = SquareCentre(x, y);
         if (PoolCells && TakePooled(at) is { } reused) return reused;
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
         var obj = Instantiate(pref_cell, at, Quaternion.Identity);
@@ -154,6 +154,7 @@ public partial class LevelController : Level
     {
         // a board made whole counts its computers, as SetCellType would have while it was made
         Puzzle.Use(board, countComputers: makeCells);
+        ResetRoll();
         _grid = new CellGrid(board.Width, board.Height);
         if (!makeCells) return;
         for (var x = 0; x < board.Width; x++)
@@ -219,7 +220,7 @@ public partial class LevelController : Level
             _renderedColors = Colors;
             return;
         }
-        foreach (var (x, y) in trace.Changed) _grid[x, y]?.Render();
+        foreach (var (x, y) in Puzzle.Changes(trace.Changed)) _grid[x, y]?.Render();
     }
 
     // a cell shows its square's turn
@@ -316,6 +317,11 @@ public partial class LevelController : Level
     private IEnumerator PrepareStart()
     {
         yield return new WaitForSeconds(0.25f);
+        if (Free is { } run)
+        {
+            MakeFreeBoard(run);
+            yield break;
+        }
         generator?.GenerateNew();
         NewBoardShown();
     }
@@ -340,6 +346,12 @@ public partial class LevelController : Level
     /// </summary>
     protected virtual void OnBoardWon()
     {
+        if (FreeSession is { } session)
+        {
+            MaskSweepOnce();
+            session.BoardWon();
+            return;
+        }
         (cryst_collected, var stars) = Puzzle.WinReward();
         if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MaskSweepOnce();

@@ -408,7 +408,12 @@ public sealed class Puzzle
         var b = Board;
         ComputersReached = b.Trace();
         _reached.Clear();
-        foreach (var (x, y) in b.Changed) ScoreIfFirstReached(x, y);
+        // most changes are cables: only a computer not paid yet is looked at further
+        foreach (var (x, y) in Changes(b.Changed))
+        {
+            var slot = b.ChangedSlot(x, y);
+            if (b.KindAt(slot) == CellType.Computer && b.LitAt(slot) && !b.RewardedAt(slot)) Pay(x, y);
+        }
         Traced?.Invoke(new PuzzleTrace(b.Changed, false, ComputersReached, ComputersNeeded));
         RaiseReached();
         CheckWin();
@@ -436,12 +441,21 @@ public sealed class Puzzle
         RaiseReached();
     }
 
+    /// <summary>The squares of a trace's changes, read without an enumerator (a trace allocates nothing).</summary>
+    public static ReadOnlySpan<(int X, int Y)> Changes(IReadOnlyList<(int X, int Y)> changed) =>
+        changed is List<(int X, int Y)> list ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list) : changed.ToArray();
+
     // a computer earns its score once per board, the first time it is shown reached
     private void ScoreIfFirstReached(int x, int y)
     {
         var b = Board;
-        if (!b.Lit(x, y) || b.Kind(x, y) != CellType.Computer || b.Rewarded(x, y)) return;
-        b.SetRewarded(x, y, true);
+        if (b.Kind(x, y) != CellType.Computer || !b.Lit(x, y) || b.Rewarded(x, y)) return;
+        Pay(x, y);
+    }
+
+    private void Pay(int x, int y)
+    {
+        Board.SetRewarded(x, y, true);
         if (ScorePerComputer > 0) Score += ScorePerComputer;
         _reached.Add((x, y));
     }

@@ -81,6 +81,23 @@ public static class GameBootstrap
         rt.FrameEnded += Check;
     }
 
+    /// <summary>
+    /// Goes straight into free play once start-up has finished, past the main menu: a new board of
+    /// a size, the board of a code, or the day's board (the level manager loads it as from the menu).
+    /// </summary>
+    public static void StartFree(EngineRuntime rt, FreePlayStart start)
+    {
+        // the seed is drawn now, before start-up's own draws, so --seed gives the same board every time
+        var run = start.Resolve(rt);
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.LoadFree(run, null);
+        }
+        rt.FrameEnded += Check;
+    }
+
     /// <summary>Loads build scene 0: the game manager's start-up runs.</summary>
     public static void Start(EngineRuntime rt)
     {

@@ -345,8 +345,13 @@ internal static class MainScreens
 
         s.btnCollectX = Button(t, "btn-collect-x3", Bottom, new Vector2(680, 160), new Vector2(0, 250), Kind.Primary, "", s.OnBtnCollectX, icon: "video");
         s.textCollectX = s.btnCollectX.Transform.Find("face/label")!.GameObject.GetComponent<Text>();
-        s.btnCollectX.GameObject.AddComponent<AdOffer>(); // a video for three times the crystals, only where videos play
+        // a video for three times the crystals, only where videos play; without it Collect is the card's one main action
+        var offer = s.btnCollectX.GameObject.AddComponent<AdOffer>();
         s.btnCollect = Button(t, "btn-collect", Bottom, new Vector2(480, 120), new Vector2(0, 95), Kind.Quiet, "complete.collect".Localize(), s.OnBtnCollect);
+        offer.partner = s.btnCollect.GameObject.Rect();
+        offer.partnerTakesPlace = true;
+        offer.partnerFace = s.btnCollect.TargetGraphic as Image;
+        offer.partnerColor = FaceColor(Kind.Primary);
         s.btnContinue = Button(t, "btn-continue", Bottom, new Vector2(680, 160), new Vector2(0, 170), Kind.Primary, "complete.continue".Localize(), s.OnBtnContinue, icon: "play");
 
         s.fxStarShow = Burst(root.Transform, "fx-star", Style.Gold, 150, 8);

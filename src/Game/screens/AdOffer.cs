@@ -14,6 +14,11 @@ public sealed class AdOffer : Behaviour
 
     /// <summary>A button beside this one that takes the middle of the row when this one is not offered.</summary>
     public RectTransform? partner;
+    /// <summary>The partner takes this button's own place and size (it becomes the one main action).</summary>
+    public bool partnerTakesPlace;
+    /// <summary>The partner's face, painted <see cref="partnerColor"/> when it takes the place.</summary>
+    public Image? partnerFace;
+    public Color partnerColor = Color.White;
 
     protected override void OnEnable()
     {
@@ -28,7 +33,16 @@ public sealed class AdOffer : Behaviour
 
     private void Withdraw()
     {
-        if (partner.IsAlive()) partner.AnchoredPosition = new System.Numerics.Vector2(0f, partner.AnchoredPosition.Y);
+        if (partner.IsAlive())
+        {
+            if (partnerTakesPlace && Transform is RectTransform own)
+            {
+                partner.AnchoredPosition = own.AnchoredPosition;
+                partner.SizeDelta = own.SizeDelta;
+                if (partnerFace.IsAlive()) partnerFace.Color = partnerColor;
+            }
+            else partner.AnchoredPosition = new System.Numerics.Vector2(0f, partner.AnchoredPosition.Y);
+        }
         GameObject.SetActive(false);
     }
 }

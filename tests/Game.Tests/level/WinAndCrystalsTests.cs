@@ -93,6 +93,13 @@ public sealed class WinAndCrystalsTests
         Assert.True(screen.IsOpen);
         Assert.False(screen.btnCollectX!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), b => b.GameObject.Name.Contains("collect-x3"));
+        // the level's board buttons step aside while the main card stands
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), b => b.GameObject.Name is "button-next" or "button-repeat");
+        // the card's one main action: Collect stands where the video offer would, as large
+        var collect = (RectTransform)screen.btnCollect!.Transform;
+        var offer = (RectTransform)screen.btnCollectX.Transform;
+        Assert.Equal(offer.SizeDelta, collect.SizeDelta);
+        Assert.Equal(offer.AnchoredPosition, collect.AnchoredPosition);
         var paid = g.Level.Data.money;
         Assert.True(paid > 0);
         g.G.Tap(screen.btnCollect!);
