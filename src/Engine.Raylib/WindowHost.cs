@@ -461,8 +461,11 @@ public sealed class WindowHost : IDisposable, IFrameWindow
             EngineLog.Info($"The saved window size {saved.Width}x{saved.Height} does not fit this screen; the window opens at its usual size.");
             return;
         }
-        if (f.Width > 0 && f.Height > 0) RL.SetWindowSize(f.Width, f.Height);
-        if (f.At is { } at) RL.SetWindowPosition(at.X, at.Y);
+        // only what differs is changed: without a window manager (a virtual screen) a move to where the
+        // window already stands leaves it reported as not in use, and the game would pause
+        if (f.Width > 0 && f.Height > 0 && (f.Width != RL.GetScreenWidth() || f.Height != RL.GetScreenHeight())) RL.SetWindowSize(f.Width, f.Height);
+        var now = RL.GetWindowPosition();
+        if (f.At is { } at && (at.X != (int)now.X || at.Y != (int)now.Y)) RL.SetWindowPosition(at.X, at.Y);
         NoteWindowedPlacement();
         if (f.FullScreen) ToggleFullScreen();
     }
