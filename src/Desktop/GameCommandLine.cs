@@ -126,6 +126,11 @@ public sealed class GameCommandLine
         {
             return parse.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
+        catch (UsageException e)
+        {
+            error.WriteLine($"{e.Message} (--help lists the options)");
+            return ExitCodes.Usage;
+        }
         catch (Exception e)
         {
             error.WriteLine($"Quorvex stopped: {e.GetType().Name}: {e.Message}");

@@ -49,6 +49,44 @@ public sealed class RunEndingTests : IDisposable
         Assert.Empty(output.ToString());
     }
 
+    [Theory]
+    [InlineData("101")]
+    [InlineData("200")]
+    [InlineData("1000000")]
+    public void A_level_past_the_last_is_one_line_naming_the_range_with_exit_code_2_before_anything_is_touched(string level)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, Program.Run(["--headless", "--frames", "1", "--data-dir", _dir, "--level", level], output, error));
+        var line = Assert.Single(Lines(error));
+        Assert.Contains("--level", line);
+        Assert.Contains("from 1 to 100", line); // the shipped configuration's hundred levels
+        Assert.Contains($"\"{level}\"", line);
+        Assert.False(Directory.Exists(_dir));
+        Assert.Empty(output.ToString());
+    }
+
+    public static TheoryData<string> PathsThatCannotBeDataDirectories => new()
+    {
+        Path.Combine(Path.GetTempPath(), new string('d', 300)),            // a name longer than the system takes
+        "/proc/quorvex-data",                                              // a parent nothing can be made in, even by root
+        Path.Combine("/etc/hostname", "data"),                             // a file on the way
+    };
+
+    [Theory]
+    [MemberData(nameof(PathsThatCannotBeDataDirectories))]
+    public void A_data_directory_that_cannot_be_made_is_one_line_naming_it_with_exit_code_2(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, Program.Run(["--headless", "--frames", "1", "--data-dir", dir], output, error));
+        var line = Assert.Single(Lines(error));
+        Assert.Contains("--data-dir", line);
+        Assert.Contains(dir, line);
+        Assert.DoesNotContain(" at ", line);
+    }
+
     private sealed class QuitSaver : Behaviour
     {
         protected override void OnApplicationQuit() => Prefs.SetInt("quit notice", 1);

@@ -74,6 +74,9 @@ public sealed partial class Autoplay : IRunCompanion
     {
         if (!_finished)
         {
+            // the bot is a hand on the mouse: while it plays, the window's paced loop must not
+            // wait for input that only the bot's next frame would bring
+            _presentation.Runtime.RequestFrame();
             try { Think(); }
             catch (Exception e)
             {

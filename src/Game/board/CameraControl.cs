@@ -162,7 +162,12 @@ public class CameraControl : Behaviour
         var next = _mapTarget + (size - _mapTarget) * k;
         if (MathF.Abs(next - _mapTarget) < _mapTarget * 0.002f) next = _mapTarget;
         SetSizeAround(camera, next, _mapAnchor);
-        if (next != _mapTarget) return;
+        if (next != _mapTarget)
+        {
+            // the zoom eases on by itself: a window that draws only what moves is asked for the next frame
+            Application.RequestFrame();
+            return;
+        }
         _mapZooming = false;
         Invoke(nameof(Unlock), 0.25f);
     }

@@ -68,15 +68,18 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public int tw_id;
     public Quaternion q_s;
     public Quaternion q_e;
-    public GameObject? go_server;
-    public GameObject? go_computer;
-    public GameObject? go_computer_off;
-    public GameObject? go_pin;
-    public GameObject? go_up;
-    public GameObject? go_down;
-    public GameObject? go_left;
-    public GameObject? go_right;
+    // the pieces are sprites of the cell's own objects (the root and its rotating part), not objects of their own
+    public SpritePiece? go_server;
+    public SpritePiece? go_computer;
+    public SpritePiece? go_computer_off;
+    public SpritePiece? go_pin;
+    public SpritePiece? go_up;
+    public SpritePiece? go_down;
+    public SpritePiece? go_left;
+    public SpritePiece? go_right;
     public Transform? tr_pin_rot;
+    /// <summary>Far away, the arms and the pin as one picture for the built connectors (it turns with them).</summary>
+    public SpritePiece? go_cable;
 
     // The board the cell's square is on: the level's, or, for a cell on none (a template, a cell
     // placed in the scene), a board of that one square, made when it is first needed.
@@ -159,27 +162,32 @@ public partial class Cell : Behaviour, IPointerUpHandler
     protected override void Awake()
     {
         var rotation = Transform.Rotation;
-        // a board's cells are all made with one rotation: its four orientations are worked out once
-        if (!t_orientationsKnown || !SameBits(t_orientationsFor, rotation))
+        // a board's cells are all made with one rotation: its four orientations are worked out once per runtime
+        var known = GameObject.Runtime.Services.GetOrAdd(static _ => new Orientations());
+        if (!known.Known || !SameBits(known.For, rotation))
         {
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             var up = Vector3.Transform(Vector3.UnitY, rotation);
             var right = Vector3.Transform(Vector3.UnitX, rotation);
-            t_orientations = (VectorMath.LookRotation(forward, up), VectorMath.LookRotation(forward, right),
+            known.Four = (VectorMath.LookRotation(forward, up), VectorMath.LookRotation(forward, right),
                 VectorMath.LookRotation(forward, -up), VectorMath.LookRotation(forward, -right));
-            t_orientationsFor = rotation;
-            t_orientationsKnown = true;
+            known.For = rotation;
+            known.Known = true;
         }
-        (rot_0, rot_1, rot_2, rot_3) = t_orientations;
+        (rot_0, rot_1, rot_2, rot_3) = known.Four;
+    }
+
+    /// <summary>The four orientations last worked out, and for which rotation of a cell object.</summary>
+    private sealed class Orientations
+    {
+        public bool Known;
+        public Quaternion For;
+        public (Quaternion, Quaternion, Quaternion, Quaternion) Four;
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    [ThreadStatic] private static bool t_orientationsKnown;
-    [ThreadStatic] private static Quaternion t_orientationsFor;
-    [ThreadStatic] private static (Quaternion, Quaternion, Quaternion, Quaternion) t_orientations;
 
     protected override void Start() => StartStep();
 
@@ -304,7 +312,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>A press that began on the cell was released; a drag that started on it is no tap.</summary>
     public void OnPointerUp(PointerEventData e)
     {
-        if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Current.Events.DragThreshold) return;
+        if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Of(GameObject.Runtime).Events.DragThreshold) return;
         // on a desktop, Shift with a click locks the cell instead of turning it
         if (Input.Shift)
         {
@@ -352,10 +360,15 @@ public partial class Cell : Behaviour, IPointerUpHandler
                 break;
         }
 
-        static void Show(GameObject? piece, bool on)
+        if (go_cable is not null)
         {
-            if (piece is not null && piece.ActiveSelf != on) piece.SetActive(on);
+            var cables = cellType == CellType.None ? 0 : Connectors;
+            var sprite = cablePicture?.Invoke(cables, cellType == CellType.Link && ConnectorCount > 2);
+            go_cable.Sprite = sprite;
+            Show(go_cable, sprite is not null);
         }
+
+        static void Show(SpritePiece? piece, bool on) => piece?.SetActive(on);
     }
 
     /// <summary>Brings the cell's look in line with <see cref="connected"/>. A computer that lights up plays the controller's sound.</summary>

@@ -15,6 +15,8 @@ public partial class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;
+    /// <summary>Where the cells are made: the board's object (its sprite batch draws them), or none (the scene's root).</summary>
+    public Transform? board_root;
     public List<CellType> cellTypeSignal = new() { CellType.Server };
     public Color color_connection_off = Color.FromBytes(120, 130, 166, 255);
     public Color color_connection_on = Color.FromBytes(212, 175, 113, 255);
@@ -58,7 +60,9 @@ public partial class LevelController : Level
     /// The rules of play and the board in play: taps, cells and buttons ask it, and this controller
     /// and its cells show what it tells.
     /// </summary>
-    public Puzzle Puzzle { get; }
+    public Puzzle Puzzle => _puzzle ??= MakePuzzle();
+
+    private Puzzle? _puzzle;
 
     /// <summary>The board in play: the truth of every piece's kind, connectors and rotation, and of the trace.</summary>
     public Board Board => Puzzle.Board;
@@ -66,18 +70,21 @@ public partial class LevelController : Level
     private CellGrid _grid = new(0, 0);
     private readonly SourceCells _sourceCells;
 
-    public LevelController()
+    public LevelController() => _sourceCells = new SourceCells(this);
+
+    // made when first asked for, from the level's own runtime: the boards and the hints draw from
+    // its game stream, so a seed repeats a run
+    private Puzzle MakePuzzle()
     {
-        _sourceCells = new SourceCells(this);
-        // the boards and the hints draw from the runtime's game stream, so a seed repeats a run
-        Puzzle = new Puzzle(EngineRuntime.Require().GameRandom);
-        Puzzle.Turned += ShowTurn;
-        Puzzle.TurnEnded += (_, _) => RenderLevelProgress();
-        Puzzle.Traced += ShowTrace;
-        Puzzle.ComputerReached += (x, y) => { if (_grid[x, y] is { } c) GetRewardForComp(c); };
-        Puzzle.Won += OnBoardWon;
-        Puzzle.TurnScored += (x, y, _) => { if (_grid[x, y] is { } c) GetRewardForRotate(c); };
-        Puzzle.LockChanged += (x, y, _) => _grid[x, y]?.ShowLockMark();
+        var puzzle = new Puzzle(GameObject.Runtime.GameRandom);
+        puzzle.Turned += ShowTurn;
+        puzzle.TurnEnded += (_, _) => RenderLevelProgress();
+        puzzle.Traced += ShowTrace;
+        puzzle.ComputerReached += (x, y) => { if (_grid[x, y] is { } c) GetRewardForComp(c); };
+        puzzle.Won += OnBoardWon;
+        puzzle.TurnScored += (x, y, _) => { if (_grid[x, y] is { } c) GetRewardForRotate(c); };
+        puzzle.LockChanged += (x, y, _) => _grid[x, y]?.ShowLockMark();
+        return puzzle;
     }
 
     // ---- cells ----
@@ -102,7 +109,7 @@ public partial class LevelController : Level
         var at = SquareCentre(x, y);
         if (PoolCells && TakePooled(at) is { } reused) return reused;
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
-        var obj = Instantiate(pref_cell, at, Quaternion.Identity);
+        var obj = Instantiate(pref_cell, at, Quaternion.Identity, board_root);
         var cell = obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
         if (PoolCells) cell.MadeBy = this;
         return cell;

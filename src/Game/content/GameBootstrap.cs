@@ -10,13 +10,14 @@ public static class GameBootstrap
     /// picks the texts (else the system's language); <paramref name="classicLayout"/>, when given,
     /// overrides the configuration's choice of the main scene's layout.
     /// </summary>
-    public static void Install(EngineRuntime rt, string? language = null, bool? classicLayout = null)
+    /// <param name="config">The configuration, when the caller has read it already (else the shipped file is read).</param>
+    public static void Install(EngineRuntime rt, string? language = null, bool? classicLayout = null, GameConfigSO? config = null)
     {
         rt.MakeCurrent();
         Names();
         Localization.Use(rt, language);
         SceneManager.ClearBuild();
-        var config = Scenes.LoadShippedConfig();
+        config ??= Scenes.LoadShippedConfig();
         if (classicLayout is { } classic) config.UI_LAYOUT_CLASSIC = classic;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
@@ -48,6 +49,12 @@ public static class GameBootstrap
         }
         rt.FrameEnded += Step;
     }
+
+    /// <summary>The shipped configuration file, read next to the game's files (the application keys from the environment).</summary>
+    public static GameConfigSO ShippedConfig() => Scenes.LoadShippedConfig();
+
+    /// <summary>How many levels the game installed with <paramref name="config"/> has (its build holds the main and the level scene).</summary>
+    public static int LevelCount(GameConfigSO config) => LevelsHeader.CountFor(config, scenesInBuild: 2);
 
     /// <summary>
     /// The ad network of a phone build started on the desktop: the simulated one, with its settings

@@ -66,7 +66,7 @@ public sealed class LevelsHeader
 
     private List<int> GetAllLevelsNumList()
     {
-        var a = Config.LEVEL_USE_ONE_SCENE_FOR_ALL ? Config.LEVEL_ONE_SCENE_LEVELS_COUNT + 1 : SceneManager.SceneCountInBuildSettings;
+        var a = ListEnd(Config, SceneManager.SceneCountInBuildSettings);
         var list = new List<int>();
         if (a == 0)
         {
@@ -76,6 +76,13 @@ public sealed class LevelsHeader
         for (var i = 1; i < a; i++) list.Add(i);
         return list;
     }
+
+    // the levels are 1 .. this - 1: the build's scenes after the main one, or the configured count in one-scene mode
+    private static int ListEnd(GameConfigSO config, int scenesInBuild) =>
+        config.LEVEL_USE_ONE_SCENE_FOR_ALL ? config.LEVEL_ONE_SCENE_LEVELS_COUNT + 1 : scenesInBuild;
+
+    /// <summary>How many levels a level manager made with <paramref name="config"/> and that many build scenes lists.</summary>
+    public static int CountFor(GameConfigSO config, int scenesInBuild) => Math.Max(0, ListEnd(config, scenesInBuild) - 1);
 
     private List<LevelData> LevelsProgressLoadAll(List<int> numbers)
     {
@@ -266,10 +273,16 @@ public sealed class LevelsHeader
         }, LoadFailed));
     }
 
-    /// <summary>Goes to a given level (restart, level select, new game).</summary>
+    /// <summary>Goes to a given level (restart, level select, new game); a number outside the list is refused with an error.</summary>
     public void Load(int levelNumber, Action? OnLoaded)
     {
         if (loadingProcess) return;
+        // such a number has no level of its own: the scene would play another level's record under its name
+        if (!allLevelsNumList.Contains(levelNumber))
+        {
+            Log?.Error("Level", "Уровень #" + Num(levelNumber) + " не найден.");
+            return;
+        }
         loadingProcess = true;
         Fade(show: true, () =>
         {
