@@ -189,7 +189,7 @@ public partial class Cell
     /// <summary>The level whose pool this cell goes back to when it is removed (none: it is destroyed).</summary>
     internal LevelController? MadeBy;
 
-    /// <summary>Forgets the last board: the cell is as a fresh copy of the template.</summary>
+    /// <summary>Forgets the last board: the cell is as a fresh copy of the template (only its tile shows until it is built).</summary>
     internal void ResetForReuse(LevelController owner)
     {
         // the cell forgets its square: it stands on none until the next board
@@ -198,5 +198,29 @@ public partial class Cell
         q_s = q_e = System.Numerics.Quaternion.Identity;
         level = owner;
         ResetLook(owner);
+        HidePieces();
+        if (GetComponent<SpritePieces>()?.Find("tile") is { } tile) tile.SetActive(true);
+    }
+
+    /// <summary>The cell waits in its level's pool: nothing of it shows and nothing of it runs.</summary>
+    internal void Park()
+    {
+        StopAnimations();
+        HidePieces();
+        if (GetComponent<SpritePieces>() is { } own)
+            for (var i = 0; i < own.Count; i++) own[i].SetActive(false);
+    }
+
+    private void HidePieces()
+    {
+        go_up?.SetActive(false);
+        go_down?.SetActive(false);
+        go_left?.SetActive(false);
+        go_right?.SetActive(false);
+        go_pin?.SetActive(false);
+        go_cable?.SetActive(false);
+        go_server?.SetActive(false);
+        go_computer?.SetActive(false);
+        go_computer_off?.SetActive(false);
     }
 }
