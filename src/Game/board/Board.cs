@@ -59,6 +59,7 @@ public sealed class Board
     // the slot step across the edge, per side, on a wrapping board
     private readonly int[] _across = new int[4];
     private readonly int[] _queue;
+    private int _inPlace;
     private readonly List<(int X, int Y)> _sources = new();
     private readonly List<(int X, int Y)> _changed = new();
 
@@ -106,6 +107,9 @@ public sealed class Board
 
     /// <summary>Number of pieces on the board.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Number of pieces that stand at their solved rotation.</summary>
+    public int PiecesInPlace => _inPlace;
 
     /// <summary>Number of computers on the board.</summary>
     public int Computers { get; private set; }
@@ -170,6 +174,7 @@ public sealed class Board
         Count++;
         if (kind == CellType.Computer) Computers++;
         _unmarked[i] = (byte)(kind == CellType.Computer ? ComputerMark : 0);
+        if (rotation == solvedRotation) _inPlace++;
         Reshape(i, x, y);
     }
 
@@ -179,6 +184,7 @@ public sealed class Board
         if (!Has(x, y)) return;
         var i = Slot(x, y);
         if (_kind[i] == CellType.Computer) Computers--;
+        if (_rotation[i] == _solved[i]) _inPlace--;
         Count--;
         _shape[i] = 0;
         Rejoin(i, x, y);
@@ -222,14 +228,19 @@ public sealed class Board
     public void SetRotation(int x, int y, int rotation)
     {
         var i = Occupied(x, y);
-        _rotation[i] = rotation;
+        Turn(i, rotation);
         Reshape(i, x, y);
     }
 
     /// <summary>The rotation index in which the piece belongs.</summary>
     public int SolvedRotation(int x, int y) => _solved[Occupied(x, y)];
 
-    public void SetSolvedRotation(int x, int y, int rotation) => _solved[Occupied(x, y)] = rotation;
+    public void SetSolvedRotation(int x, int y, int rotation)
+    {
+        var i = Occupied(x, y);
+        _inPlace += (_rotation[i] == rotation ? 1 : 0) - (_rotation[i] == _solved[i] ? 1 : 0);
+        _solved[i] = rotation;
+    }
 
     public bool InPlace(int x, int y)
     {
@@ -265,7 +276,7 @@ public sealed class Board
     public void Rotate(int x, int y)
     {
         var i = Occupied(x, y);
-        _rotation[i] = NextRotation(_rotation[i]);
+        Turn(i, NextRotation(_rotation[i]));
         Reshape(i, x, y);
     }
 
@@ -273,7 +284,7 @@ public sealed class Board
     public void RotateBack(int x, int y)
     {
         var i = Occupied(x, y);
-        _rotation[i] = PreviousRotation(_rotation[i]);
+        Turn(i, PreviousRotation(_rotation[i]));
         Reshape(i, x, y);
     }
 
@@ -307,6 +318,14 @@ public sealed class Board
 
     /// <summary>Number of connectors in a set of connector bits.</summary>
     public static int CountOf(int connectors) => BitOperations.PopCount((uint)(connectors & 15));
+
+    // a new rotation for the piece in slot i, counted in or out of place
+    private void Turn(int i, int rotation)
+    {
+        var solved = _solved[i];
+        _inPlace += (rotation == solved ? 1 : 0) - (_rotation[i] == solved ? 1 : 0);
+        _rotation[i] = rotation;
+    }
 
     private byte Shape(int i) =>
         (byte)(ShownSides(_built[i], _rotation[i]) | (_kind[i] == CellType.Computer ? IsComputer : 0) | IsPresent);
@@ -532,17 +551,7 @@ public sealed class Board
     }
 
     /// <summary>The share of pieces that stand at their solved rotation (0 for an empty board).</summary>
-    public float InPlaceShare()
-    {
-        int n = 0, k = 0;
-        for (var i = 0; i < _shape.Length; i++)
-        {
-            if ((_shape[i] & IsPresent) == 0) continue;
-            n++;
-            if (_rotation[i] == _solved[i]) k++;
-        }
-        return n == 0 ? 0f : 1f / n * k;
-    }
+    public float InPlaceShare() => Count == 0 ? 0f : 1f / Count * _inPlace;
 
     // A queued entry is a square's slot and, above it, the side (as a join bit) of the square it was
     // reached from, which has been gone through: the square goes on along its other joins only.

@@ -5,9 +5,9 @@ namespace Veltrano.Quorvex.Tests.Board;
 
 /// <summary>
 /// The board's trace against the layer-by-layer trace of the rules: the squares lit and gone
-/// through, the computers reached, the squares listed as changed, the solved check and the joins
-/// each square keeps, on generated boards of every size and after every kind of change a board goes
-/// through.
+/// through, the computers reached, the squares listed as changed, the solved check, the joins each
+/// square keeps and the share in place, on generated boards of every size and after every kind of
+/// change a board goes through.
 /// </summary>
 public sealed class BoardTraceTests
 {
@@ -54,6 +54,18 @@ public sealed class BoardTraceTests
                     Assert.Fail($"{what}: ({x}, {y}) keeps joins {b.JoinedSides(x, y)}, the rules say {LiteralBoardTrace.JoinedSides(b, x, y)}");
     }
 
+    private static void CompareShare(Quorvex.Board b, string what)
+    {
+        int n = 0, k = 0;
+        foreach (var (x, y) in Pieces(b))
+        {
+            n++;
+            if (b.Rotation(x, y) == b.SolvedRotation(x, y)) k++;
+        }
+        Assert.True(k == b.PiecesInPlace, $"{what}: {b.PiecesInPlace} in place, counted {k}");
+        Assert.Equal(n == 0 ? 0f : 1f / n * k, b.InPlaceShare());
+    }
+
     [Theory]
     [InlineData("level")]
     [InlineData("free")]
@@ -72,6 +84,7 @@ public sealed class BoardTraceTests
                 var what = $"{kind} {w} x {h} seed {seed}";
                 var pick = new Random(n * 100 + seed);
                 var all = Pieces(b);
+                CompareShare(b, what);
 
                 TraceAndCompare(b, literal, what + " as made");
                 // most pieces back in place, so that the signal reaches far
@@ -81,6 +94,7 @@ public sealed class BoardTraceTests
                 foreach (var (x, y) in all) b.SetRotation(x, y, b.SolvedRotation(x, y));
                 TraceAndCompare(b, literal, what + " solved");
                 Assert.Equal(b.Computers, b.Reached);
+                CompareShare(b, what + " solved");
 
                 // the server round once (most of the board goes dark and lights again), then turns anywhere
                 var (sx, sy) = b.Sources[0];
@@ -96,6 +110,7 @@ public sealed class BoardTraceTests
                     else b.RotateBack(x, y);
                     TraceAndCompare(b, literal, $"{what} turn {i} at ({x}, {y})");
                 }
+                CompareShare(b, what + " turned");
             }
         }
     }
@@ -120,7 +135,7 @@ public sealed class BoardTraceTests
 
     // Boards no generator makes (loops, every kind, turns outside 0..3, several sources, empty
     // squares) put through every change a square can go through, in random order: after each the
-    // joins must be right, and every trace must be the rules' trace.
+    // joins and the share in place must be right, and every trace must be the rules' trace.
     [Theory]
     [MemberData(nameof(RandomBoards))]
     public void TheJoinsAndTheTraceFollowEveryChangeOfABoard(int w, int h, bool wraps)
@@ -186,12 +201,13 @@ public sealed class BoardTraceTests
                     case Op.ClearAndRebuild:
                         foreach (var (px, py) in Pieces(b)) b.Remove(px, py);
                         Assert.Empty(b.Sources);
-                        Assert.Equal((0, 0), (b.Count, b.Computers));
+                        Assert.Equal((0, 0, 0), (b.Count, b.Computers, b.PiecesInPlace));
                         Fill();
                         break;
                 }
                 if (step < 10) continue;
                 CompareJoins(b, what + $" after {op}");
+                CompareShare(b, what + $" after {op}");
                 if (random.Next(3) == 0) TraceAndCompare(b, literal, what + $" after {op}");
             }
         }
