@@ -31,14 +31,15 @@ JSON
 
 median() { sort -g | awk '{a[NR]=$1} END {if (NR==0) print "-"; else if (NR%2) print a[(NR+1)/2]; else printf "%.4f\n", (a[NR/2]+a[NR/2+1])/2}'; }
 
-# one start: prints "first loaded menu" in seconds after the start (a dash where a mark is missing)
+# one start: prints the seconds after the start of each mark, in the order of `marks` (a dash where one is missing)
+marks=(window-opening window-open game-started first-frame loaded main-menu)
 start_once() {
   local t0 log
   t0=$(date +%s.%N)
   log=$(QUORVEX_STARTUP_TRACE=exit "$@" --data-dir "$data" --frames 240 2>&1 >/dev/null | grep '^startup ' || true)
-  awk -v t0="$t0" '
-    $2=="first-frame" {f=sprintf("%.4f", $3-t0)} $2=="loaded" {l=sprintf("%.4f", $3-t0)} $2=="main-menu" {m=sprintf("%.4f", $3-t0)}
-    END {print (f==""?"-":f), (l==""?"-":l), (m==""?"-":m)}' <<<"$log"
+  awk -v t0="$t0" -v names="${marks[*]}" '
+    {at[$2]=sprintf("%.4f", $3-t0)}
+    END {n=split(names, m, " "); line=""; for (i=1; i<=n; i++) line=line (i>1?" ":"") (m[i] in at ? at[m[i]] : "-"); print line}' <<<"$log"
 }
 
 names=("dotnet run --project src/Desktop" "dotnet Quorvex.dll (Release build)")
@@ -57,13 +58,21 @@ for _ in $(seq "$runs"); do
 done
 
 echo "median of $runs starts each (taking turns), seconds from process start; $(nproc) cores, load $load0 before, $(cut -d' ' -f1-3 /proc/loadavg) after"
-echo "| how it starts | first frame | loading done | main menu open |"
-echo "|---|---|---|---|"
+# column c of the marks (2 = window-opening ... 7 = main-menu), or the step between two of them
+col() { awk -v k="$1" -v c="$2" '$1==k && $c!="-" {print $c}' "$results" | median; }
+step() { awk -v k="$1" -v a="$2" -v b="$3" '$1==k && $a!="-" && $b!="-" {printf "%.4f\n", $b-$a}' "$results" | median; }
+echo "| how it starts | window open | first frame | loading done | main menu open | first frame after the window | menu after the window |"
+echo "|---|---|---|---|---|---|---|"
 for k in "${!cmds[@]}"; do
-  printf '| %s | %s | %s | %s |\n' "${names[$k]}" \
-    "$(awk -v k="$k" '$1==k && $2!="-" {print $2}' "$results" | median)" \
-    "$(awk -v k="$k" '$1==k && $3!="-" {print $3}' "$results" | median)" \
-    "$(awk -v k="$k" '$1==k && $4!="-" {print $4}' "$results" | median)"
+  printf '| %s | %s | %s | %s | %s | +%s | +%s |\n' "${names[$k]}" "$(col "$k" 3)" "$(col "$k" 5)" "$(col "$k" 6)" "$(col "$k" 7)" \
+    "$(step "$k" 3 5)" "$(step "$k" 3 7)"
+done
+echo
+echo "start-up step by step (medians, seconds): runtime and host (start to window-opening), window creation, the game's first scene, the first frame, to loading done, to the menu"
+echo "| how it starts | runtime and host | window | first scene | first frame | loading (0.25 s of it the designed wait) | menu |"
+echo "|---|---|---|---|---|---|---|"
+for k in "${!cmds[@]}"; do
+  printf '| %s | %s | %s | %s | %s | %s | %s |\n' "${names[$k]}" "$(col "$k" 2)" "$(step "$k" 2 3)" "$(step "$k" 3 4)" "$(step "$k" 4 5)" "$(step "$k" 5 6)" "$(step "$k" 6 7)"
 done
 [ -x "$published" ] || echo "(no $published: run ./publish.sh linux-x64 to measure the release)"
 rm -f "$results"

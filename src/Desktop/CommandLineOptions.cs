@@ -21,6 +21,12 @@ public static class ExitCodes
 }
 
 /// <summary>
+/// A command line that parsed but asks for what cannot be: a value that only the game's own
+/// settings or the file system can judge. It ends the run as a parse error does (exit code 2).
+/// </summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
 /// Options whose values are checked while the command line is parsed: a bad value is a parse error
 /// naming the option and the value, never an exception later.
 /// </summary>

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public string? Layout { get; init; }
     /// <summary>The level the game goes straight into once it has started.</summary>
     public int? StartLevel { get; init; }
+    /// <summary>The free board the game goes straight into once it has started (--board, --daily, --board-code).</summary>
+    public Quorvex.FreePlayStart? FreePlay { get; init; }
     /// <summary>A phone platform the application reports instead of the desktop's own.</summary>
     public RuntimePlatform? Platform { get; init; }
 

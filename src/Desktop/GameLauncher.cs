@@ -1,3 +1,4 @@
+using System.Globalization;
 using Veltrano.Engine;
 using Veltrano.Engine.Raylib;
 using Veltrano.Quorvex;
@@ -23,16 +24,22 @@ public static class GameLauncher
     /// <summary>As <see cref="Run(DesktopOptions, TextWriter)"/>, with what starts in the runtime given (tests).</summary>
     internal static int Run(DesktopOptions options, TextWriter error, Action<EngineRuntime>? start, RunHooks? hooks = null)
     {
-        start ??= rt => Start(rt, options);
         var sink = ConsoleLogSink.Install();
         try
         {
             using var rt = new EngineRuntime();
             // the names first: the data directory's folder is named after the product
             ProductInfo.Apply(rt.App);
+            GameConfigSO? config = null;
             try
             {
+                if (start is null && options.Demo is null) config = Configured(options);
                 Prepare(rt, options);
+            }
+            catch (UsageException e)
+            {
+                error.WriteLine($"{e.Message} (--help lists the options)");
+                return ExitCodes.Usage;
             }
             catch (DataDirectoryInUseException e)
             {
@@ -45,6 +52,7 @@ public static class GameLauncher
                 return ExitCodes.DataDirectoryInUse;
             }
 
+            start ??= rt => Start(rt, options, config);
             hooks?.Prepared?.Invoke(rt);
             WindowHost? window = null;
             try
@@ -119,13 +127,36 @@ public static class GameLauncher
 
     private static string OneLine(string s) => string.Join(' ', s.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
-    /// <summary>Data directory with the preference store and crash reports, and the random seed.</summary>
+    /// <summary>The game's configuration, read once; a <c>--level</c> past its levels is a <see cref="UsageException"/>.</summary>
+    private static GameConfigSO Configured(DesktopOptions options)
+    {
+        var config = GameBootstrap.ShippedConfig();
+        var count = GameBootstrap.LevelCount(config);
+        if (options.StartLevel is { } level && level > count)
+            throw new UsageException(count > 0
+                ? $"--level expects a level from 1 to {count.ToString(CultureInfo.InvariantCulture)}, not \"{level.ToString(CultureInfo.InvariantCulture)}\"."
+                : $"--level \"{level.ToString(CultureInfo.InvariantCulture)}\" cannot be played: the configuration has no levels.");
+        return config;
+    }
+
+    /// <summary>
+    /// Data directory with the preference store and crash reports, and the random seed. A
+    /// <c>--data-dir</c> that cannot be made a directory is a <see cref="UsageException"/>; when
+    /// the user's own data directory cannot be made, the game runs and saves nothing.
+    /// </summary>
     public static void Prepare(EngineRuntime rt, DesktopOptions options)
     {
         var dir = DataDirectory.Resolve(options.DataDir);
         try
         {
-            Directory.CreateDirectory(dir);
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && options.DataDir is not null)
+            {
+                throw new UsageException($"--data-dir \"{options.DataDir}\" cannot be made a data directory ({e.Message}).");
+            }
             rt.UseDataDirectory(dir);
         }
         catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataDirectoryLockException)
@@ -135,6 +166,7 @@ public static class GameLauncher
         }
         if (options.Seed is { } seed) rt.SeedRandom(seed);
         if (options.StartLevel is { } level) GameBootstrap.StartAt(rt, level);
+        if (options.FreePlay is { } free) GameBootstrap.StartFree(rt, free);
         if (options.Platform is { } phone)
         {
             // a phone build on the desktop: the ad network is the simulated one, so its ads can be seen
@@ -143,14 +175,14 @@ public static class GameLauncher
         }
     }
 
-    private static void Start(EngineRuntime rt, DesktopOptions options)
+    private static void Start(EngineRuntime rt, DesktopOptions options, GameConfigSO? config)
     {
         if (options.Demo is { } name)
         {
             DemoCatalog.Start(name, rt);
             return;
         }
-        GameBootstrap.Install(rt, options.Language, options.Layout is { } layout ? layout == "classic" : null);
+        GameBootstrap.Install(rt, options.Language, options.Layout is { } layout ? layout == "classic" : null, config);
         GameBootstrap.Start(rt);
     }
 }

@@ -13,7 +13,8 @@ public static class Program
     public static RootCommand BuildCommand()
     {
         var cli = new GameCommandLine("Quorvex: rotate the cables until every computer gets the signal.");
-        cli.Root.SetAction(parse => GameLauncher.Run(cli.Read(parse)));
+        // the run's one-line messages go where the invocation says (the console, or a test's writer)
+        cli.Root.SetAction(parse => GameLauncher.Run(cli.Read(parse), parse.InvocationConfiguration.Error));
         return cli.Root;
     }
 }

@@ -23,6 +23,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly MeshPainter _meshes;
     private readonly CanvasPainter _canvas;
     private readonly QuadBatch _batch = new();
+    private readonly BatchPainter _retained;
     private uint _maskTexture;
 
     private readonly Raylib_cs.Shader _blurDown, _blurAxis, _mask;
@@ -65,6 +66,7 @@ public sealed class DrawListRenderer : IDisposable
         RL.SetTextureFilter(_dot, TextureFilter.Bilinear);
 
         _meshes = new MeshPainter(_textures);
+        _retained = new BatchPainter(_textures);
         _canvas = new CanvasPainter(_textures, _fonts);
     }
 
@@ -93,6 +95,7 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         LastSpriteCount = 0;
+        _retained.BeginFrame();
         for (var i = 0; i < list.Cameras.Count; i++)
         {
             ref var cam = ref list.Cameras[i];
@@ -108,6 +111,7 @@ public sealed class DrawListRenderer : IDisposable
         _canvas.DrawLabels(list);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        LastSpriteCount += _retained.QuadsDrawn;
     }
 
     /// <summary>Bookkeeping after the frame was shown.</summary>
@@ -116,6 +120,7 @@ public sealed class DrawListRenderer : IDisposable
         _textures.Sweep();
         _canvas.Sweep();
         _meshes.EndFrame();
+        _retained.Sweep();
     }
 
     private void DrawCamera(DrawList list, ref CameraDraw cam, int sw, int sh)
@@ -161,12 +166,24 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawSprites(DrawList list, ref CameraDraw cam, int sw, int sh, bool toImage)
     {
         var masks = cam.MaskCount > 0 ? PrepareMasks(list, ref cam, sw, sh, toImage) : 0;
+        if (masks == 0) _retained.SetMasks(0, 0, _maskU, _maskV, _maskRect, 0, Vector2.One);
         var mode = SpriteMaskInteraction.None;
         var sprites = list.Sprites.Slice(cam.SpriteStart, cam.SpriteCount);
-        LastSpriteCount += sprites.Length;
         for (var i = 0; i < sprites.Length; i++)
         {
             ref var s = ref sprites[i];
+            if (s.Batch != 0)
+            {
+                ref readonly var bd = ref list.Batches[s.Batch - 1];
+                if (_retained.Works)
+                {
+                    _batch.Flush();
+                    _retained.Draw(bd);
+                }
+                else mode = DrawBatchByQuads(bd, masks, mode);
+                continue;
+            }
+            LastSpriteCount++;
             var want = masks > 0 ? s.Mask : SpriteMaskInteraction.None;
             if (want != mode)
             {
@@ -177,6 +194,35 @@ public sealed class DrawListRenderer : IDisposable
         }
         _batch.Flush();
         _batch.UseDefaultShader();
+    }
+
+    /// <summary>Where the retained path cannot draw, a batch's group goes through the quad batch sprite by sprite.</summary>
+    private SpriteMaskInteraction DrawBatchByQuads(in BatchDraw d, int masks, SpriteMaskInteraction mode)
+    {
+        var batch = d.SpriteBatch;
+        for (var cy = d.ChunkY0; cy <= d.ChunkY1; cy++)
+        {
+            var (start, count) = batch.RowRange(d.group, cy, d.ChunkX0, d.ChunkX1);
+            for (var k = start; k < start + count; k++)
+            {
+                ref readonly var it = ref batch.ItemAt(batch.slots[k]);
+                var want = masks > 0 ? it.Mask : SpriteMaskInteraction.None;
+                if (want != mode)
+                {
+                    SetMaskMode(mode, want);
+                    mode = want;
+                }
+                var s = new SpriteDraw
+                {
+                    Sprite = it.Sprite, Color = it.Color,
+                    P0 = Vector2.Transform(it.P0, d.WorldToScreen), P1 = Vector2.Transform(it.P1, d.WorldToScreen),
+                    P2 = Vector2.Transform(it.P2, d.WorldToScreen), P3 = Vector2.Transform(it.P3, d.WorldToScreen),
+                };
+                Quad(ref s);
+                LastSpriteCount++;
+            }
+        }
+        return mode;
     }
 
     private unsafe void SetMaskMode(SpriteMaskInteraction from, SpriteMaskInteraction to)
@@ -226,6 +272,7 @@ public sealed class DrawListRenderer : IDisposable
         var scale = toImage ? Vector2.One : new Vector2((float)sw / Math.Max(1, _targetWidth), (float)sh / Math.Max(1, _targetHeight));
         RL.SetShaderValue(_mask, _locFragScale, scale, ShaderUniformDataType.Vec2);
         _maskTexture = _textures.Get(tex).Id;
+        _retained.SetMasks(n, _maskTexture, _maskU, _maskV, _maskRect, _targetHeight, scale);
         return n;
     }
 
@@ -354,6 +401,7 @@ public sealed class DrawListRenderer : IDisposable
         _targets.Clear();
         _textures.Dispose();
         _batch.Dispose();
+        _retained.Dispose();
         _meshes.Dispose();
         _canvas.Dispose();
         _fonts.Dispose();

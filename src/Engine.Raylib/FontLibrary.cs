@@ -71,6 +71,7 @@ public sealed class FontLibrary : IDisposable
             if (RL.IsFontValid(f))
             {
                 RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                DropGlyphPictures(f);
                 // a missing letter is drawn as the question mark's glyph
                 if (!_warned && RL.GetGlyphIndex(f, 'Ж') == RL.GetGlyphIndex(f, '?'))
                 {
@@ -86,6 +87,18 @@ public sealed class FontLibrary : IDisposable
             }
         }
         return RL.GetFontDefault();
+    }
+
+    // drawing and measuring read the atlas texture and the glyphs' metrics only: the picture of
+    // every glyph, which the loader keeps in main memory beside the atlas, is let go (a few
+    // megabytes for the larger sizes of each face)
+    private static unsafe void DropGlyphPictures(Font f)
+    {
+        for (var i = 0; i < f.GlyphCount; i++)
+        {
+            RL.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>Text size in pixels as <see cref="Get"/>'s font draws it at <paramref name="pixelSize"/>.</summary>

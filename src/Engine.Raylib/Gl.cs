@@ -18,6 +18,34 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>* s_blitFramebuffer =
         (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>*)Export("glad_glBlitFramebuffer");
 
+    private const uint Triangles = 0x0004;
+
+    /// <summary>Whether <see cref="DrawQuads"/> can draw (the loader exported glDrawElementsBaseVertex).</summary>
+    public static bool CanDrawQuads => s_drawElementsBaseVertex is not null && *s_drawElementsBaseVertex is not null;
+
+    /// <summary>
+    /// Draws <paramref name="count"/> quads of the bound vertex array from quad <paramref name="first"/>,
+    /// its element buffer holding the 16-bit indices of one block of <see cref="QuadsPerBlock"/>
+    /// quads, six per quad: each block is drawn from its own base vertex, so any number of quads is
+    /// reached (Raylib's own call starts every draw at vertex 0).
+    /// </summary>
+    public static void DrawQuads(int first, int count)
+    {
+        // 16-bit indices of one block of quads, moved along by a base vertex
+        while (count > 0)
+        {
+            var n = Math.Min(count, QuadsPerBlock);
+            (*s_drawElementsBaseVertex)(Triangles, n * 6, UnsignedShort, null, first * 4);
+            first += n;
+            count -= n;
+        }
+    }
+
+    public const int QuadsPerBlock = 16383;
+    private const uint UnsignedShort = 0x1403;
+    private static readonly delegate* unmanaged<uint, int, uint, void*, int, void>* s_drawElementsBaseVertex =
+        (delegate* unmanaged<uint, int, uint, void*, int, void>*)Export("glad_glDrawElementsBaseVertex");
+
     private static nint Export(string name)
     {
         try

@@ -84,6 +84,96 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// A retained sprite batch: world positions through <c>mvp</c>, each vertex with its mask test
+    /// (0 none, 1 drawn inside the masks, 2 outside) in its second texture coordinate.
+    /// </summary>
+    public const string BatchVertex = """
+        #version 330
+        in vec2 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in float vertexTexCoord2;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out int fragMode;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragMode = int(vertexTexCoord2 + 0.5);
+            gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>The batch's sprites where no mask acts: a texture times the vertex colour, nothing else (the software renderer has a fast path for exactly that).</summary>
+    public const string BatchPlainVertex = """
+        #version 330
+        in vec2 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
+        }
+        """;
+
+    public const string BatchPlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    /// <summary>The batch's sprites: the mask test of <see cref="Mask"/>, chosen per vertex, skipped while the camera has no masks.</summary>
+    public const string BatchFragment = """
+        #version 330
+        #define MAX_MASKS 8
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in int fragMode;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform int maskCount;
+        uniform float flipHeight;
+        uniform vec2 fragScale;
+        uniform vec3 maskU[MAX_MASKS];
+        uniform vec3 maskV[MAX_MASKS];
+        uniform vec4 maskRect[MAX_MASKS];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (fragMode != 0 && maskCount > 0)
+            {
+                vec2 p = vec2(gl_FragCoord.x, flipHeight - gl_FragCoord.y) * fragScale;
+                bool inside = false;
+                for (int i = 0; i < MAX_MASKS; i++)
+                {
+                    if (i >= maskCount) break;
+                    vec2 uv = vec2(dot(maskU[i], vec3(p, 1.0)), dot(maskV[i], vec3(p, 1.0)));
+                    vec4 r = maskRect[i];
+                    if (uv.x >= r.x && uv.x <= r.z && uv.y >= r.y && uv.y <= r.w && texture(texture1, uv).a >= 0.1)
+                        inside = true;
+                }
+                if (fragMode == 1 && !inside) discard;
+                if (fragMode == 2 && inside) discard;
+            }
+            finalColor = c;
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;

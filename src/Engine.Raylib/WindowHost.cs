@@ -15,7 +15,7 @@ public sealed class WindowSettings
     public string Title { get; set; } = "Quorvex";
     /// <summary>Quit after this many frames (none: run until the window closes or the game quits).</summary>
     public int? MaxFrames { get; set; }
-    /// <summary>Write a PNG of the last frame here before quitting.</summary>
+    /// <summary>Write a PNG of the last frame here before quitting, however the run ends (frame limit, the game quitting, the window closed).</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>Frames per second when the game sets no target frame rate (0: no cap).</summary>
     public int DefaultFrameRate { get; set; } = 60;
@@ -150,6 +150,28 @@ public sealed class WindowHost : IDisposable, IFrameWindow
             _loop = null;
             _rt.WorkPosted -= _wake.Set;
         }
+        if (_settings.ScreenshotPath is { } path && !_screenshotWritten) ScreenshotOfTheLastFrame(path);
+    }
+
+    private bool _screenshotWritten;
+
+    /// <summary>
+    /// The run ended before a frame known to be its last (the game quit, the window was closed): the
+    /// frame on screen is drawn once more, without a step, and written.
+    /// </summary>
+    private void ScreenshotOfTheLastFrame(string path)
+    {
+        RL.BeginDrawing();
+        try
+        {
+            DrawFrame();
+            Screenshot(path);
+        }
+        finally
+        {
+            RL.EndDrawing();
+            _renderer!.EndFrame();
+        }
     }
 
     private Stopwatch? _clock;
@@ -210,7 +232,11 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         _mustDraw = false;
         RL.BeginDrawing();
         DrawFrame();
-        if (_isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
+        if (_isLast && _settings.ScreenshotPath is { } path)
+        {
+            _screenshotWritten = true;
+            Screenshot(path);
+        }
         while (_screenshotsAsked.TryDequeue(out var asked)) Screenshot(asked);
         var t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
@@ -247,7 +273,11 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         var t1 = Stopwatch.GetTimestamp();
         DrawFrame();
         Frames++;
-        if (isLast && _settings.ScreenshotPath is { } path) Screenshot(path);
+        if (isLast && _settings.ScreenshotPath is { } path)
+        {
+            _screenshotWritten = true;
+            Screenshot(path);
+        }
         while (_screenshotsAsked.TryDequeue(out var asked)) Screenshot(asked);
         var t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
@@ -322,8 +352,13 @@ public sealed class WindowHost : IDisposable, IFrameWindow
     }
 
     private readonly HashSet<string> _drawFaults = new(StringComparer.Ordinal);
+    private bool _everFocused;
 
-    /// <summary>A minimised window pauses the game as a phone's home button does; the title follows the product name.</summary>
+    /// <summary>
+    /// A minimised window pauses the game as a phone's home button does; a window that had the
+    /// focus and lost it tells the game the player is away (one never focused, as on a screen with
+    /// no window manager, counts as focused); the title follows the product name.
+    /// </summary>
     private void FollowWindowState()
     {
         var minimised = RL.IsWindowMinimized();
@@ -332,6 +367,9 @@ public sealed class WindowHost : IDisposable, IFrameWindow
             _minimised = minimised;
             _rt.SendApplicationPause(minimised);
         }
+        var focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        _rt.App.IsFocused = !minimised && (focused || !_everFocused);
         var title = _rt.App.ProductName;
         if (!string.IsNullOrEmpty(title) && title != _title)
         {
@@ -423,8 +461,11 @@ public sealed class WindowHost : IDisposable, IFrameWindow
             EngineLog.Info($"The saved window size {saved.Width}x{saved.Height} does not fit this screen; the window opens at its usual size.");
             return;
         }
-        if (f.Width > 0 && f.Height > 0) RL.SetWindowSize(f.Width, f.Height);
-        if (f.At is { } at) RL.SetWindowPosition(at.X, at.Y);
+        // only what differs is changed: without a window manager (a virtual screen) a move to where the
+        // window already stands leaves it reported as not in use, and the game would pause
+        if (f.Width > 0 && f.Height > 0 && (f.Width != RL.GetScreenWidth() || f.Height != RL.GetScreenHeight())) RL.SetWindowSize(f.Width, f.Height);
+        var now = RL.GetWindowPosition();
+        if (f.At is { } at && (at.X != (int)now.X || at.Y != (int)now.Y)) RL.SetWindowPosition(at.X, at.Y);
         NoteWindowedPlacement();
         if (f.FullScreen) ToggleFullScreen();
     }

@@ -203,3 +203,37 @@ public class MeshLightSelectionTests
         Assert.Equal(new[] { 0, 2, 3, 5 }, into);
     }
 }
+
+public sealed class WindowPlacementTests
+{
+    [Theory]
+    // saved x, y, w, h, full; screen w, h -> size kept, place kept, full screen
+    [InlineData(100, 50, 1280, 720, false, 1920, 1080, true, true, false)]
+    [InlineData(100, 50, 1280, 720, true, 1920, 1080, true, true, true)]
+    [InlineData(900, 600, 1280, 720, false, 1920, 1080, true, false, false)]  // would stand off the screen: the size only
+    [InlineData(0, 0, 2560, 1440, false, 1920, 1080, false, false, false)]    // a larger screen's size: not used
+    [InlineData(0, 0, 2560, 1440, true, 1920, 1080, false, false, true)]      // full screen still is
+    [InlineData(0, 0, 100, 100, false, 1920, 1080, false, false, false)]      // below the window's minimum
+    public void A_saved_placement_is_used_only_as_far_as_it_fits_the_screen(int x, int y, int w, int h, bool full, int sw, int sh, bool size, bool at, bool fullScreen)
+    {
+        var fit = new WindowPlacement(x, y, w, h, full).FitTo(sw, sh, 270, 480);
+        if (!size && !fullScreen)
+        {
+            Assert.Null(fit);
+            return;
+        }
+        var f = fit!.Value;
+        Assert.Equal(fullScreen, f.FullScreen);
+        Assert.Equal(size, f.Width == w && f.Height == h);
+        Assert.Equal(at, f.At == (x, y));
+    }
+
+    [Fact]
+    public void The_placement_goes_through_the_store_and_nothing_saved_is_none()
+    {
+        var store = new PreferenceStore();
+        Assert.Null(WindowPlacement.Load(store));
+        new WindowPlacement(10, 20, 1280, 720, true).Save(store);
+        Assert.Equal(new WindowPlacement(10, 20, 1280, 720, true), WindowPlacement.Load(store));
+    }
+}

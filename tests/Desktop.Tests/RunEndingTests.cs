@@ -49,6 +49,44 @@ public sealed class RunEndingTests : IDisposable
         Assert.Empty(output.ToString());
     }
 
+    [Theory]
+    [InlineData("101")]
+    [InlineData("200")]
+    [InlineData("1000000")]
+    public void A_level_past_the_last_is_one_line_naming_the_range_with_exit_code_2_before_anything_is_touched(string level)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, Program.Run(["--headless", "--frames", "1", "--data-dir", _dir, "--level", level], output, error));
+        var line = Assert.Single(Lines(error));
+        Assert.Contains("--level", line);
+        Assert.Contains("from 1 to 100", line); // the shipped configuration's hundred levels
+        Assert.Contains($"\"{level}\"", line);
+        Assert.False(Directory.Exists(_dir));
+        Assert.Empty(output.ToString());
+    }
+
+    public static TheoryData<string> PathsThatCannotBeDataDirectories => new()
+    {
+        Path.Combine(Path.GetTempPath(), new string('d', 300)),            // a name longer than the system takes
+        "/proc/quorvex-data",                                              // a parent nothing can be made in, even by root
+        Path.Combine("/etc/hostname", "data"),                             // a file on the way
+    };
+
+    [Theory]
+    [MemberData(nameof(PathsThatCannotBeDataDirectories))]
+    public void A_data_directory_that_cannot_be_made_is_one_line_naming_it_with_exit_code_2(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, Program.Run(["--headless", "--frames", "1", "--data-dir", dir], output, error));
+        var line = Assert.Single(Lines(error));
+        Assert.Contains("--data-dir", line);
+        Assert.Contains(dir, line);
+        Assert.DoesNotContain(" at ", line);
+    }
+
     private sealed class QuitSaver : Behaviour
     {
         protected override void OnApplicationQuit() => Prefs.SetInt("quit notice", 1);
@@ -94,5 +132,43 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal("{damaged", File.ReadAllText(store));
         Assert.Equal(new[] { DataDirectoryLock.FileName, FilePreferenceStore.DefaultFileName },
             Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>Holds Control and presses Q once the game has started: the player's Ctrl+Q.</summary>
+    private sealed class CtrlQ : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (Veltrano.Quorvex.GameManager.API is not { IsInited: true }) return;
+            var input = PresentationSystem.Current.Input;
+            if (++_frames == 30) input.SetKey(KeyCode.LeftControl, true);
+            if (_frames == 32) input.TapKey(KeyCode.Q);
+            if (_frames == 19000) Prefs.SetInt("quit frame seen", 0);
+            if (_frames == 33) Prefs.SetInt("quit frame seen", 1);
+        }
+    }
+
+    [Fact]
+    public void Ctrl_Q_ends_the_game_as_closing_the_window_does_the_quit_notice_the_store_saved_exit_0()
+    {
+        var error = new StringWriter();
+        // a frame limit far beyond the quit: only a run the quit did not end reaches it
+        var code = GameLauncher.Run(new DesktopOptions { Headless = true, Frames = 20000, DataDir = _dir }, error, rt =>
+        {
+            Prefs.SetInt("Veltrano.Dunmarra.gdrp", 1); // consented before: start-up does not wait for the dialog
+            Veltrano.Quorvex.Content.GameBootstrap.Install(rt, "en");
+            Veltrano.Quorvex.Content.GameBootstrap.Start(rt);
+            var saver = new GameObject("saver");
+            saver.AddComponent<QuitSaver>();
+            saver.AddComponent<CtrlQ>();
+            EngineObject.DontDestroyOnLoad(saver);
+        });
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Empty(Lines(error));
+        var store = FilePreferenceStore.OpenInDirectory(_dir);
+        Assert.Equal(1, store.GetInt("quit frame seen"));
+        Assert.Equal(1, store.GetInt("quit notice"));
     }
 }

@@ -73,6 +73,23 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void While_the_bot_plays_the_next_frame_is_always_due_so_a_paced_window_never_waits_on_it()
+    {
+        // an idle scene: nothing moves, so without the bot the window would wait for input
+        using var host = new HeadlessHost();
+        var rt = host.Runtime;
+        host.RunFrames(2);
+        Assert.Equal(double.PositiveInfinity, rt.NextFrameDue());
+        var bot = new Autoplay(rt, new AutoplaySettings { Fast = true, Levels = 1, Log = new StringWriter() });
+        for (var i = 0; i < 5; i++)
+        {
+            host.RunFrames(1);
+            Assert.Equal(Time.UnscaledTimeAsDouble, rt.NextFrameDue());
+        }
+        Assert.Equal(ExitCodes.LevelsNotWon, bot.ExitCode);
+    }
+
+    [Fact]
     public void Help_lists_the_bot()
     {
         var output = new StringWriter();

@@ -132,8 +132,9 @@ public sealed partial class Autoplay
     private void OnNewBoard(LevelController level)
     {
         _extraBoard = _extraForLevel == level.Data?.number && _extraBoard;
-        // an errand the last board ended too soon for waits for this one
-        if (!_settings.Errands || _pendingErrand is not null) return;
+        // an errand the last board ended too soon for waits for this one; the errands are the
+        // campaign's screens, which a free board does not have
+        if (!_settings.Errands || _pendingErrand is not null || level.Free is not null) return;
         // about two boards in three get an errand, somewhere in the first taps
         if (ErrandRandom.Next(3) == 0) return;
         if (_deck.Count == 0)
@@ -219,10 +220,20 @@ public sealed partial class Autoplay
         var number = level.Data?.number ?? 0;
         if (!_settings.Errands || _settings.InPlace || _extraForLevel == number || ErrandRandom.Next(4) != 0) return false;
         var button = ErrandRandom.Next(2) == 0 ? "button-next" : "button-repeat";
-        if (FindNamedButton(button) is not { } b || !CanPress(b)) return false;
+        if (FindNamedButton(button) is { } b)
+        {
+            if (!CanPress(b)) return false;
+            PressButton(b);
+        }
+        else if (GameManager.API is { } g && CompleteCardStands(g))
+        {
+            // not shown beside the main complete card: the level's own handler plays the extra board
+            if (button == "button-next") level.OnButtonNextLevel();
+            else level.OnButtonRepeatLevel();
+        }
+        else return false;
         _extraForLevel = number;
         _extraBoard = true;
-        PressButton(b);
         _errandsDone[button[7..]] = _errandsDone.GetValueOrDefault(button[7..]) + 1;
         Wait(_settings.Fast ? 0.3f : 0.8f);
         return true;

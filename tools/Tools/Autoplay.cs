@@ -74,6 +74,9 @@ public sealed partial class Autoplay : IRunCompanion
     {
         if (!_finished)
         {
+            // the bot is a hand on the mouse: while it plays, the window's paced loop must not
+            // wait for input that only the bot's next frame would bring
+            _presentation.Runtime.RequestFrame();
             try { Think(); }
             catch (Exception e)
             {
@@ -102,7 +105,8 @@ public sealed partial class Autoplay : IRunCompanion
         if (game is not { IsInited: true }) return;
 
         var level = game.Levels?.Current as LevelController;
-        var inLevel = level.IsAlive() && game.Levels!.CurrentNumber > 0;
+        // a free board is played as a level is (from --board, --daily or --board-code)
+        var inLevel = level.IsAlive() && (game.Levels!.CurrentNumber > 0 || game.Levels.InFreePlay);
         if (!inLevel)
         {
             if (MenuErrand() || PressNamedButton("play")) return;
@@ -202,9 +206,31 @@ public sealed partial class Autoplay : IRunCompanion
 
     private void MoveOn()
     {
-        if (GameManager.API is not { } game || !PressNamedButton(MoveOnButton(game).Part, except: "x3")) return;
-        Wait(_settings.Fast ? 0.3f : 0.8f);
+        if (GameManager.API?.Levels is { InFreePlay: true })
+        {
+            // free play: the result card's next board (in place, with or without --autoplay-plain)
+            if (!PressNamedButton("new-board")) return;
+            Wait(_settings.Fast ? 0.3f : 0.8f);
+            return;
+        }
+        if (GameManager.API is not { } game) return;
+        if (PressNamedButton(MoveOnButton(game).Part, except: "x3"))
+        {
+            Wait(_settings.Fast ? 0.3f : 0.8f);
+            return;
+        }
+        // beside the main scene's complete card the level's board buttons are not shown: playing in
+        // place, the bot asks the level for its next board itself
+        if (_settings.InPlace && game.Levels?.Current is LevelController level && CompleteCardStands(game))
+        {
+            level.OnButtonNextLevel();
+            Wait(_settings.Fast ? 0.3f : 0.8f);
+        }
     }
+
+    /// <summary>A complete screen of the main scene is open (the level's own panel aside).</summary>
+    internal static bool CompleteCardStands(GameManager game) =>
+        game.UI?.GetUI(UITypes.ScreenLevelComplete).Any(s => s.IsOpen && s is not UIMenuComplete) ?? false;
 
     /// <summary>
     /// How the bot leaves a complete screen: with the level's next-board button when it plays in
@@ -227,6 +253,13 @@ public sealed partial class Autoplay : IRunCompanion
 
     private void Report(GameManager game, LevelController level)
     {
+        if (level.FreeSession is { } free)
+        {
+            var result = free.Result;
+            _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: free board {free.Run.Spec.Code} won: taps {_taps}, seconds {Now - _levelStarted:0.0}, time {PlayTimer.Format(free.Timer.Elapsed)}, turns {free.Turns}{(result is { NewBestTime: true } ? ", best time" : "")}"));
+            return;
+        }
         var d = level.Data;
         // the balance once the bot has moved on: crystals that its way of moving on does not credit are no money
         var money = game.Config.GameSetup.GAMEPLAY_USER_MONEY + (MoveOnButton(game).Pays ? d.money : 0);

@@ -48,6 +48,7 @@ public static class ToolLauncher
             Prepared = rt =>
             {
                 SoakReport.FromEnvironment(rt, Console.Out);
+                MemoryReport.FromEnvironment(rt, Console.Out);
                 prepared?.Invoke(rt);
             },
             Companion = bot is null ? null : (rt, window) => new Autoplay(rt, window is null ? bot : bot with { Screenshot = window.ScreenshotThisFrame }),
@@ -93,11 +94,12 @@ internal sealed class CheckOptions
     private readonly Option<string?> _demo = CommandLineOptions.Path("--check-demo", "With --demo: check that demo's screenshot and exit (0 when it looks right)", "FILE", directory: false);
     private readonly Option<string[]> _screenshots = new("--check-screenshots") { Description = "Check that each picture is not one flat colour and that they all differ, and exit (0 when they do)", HelpName = "FILE", AllowMultipleArgumentsPerToken = true };
     private readonly Option<bool> _records = new("--check-records") { Description = "Check that every saved and configuration record is written byte for byte as pinned, and read back, and exit (0 when it is)" };
+    private readonly Option<string?> _batch = CommandLineOptions.Path("--check-batch", "In the window, draw pieces through a retained sprite batch and sprite by sprite, write both screenshots of each view into DIR, compare them and exit (0 when they match)", "DIR", directory: true);
     private readonly Option<bool> _copies = new("--check-copies") { Description = "Let the player bot play (headless, --levels N, default 3) and check every copy the game makes of a template, field by field, and exit (0 when all follow the copier's rules)" };
 
     public CheckOptions(RootCommand root)
     {
-        foreach (var o in new Option[] { _showcase, _demo, _screenshots, _records, _copies }) root.Options.Add(o);
+        foreach (var o in new Option[] { _showcase, _demo, _screenshots, _records, _copies, _batch }) root.Options.Add(o);
     }
 
     public bool NeedsDemo(System.CommandLine.Parsing.CommandResult r) => r.GetValue(_demo) is not null;
@@ -110,6 +112,7 @@ internal sealed class CheckOptions
         if (parse.GetValue(_demo) is { } shot) return DemoChecks.Run(game.Demo!, shot);
         if (parse.GetValue(_records)) return CompiledChecks.Records(Console.Out);
         if (parse.GetValue(_copies)) return CompiledChecks.Copies(game, levels ?? 3, Console.Out);
+        if (parse.GetValue(_batch) is { } batchDir) return BatchCheck.Run(batchDir, game);
         return null;
     }
 }

@@ -26,11 +26,17 @@ public static class RenderBench
         var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, MinWidth = 100, MinHeight = 100, DefaultFrameRate = 0, Title = "Quorvex render benchmark" };
         using var window = new WindowHost(rt, settings);
         if (!window.Open()) return ExitCodes.NoWindow;
-        var cam = BuildBoard();
+        var (cam, board, batched) = BuildBoard();
 
         Console.WriteLine($"window {size.Item1}x{size.Item2}, {Side}x{Side} cells x 5 pieces = {Side * Side * 5} sprites, {frames} frames per view after {Warmup} warm-up frames");
-        Measure(window, cam, "whole board", Side / 2f + 1, frames);
-        Measure(window, cam, "close view (about 9 x 9 cells)", 4.5f, frames);
+        batched.SetActive(false);
+        Measure(window, cam, "sprite renderers, whole board", Side / 2f + 1, frames);
+        Measure(window, cam, "sprite renderers, close view (about 9 x 9 cells)", 4.5f, frames);
+        board.SetActive(false);
+        batched.SetActive(true);
+        Measure(window, cam, "retained batch, whole board", Side / 2f + 1, frames);
+        Measure(window, cam, "retained batch, close view (about 9 x 9 cells)", 4.5f, frames);
+        Measure(window, cam, "retained batch, whole board, one cell in 20 changing colour every frame", Side / 2f + 1, frames, Recolour(batched));
         window.Dispose();
         return 0;
     }
@@ -111,7 +117,21 @@ public static class RenderBench
     private static double Median(List<double> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
     private static long Median(List<long> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
 
-    private static Camera BuildBoard()
+    // one cell in twenty takes a new colour each frame: the batch patches those sprites only
+    private static Action Recolour(GameObject batched)
+    {
+        var pieces = batched.GetComponentsInChildren<SpritePieces>();
+        var n = 0;
+        return () =>
+        {
+            n++;
+            for (var i = n % 20; i < pieces.Count; i += 20)
+                for (var k = 1; k < pieces[i].Count; k++)
+                    pieces[i][k].Color = (n & 1) == 0 ? Color.FromBytes(80, 220, 255) : Color.FromBytes(120, 120, 140);
+        };
+    }
+
+    private static (Camera, GameObject, GameObject) BuildBoard()
     {
         var (_, sprites) = new AtlasBuilder()
             .Add("tile", 64, 64, p => p.FillRoundedRect(new Rect(2, 2, 60, 60), 10, Color.FromBytes(40, 48, 70)), pixelsPerUnit: 64)
@@ -141,6 +161,20 @@ public static class RenderBench
                     r.Color = (x + y + k) % 3 == 0 ? Color.FromBytes(80, 220, 255) : Color.FromBytes(120, 120, 140);
                 }
             }
-        return cam;
+        // the same board as pieces of one object per cell, drawn by one retained batch
+        var batched = new GameObject("Batched board");
+        batched.AddComponent<SpriteBatch>();
+        for (var y = 0; y < Side; y++)
+            for (var x = 0; x < Side; x++)
+            {
+                var cell = new GameObject("Cell");
+                cell.Transform.SetParent(batched.Transform, false);
+                cell.Transform.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
+                var pieces = cell.AddComponent<SpritePieces>();
+                pieces.Add("tile", sprites["tile"]);
+                for (var k = 0; k < 4; k++)
+                    pieces.Add("arm", sprites["arm"], 1, (x + y + k) % 3 == 0 ? Color.FromBytes(80, 220, 255) : Color.FromBytes(120, 120, 140), 90 * k);
+            }
+        return (cam, board, batched);
     }
 }

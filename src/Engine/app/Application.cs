@@ -30,6 +30,12 @@ public sealed class AppSettings
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>
+    /// The player is with the game: a window host clears it while its window has lost the focus
+    /// (or is minimised); a host without a window leaves it set.
+    /// </summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>Starts the system's link opener; replaced by tests and by hosts that cannot open links.</summary>
     public Func<Uri, bool> LinkOpener { get; set; } = OpenWithSystem;
 
@@ -109,6 +115,9 @@ public static class Application
     public static string PersistentDataPath => S.PersistentDataPath;
 
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
+
+    /// <summary>The player is with the game (see <see cref="AppSettings.IsFocused"/>).</summary>
+    public static bool IsFocused => S.IsFocused;
 
     /// <summary>
     /// Opens an http or https link with the system's opener. Anything else (other schemes, relative

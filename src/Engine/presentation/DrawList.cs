@@ -51,7 +51,30 @@ public struct SpriteDraw
     public float Depth;
     /// <summary>Alpha threshold of a mask shape.</summary>
     public float AlphaCutoff;
+    /// <summary>
+    /// Not 0: this entry draws a group of a retained batch, <see cref="DrawList.Batches"/>[Batch − 1],
+    /// in its place in the order (its corners are the group's masked sprites' box, for mask tests).
+    /// </summary>
+    public int Batch;
     internal int seq;
+}
+
+/// <summary>
+/// One group of a retained <see cref="SpriteBatch"/> (its sprites of one sorting order, detail and
+/// texture) as a camera sees it: the chunks in view and the map from world to screen pixels.
+/// </summary>
+public struct BatchDraw
+{
+    public SpriteBatch SpriteBatch;
+    public int SortingOrder;
+    public Texture? Texture;
+    /// <summary>The chunks in view, inclusive.</summary>
+    public int ChunkX0, ChunkY0, ChunkX1, ChunkY1;
+    /// <summary>World (x, y) to screen pixels from the top left.</summary>
+    public Matrix3x2 WorldToScreen;
+    /// <summary>The batch's <see cref="SpriteBatch.Version"/> and the texture's version when the list was built.</summary>
+    public int Version, TextureVersion;
+    internal SpriteBatch.Group group;
 }
 
 /// <summary>A mesh to draw with a material under the camera's lights.</summary>
@@ -177,6 +200,8 @@ public sealed class DrawList
     public DrawBuffer<CameraDraw> Cameras { get; } = new();
     public DrawBuffer<SpriteDraw> Sprites { get; } = new();
     public DrawBuffer<SpriteDraw> Masks { get; } = new();
+    /// <summary>The retained batch groups the cameras' sprite lists point at (<see cref="SpriteDraw.Batch"/>).</summary>
+    public DrawBuffer<BatchDraw> Batches { get; } = new();
     public DrawBuffer<MeshDraw> Meshes { get; } = new();
     public DrawBuffer<LightDraw> Lights { get; } = new();
     public DrawBuffer<BlitDraw> Blits { get; } = new();
@@ -191,7 +216,7 @@ public sealed class DrawList
 
     internal void Clear()
     {
-        Cameras.Clear(); Sprites.Clear(); Masks.Clear(); Meshes.Clear(); Lights.Clear();
+        Cameras.Clear(); Sprites.Clear(); Masks.Clear(); Batches.Clear(); Meshes.Clear(); Lights.Clear();
         Blits.Clear(); BlitParams.Clear(); Canvases.Clear(); Elements.Clear(); Labels.Clear(); Overlay.Clear();
         ReleasedImageIds.Clear();
     }

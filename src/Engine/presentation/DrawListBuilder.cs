@@ -20,6 +20,8 @@ internal sealed class DrawListBuilder
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
     private readonly List<IImageEffect> _effects = new();
+    internal readonly List<SpriteBatch> batches = new();
+    private readonly List<SpritePieces> _standalone = new();
     private RenderImage? _screen;
 
     public bool InGui { get; private set; }
@@ -72,6 +74,23 @@ internal sealed class DrawListBuilder
     }
 
     // ------------------------------------------------------------------ gathering
+
+    internal void AddStandalone(SpritePieces p)
+    {
+        p.standaloneSlot = _standalone.Count;
+        _standalone.Add(p);
+    }
+
+    internal void RemoveStandalone(SpritePieces p)
+    {
+        var slot = p.standaloneSlot;
+        if (slot < 0 || slot >= _standalone.Count || _standalone[slot] != p) return;
+        var last = _standalone[^1];
+        _standalone[slot] = last;
+        last.standaloneSlot = slot;
+        _standalone.RemoveAt(_standalone.Count - 1);
+        p.standaloneSlot = -1;
+    }
 
     internal void Enabled(Renderer r)
     {
@@ -129,7 +148,8 @@ internal sealed class DrawListBuilder
                 if (comps[i] is BoxCollider2D col) { col.drawWorld = world; continue; }
                 if (comps[i] is not Renderer r || !r.enabledLive) continue;
                 r.drawWorld = world;
-                if (r is SpriteRenderer sr)
+                if (r is SpritePieces pieces) pieces.Moved(world);
+                else if (r is SpriteRenderer sr)
                 {
                     if (sr.Sprite is { } sprite)
                     {
@@ -217,9 +237,10 @@ internal sealed class DrawListBuilder
 
         d.SpriteStart = list.Sprites.Count;
         _candidates.Clear();
-        if (view2.WorldRect(cam) is { } seen) index.Query(seen, _candidates);
+        if (view2.WorldRect(cam) is { } seenRect) index.Query(seenRect, _candidates);
         else index.All(_candidates);
         var flat = view2.IsFlat(cam);
+        var seen = view2.WorldRect(cam);
         foreach (var sr in _candidates)
         {
             SpriteDraw sd;
@@ -230,6 +251,8 @@ internal sealed class DrawListBuilder
             list.Sprites.Add(sd);
         }
         _candidates.Clear();
+        for (var i = 0; i < batches.Count; i++) AddBatch(list, batches[i], view2, flat, seen);
+        for (var i = 0; i < _standalone.Count; i++) AddPieces(list, _standalone[i], view2, flat, seen);
         foreach (var ps in _particles)
         {
             if (ps.Space != ParticleSpace.World) continue;
@@ -275,6 +298,90 @@ internal sealed class DrawListBuilder
         list.Cameras.Add(d);
     }
 
+    /// <summary>
+    /// A retained batch as a camera sees it: one entry per group in view (its sprites stay where the
+    /// backend keeps them), or, for a camera that turns or looks in perspective, or a batch that is
+    /// not retained, every sprite in view as a sprite of its own.
+    /// </summary>
+    private void AddBatch(DrawList list, SpriteBatch b, in ViewInfo view, bool flat, Rect? seen)
+    {
+        b.Prepare();
+        if (b.Count == 0) return;
+        var z = b.Depth;
+        var far = flat && b.IsFar(view.PixelsPerUnit);
+        int cx0, cy0, cx1, cy1;
+        if (seen is { } rect) { if (!b.ChunksSeen(rect, out cx0, out cy0, out cx1, out cy1)) return; }
+        else (cx0, cy0, cx1, cy1) = (b.chunkX0, b.chunkY0, b.chunkX0 + b.chunkW - 1, b.chunkY0 + b.chunkH - 1);
+        if (flat && b.Retained)
+        {
+            if (!view.FlatDepth(z, out var depth)) return;
+            var toScreen = view.FlatWorldToScreen();
+            foreach (var g in b.ranked)
+            {
+                if (!SpriteBatch.Shows(g.Detail, far) || !AnyIn(b, g, cx0, cy0, cx1, cy1)) continue;
+                list.Batches.Add(new BatchDraw
+                {
+                    SpriteBatch = b, SortingOrder = g.Order, Texture = g.Texture, group = g,
+                    ChunkX0 = cx0, ChunkY0 = cy0, ChunkX1 = cx1, ChunkY1 = cy1, WorldToScreen = toScreen,
+                    Version = b.version, TextureVersion = g.Texture?.Version ?? 0,
+                });
+                var sd = new SpriteDraw
+                {
+                    Batch = list.Batches.Count, SortingLayer = b.SortingLayer, SortingOrder = g.Order, Depth = depth, seq = b.drawSeq,
+                };
+                if (g.AnyMasked)
+                {
+                    var m = g.MaskedBounds;
+                    sd.Mask = SpriteMaskInteraction.VisibleOutsideMask;
+                    sd.P0 = Vector2.Transform(new Vector2(m.XMin, m.YMin), toScreen);
+                    sd.P1 = Vector2.Transform(new Vector2(m.XMax, m.YMin), toScreen);
+                    sd.P2 = Vector2.Transform(new Vector2(m.XMax, m.YMax), toScreen);
+                    sd.P3 = Vector2.Transform(new Vector2(m.XMin, m.YMax), toScreen);
+                }
+                list.Sprites.Add(sd);
+            }
+            return;
+        }
+        foreach (var g in b.ranked)
+        {
+            if (!SpriteBatch.Shows(g.Detail, far)) continue;
+            for (var cy = cy0; cy <= cy1; cy++)
+            {
+                var (start, count) = b.RowRange(g, cy, cx0, cx1);
+                for (var k = start; k < start + count; k++)
+                {
+                    ref readonly var it = ref b.ItemAt(b.slots[k]);
+                    if (!view.WorldQuad(it.P0, it.P1, it.P2, it.P3, z, out var sd)) continue;
+                    sd.Sprite = it.Sprite; sd.Color = it.Color; sd.Mask = it.Mask;
+                    sd.SortingLayer = b.SortingLayer; sd.SortingOrder = it.Order; sd.seq = b.drawSeq;
+                    list.Sprites.Add(sd);
+                }
+            }
+        }
+    }
+
+    private static bool AnyIn(SpriteBatch b, SpriteBatch.Group g, int cx0, int cy0, int cx1, int cy1)
+    {
+        for (var cy = cy0; cy <= cy1; cy++)
+            if (b.RowRange(g, cy, cx0, cx1).Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>The pieces of an object that no batch draws, each as a sprite of its own.</summary>
+    private static void AddPieces(DrawList list, SpritePieces pieces, in ViewInfo view, bool flat, Rect? seen)
+    {
+        var z = pieces.Depth;
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var p = pieces[i];
+            if (!p.active || p.sprite is null || p.detail == BatchDetail.Far) continue;
+            if (!view.WorldQuad(p.p0, p.p1, p.p2, p.p3, z, out var sd)) continue;
+            sd.Sprite = p.sprite; sd.Color = p.color; sd.Mask = p.mask;
+            sd.SortingLayer = pieces.SortingLayer; sd.SortingOrder = p.order; sd.seq = pieces.drawSeq;
+            list.Sprites.Add(sd);
+        }
+    }
+
     private ulong[] _keys = new ulong[64], _keys2 = new ulong[64], _runKeys = new ulong[64];
     private int[] _idx = new int[64], _idx2 = new int[64];
     private SpriteDraw[] _scratch = new SpriteDraw[64];
@@ -302,7 +409,18 @@ internal sealed class DrawListBuilder
             _keys[i] = ((ulong)((layer << 16) | order) << 32) | (uint)s[i].seq;
             _idx[i] = i;
         }
-        if (n < 256) Array.Sort(_keys, _idx, 0, n);
+        if (n < 256)
+        {
+            Array.Sort(_keys, _idx, 0, n);
+            // equal keys (the sprites of one batch, the pieces of one object) keep the order they came in
+            for (var a = 0; a < n;)
+            {
+                var b = a + 1;
+                while (b < n && _keys[b] == _keys[a]) b++;
+                if (b - a > 1) Array.Sort(_idx, a, b - a);
+                a = b;
+            }
+        }
         else RadixSort(n);
 
         for (var a = 0; a < n;)
@@ -395,6 +513,43 @@ internal sealed class DrawListBuilder
             var ey = MathF.Abs(right.Y) * halfW + MathF.Abs(up.Y) * _halfH;
             var p = cam.Transform.Position;
             return new Rect(p.X - ex, p.Y - ey, ex * 2, ey * 2);
+        }
+
+        /// <summary>Screen pixels per world unit of an orthographic camera (0 for others).</summary>
+        public float PixelsPerUnit => _ortho && _halfH > 0 ? _h / (2 * _halfH) : 0f;
+
+        /// <summary>For a flat camera: world (x, y) to screen pixels.</summary>
+        public Matrix3x2 FlatWorldToScreen()
+        {
+            var halfW = _halfH * _aspect;
+            var kx = _w / (2 * halfW);
+            var ky = _h / (2 * _halfH);
+            return new Matrix3x2(kx, 0, 0, -ky, _w * 0.5f + _view.M41 * kx, _h * 0.5f - _view.M42 * ky);
+        }
+
+        /// <summary>For a flat camera: the distance of the world plane at <paramref name="z"/> in front of it, false when it is clipped.</summary>
+        public bool FlatDepth(float z, out float depth)
+        {
+            depth = z + _view.M43;
+            return depth >= _near && depth <= _far;
+        }
+
+        /// <summary>A quad of the world plane at <paramref name="z"/> (corners bottom left, bottom right, top right, top left) on screen, when it is in view.</summary>
+        public bool WorldQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float z, out SpriteDraw d)
+        {
+            d = default;
+            var a = Vector3.Transform(new Vector3(p0, z), _view);
+            var b = Vector3.Transform(new Vector3(p1, z), _view);
+            var c = Vector3.Transform(new Vector3(p2, z), _view);
+            var e = Vector3.Transform(new Vector3(p3, z), _view);
+            var min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, e));
+            var max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, e));
+            var centre = (min + max) * 0.5f;
+            var ext = (max - min) * 0.5f;
+            if (!Visible(centre, ext.X, ext.Y)) return false;
+            d.P0 = ToScreen(a); d.P1 = ToScreen(b); d.P2 = ToScreen(c); d.P3 = ToScreen(e);
+            d.Depth = centre.Z;
+            return true;
         }
 
         private Vector2 ToScreen(Vector3 v)

@@ -21,6 +21,7 @@ public sealed class DrawListSnapshot
     private CameraDraw[] _cameras = [];
     private SpriteDraw[] _sprites = [], _masks = [], _overlay = [];
     private int[] _spriteVersions = [], _maskVersions = [], _overlayVersions = [];
+    private BatchDraw[] _batches = [];
     private MeshDraw[] _meshes = [];
     private Color[] _meshColors = [];
     private LightDraw[] _lights = [];
@@ -30,7 +31,7 @@ public sealed class DrawListSnapshot
     private UiDraw[] _elements = [];
     private int[] _elementVersions = [];
     private LabelDraw[] _labels = [];
-    private int _cameraCount, _spriteCount, _maskCount, _overlayCount, _meshCount, _lightCount, _blitCount, _paramCount, _canvasCount, _elementCount, _labelCount;
+    private int _cameraCount, _spriteCount, _batchCount, _maskCount, _overlayCount, _meshCount, _lightCount, _blitCount, _paramCount, _canvasCount, _elementCount, _labelCount;
 
     /// <summary>False until the first <see cref="Capture"/> (and after <see cref="Clear"/>).</summary>
     public bool HasFrame => _has;
@@ -46,6 +47,7 @@ public sealed class DrawListSnapshot
         _cameraCount = Copy(list.Cameras, ref _cameras);
         _spriteCount = CopySprites(list.Sprites, ref _sprites, ref _spriteVersions);
         _maskCount = CopySprites(list.Masks, ref _masks, ref _maskVersions);
+        _batchCount = Copy(list.Batches, ref _batches);
         _overlayCount = CopySprites(list.Overlay, ref _overlay, ref _overlayVersions);
         _meshCount = Copy(list.Meshes, ref _meshes);
         Fit(ref _meshColors, _meshCount);
@@ -71,7 +73,7 @@ public sealed class DrawListSnapshot
         var px = visibly ? PixelTolerance : 0f;
         var col = visibly ? ColorTolerance : 0f;
         if (list.ScreenWidth != _width || list.ScreenHeight != _height) return true;
-        if (list.Cameras.Count != _cameraCount || list.Sprites.Count != _spriteCount || list.Masks.Count != _maskCount ||
+        if (list.Cameras.Count != _cameraCount || list.Sprites.Count != _spriteCount || list.Masks.Count != _maskCount || list.Batches.Count != _batchCount ||
             list.Overlay.Count != _overlayCount || list.Meshes.Count != _meshCount || list.Lights.Count != _lightCount ||
             list.Blits.Count != _blitCount || list.BlitParams.Count != _paramCount || list.Canvases.Count != _canvasCount ||
             list.Elements.Count != _elementCount || list.Labels.Count != _labelCount) return true;
@@ -79,6 +81,17 @@ public sealed class DrawListSnapshot
         var cameras = list.Cameras.Span;
         for (var i = 0; i < cameras.Length; i++) if (CameraDiffers(cameras[i], _cameras[i])) return true;
         if (SpritesDiffer(list.Sprites.Span, _sprites, _spriteVersions, px, col)) return true;
+        // a retained batch holds what it draws: any patch of it since is a change (its colours are
+        // kept in 8 bits, so a patch is a change a player can see)
+        var batches = list.Batches.Span;
+        for (var i = 0; i < batches.Length; i++)
+        {
+            ref readonly var a = ref batches[i];
+            ref readonly var b = ref _batches[i];
+            if (!ReferenceEquals(a.SpriteBatch, b.SpriteBatch) || !ReferenceEquals(a.group, b.group) || a.Version != b.Version ||
+                a.TextureVersion != b.TextureVersion || a.ChunkX0 != b.ChunkX0 || a.ChunkY0 != b.ChunkY0 || a.ChunkX1 != b.ChunkX1 ||
+                a.ChunkY1 != b.ChunkY1 || a.WorldToScreen != b.WorldToScreen) return true;
+        }
         // a mask shows only through the sprites it acts on: seen as a player sees it, a mask that
         // moved over none of them (the sweep over unlit cables) changes nothing; its hard edge
         // moves in whole pixels (a pixel is the rate it needs)
@@ -175,7 +188,7 @@ public sealed class DrawListSnapshot
         {
             ref readonly var a = ref now[i];
             ref readonly var b = ref kept[i];
-            if (!ReferenceEquals(a.Sprite, b.Sprite) || a.Mask != b.Mask || a.AlphaCutoff != b.AlphaCutoff ||
+            if (!ReferenceEquals(a.Sprite, b.Sprite) || a.Mask != b.Mask || a.AlphaCutoff != b.AlphaCutoff || a.Batch != b.Batch ||
                 (a.Sprite?.Texture.Version ?? 0) != versions[i]) return true;
             if (PointDiffers(a.P0, b.P0, px) || PointDiffers(a.P1, b.P1, px) || PointDiffers(a.P2, b.P2, px) || PointDiffers(a.P3, b.P3, px)) return true;
             if (ColorDiffers(a.Color, b.Color, col)) return true;

@@ -13,7 +13,15 @@ namespace Veltrano.Engine;
 public sealed class ServiceRegistry
 {
     private static int s_slotCount;
-    private object?[] _slots = new object?[16];
+    private Entry[] _slots = new Entry[16];
+
+    // the service, and the same reference typed as an engine object when it is one, so that a
+    // look-up tests for a destroyed component with a field read instead of a type check
+    private struct Entry
+    {
+        public object? Service;
+        public EngineObject? Object;
+    }
 
     internal ServiceRegistry(EngineRuntime runtime) => Runtime = runtime;
 
@@ -23,14 +31,16 @@ public sealed class ServiceRegistry
     public static ServiceRegistry? Current => EngineRuntime.Current?.Services;
 
     /// <summary>The service registered as <typeparamref name="T"/>, or null; an engine object that was destroyed counts as none.</summary>
+    // inlined, the slot of a type known at the call site is a constant: a look-up costs what a field read does
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? Find<T>() where T : class
     {
         var i = Slot<T>.Index;
         var slots = _slots;
         if ((uint)i >= (uint)slots.Length) return null;
-        var s = slots[i];
-        if (s is EngineObject { IsDestroyed: true }) return null;
-        return Unsafe.As<T>(s);
+        ref var e = ref slots[i];
+        if (e.Object is { IsDestroyed: true }) return null;
+        return Unsafe.As<T>(e.Service);
     }
 
     /// <summary>The service registered as <typeparamref name="T"/>; throws when there is none.</summary>
@@ -54,7 +64,7 @@ public sealed class ServiceRegistry
         ArgumentNullException.ThrowIfNull(service);
         var i = Slot<T>.Index;
         if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
-        _slots[i] = service;
+        _slots[i] = new Entry { Service = service, Object = service as EngineObject };
     }
 
     /// <summary>
@@ -64,8 +74,8 @@ public sealed class ServiceRegistry
     public bool Remove<T>(T service) where T : class
     {
         var i = Slot<T>.Index;
-        if ((uint)i >= (uint)_slots.Length || !ReferenceEquals(_slots[i], service)) return false;
-        _slots[i] = null;
+        if ((uint)i >= (uint)_slots.Length || !ReferenceEquals(_slots[i].Service, service)) return false;
+        _slots[i] = default;
         return true;
     }
 

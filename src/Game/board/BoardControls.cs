@@ -8,8 +8,11 @@ namespace Veltrano.Quorvex;
 /// Desktop play beside the tap: a right click turns a cell back, a middle click (or Shift with a
 /// left click, on the cell itself) locks it; the keyboard moves a cursor over the board (arrows,
 /// running on while held, wrapping at the edges; it starts on the server), turns the cell under it
-/// (Space or Enter clockwise, Backspace back), locks it (L), asks for a hint (H), takes back the
-/// newest turn (Ctrl+Z), zooms a step around the cursor (+ and -) and shows the whole board (Home or 0). The camera follows the cursor when it leaves the view.
+/// (Space or Enter clockwise, Backspace back, F half a turn), locks it (L), asks for a hint (H),
+/// takes back the newest turn (Ctrl+Z) and makes it again (Ctrl+Y or Ctrl+Shift+Z), zooms a step
+/// around the cursor (+ and -) and shows the whole board (Home or 0). F without the cursor turns
+/// the cell under the mouse pointer. The camera follows the cursor when it leaves the view; on a
+/// board whose edges wrap the cursor goes on across an edge and the board scrolls round under it.
 /// Escape is left to the screens as the back key. The cursor shows only once a cursor key was used
 /// on the board in play, and goes away when the player presses a cell with the mouse (or a finger).
 /// </summary>
@@ -27,6 +30,9 @@ public sealed class BoardControls : Behaviour
 
     private Board? _board;
     private int _x, _y;
+    // the world column and row the cursor stands at: its square's, or on a wrapping board the
+    // place of that square nearest to where the cursor came from
+    private int _col, _row;
     private int _minX, _minY, _maxX, _maxY;
     private GameObject? _cursor;
     private SpriteRenderer? _cursorRenderer;
@@ -102,6 +108,7 @@ public sealed class BoardControls : Behaviour
                     _maxY = Math.Max(_maxY, y);
                 }
         (_x, _y) = board.Sources[0];
+        PlaceCursorOnSquare();
         _rightPress = _middlePress = null;
         _keysInUse = false;
         _choiceRead = -1;
@@ -133,7 +140,7 @@ public sealed class BoardControls : Behaviour
     {
         KeyCode.Z, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Return,
         KeyCode.Backspace, KeyCode.L, KeyCode.H, KeyCode.Equals, KeyCode.Plus, KeyCode.KeypadPlus, KeyCode.Minus, KeyCode.KeypadMinus,
-        KeyCode.Home, KeyCode.Alpha0,
+        KeyCode.Home, KeyCode.Alpha0, KeyCode.Y, KeyCode.F,
     };
 
     // most frames press nothing: the board then asks nothing of the screens
@@ -148,19 +155,31 @@ public sealed class BoardControls : Behaviour
     {
         if (ControlHeld)
         {
-            if (Input.GetKeyDown(KeyCode.Z)) level!.Undo();
+            // Ctrl+Shift+Z and Ctrl+Y make again what Ctrl+Z took back
+            if (Input.GetKeyDown(KeyCode.Y) || (Input.GetKeyDown(KeyCode.Z) && Input.Shift)) level!.Redo();
+            else if (Input.GetKeyDown(KeyCode.Z)) level!.Undo();
             return;
         }
+        // a cursor brought back after the mouse starts where its square stands now
+        if (!_keysInUse) PlaceCursorOnSquare();
         Arrows();
 
         var cell = level!.GetCell(_x, _y);
         // Enter and Space press a button that Tab reached; otherwise they are the board's
-        var turn = (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) && KeyboardFocus.Find()?.Focused is null;
+        // Alt+Enter is the window's full-screen switch, not a turn
+        var alt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        var turn = (Input.GetKeyDown(KeyCode.Space) || (Input.GetKeyDown(KeyCode.Return) && !alt)) && KeyboardFocus.Find()?.Focused is null;
         if (turn || Input.GetKeyDown(KeyCode.Backspace) || Input.GetKeyDown(KeyCode.L) || Input.GetKeyDown(KeyCode.H)) _keysInUse = true;
         if (cell is not null && turn)
             cell.OnTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.Backspace)) cell.OnCounterTapped();
         if (cell is not null && Input.GetKeyDown(KeyCode.L)) cell.OnLockTapped();
+        if (Input.GetKeyDown(KeyCode.F))
+        {
+            // the cell under the cursor: the keyboard's while it shows, else the mouse pointer's
+            var under = CursorVisible ? cell : CellUnderPointer();
+            if (under is not null) level.HalfTurn(under);
+        }
         if (Input.GetKeyDown(KeyCode.H)) level.OnButtonHint();
 
         var camera = cameraControl ?? level.cameraControl;
@@ -175,7 +194,7 @@ public sealed class BoardControls : Behaviour
     {
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         if (!CursorVisible || camera.camera is not { } cam) return centre;
-        var p = cam.WorldToScreenPoint(new Vector3(_x - 0.5f, _y - 0.5f, 0f));
+        var p = cam.WorldToScreenPoint(level!.CentreOf(_col, _row));
         var at = new Vector2(p.X, p.Y);
         return at.X >= 0 && at.Y >= 0 && at.X <= Screen.Width && at.Y <= Screen.Height ? at : centre;
     }
@@ -234,6 +253,7 @@ public sealed class BoardControls : Behaviour
         }
         if (!_board.Has(x, y)) return;
         (_x, _y) = (x, y);
+        if (level is not null) (_col, _row) = (level.ColumnNear(x, _col + dx), level.RowNear(y, _row + dy));
         Follow();
     }
 
@@ -243,7 +263,8 @@ public sealed class BoardControls : Behaviour
         var cam = (cameraControl ?? level?.cameraControl)?.camera ?? Camera.Main;
         if (cam is null) return;
         var p = cam.Transform.Position;
-        var centre = new Vector2(_x - 0.5f, _y - 0.5f);
+        var c3 = level?.CentreOf(_col, _row) ?? new Vector3(_x - 0.5f, _y - 0.5f, 0f);
+        var centre = new Vector2(c3.X, c3.Y);
         var half = new Vector2(cam.OrthographicSize * cam.Aspect, cam.OrthographicSize);
         var margin = new Vector2(MathF.Min(followMargin, half.X - 0.5f), MathF.Min(followMargin, half.Y - 0.5f));
         var to = new Vector2(p.X, p.Y);
@@ -284,11 +305,23 @@ public sealed class BoardControls : Behaviour
             _cursorRenderer.SortingOrder = Cell.LockSortingOrder + 1;
         }
         if (!_cursor.ActiveSelf) _cursor.SetActive(true);
-        var at = new Vector3(_x - 0.5f, _y - 0.5f, 0f);
+        // a board scrolled round under a resting cursor: it goes where its square went
+        if (_board.Wraps && level is not null && !NearWindow(level)) PlaceCursorOnSquare();
+        var at = level?.CentreOf(_col, _row) ?? new Vector3(_x - 0.5f, _y - 0.5f, 0f);
         if (_cursor.Transform.Position != at) _cursor.Transform.Position = at;
         // a slow breath, so the frame reads as the cursor and not as part of the board
         var a = 0.8f + 0.2f * MathF.Sin(Time.UnscaledTime * MathF.PI);
         _cursorRenderer!.Color = new Color(1f, 1f, 1f, a);
+    }
+
+    private void PlaceCursorOnSquare() =>
+        (_col, _row) = level is null ? (_x, _y) : (level.ColumnOf(_x), level.RowOf(_y));
+
+    // the cursor stands on the window of a wrapping board or on its rim
+    private bool NearWindow(LevelController l)
+    {
+        var (ox, oy) = l.Roll;
+        return _col >= ox - 1 && _col <= ox + _board!.Width && _row >= oy - 1 && _row <= oy + _board.Height;
     }
 
     protected override void OnDestroy() => Tween.StopTween(_follow, false);

@@ -73,6 +73,9 @@ public class CameraControl : Behaviour
     /// <summary>The closest the map zoom goes in the current window.</summary>
     public float ClosestZoom => MathF.Min(ClosestFor(Screen.Height), _farSize);
 
+    /// <summary>Where the camera stands when the board is framed (the Home key brings it back there).</summary>
+    public Vector2 FrameCentre => _frameCentre;
+
     /// <summary>Whether the player has panned or zoomed away from the board's framing.</summary>
     public bool ViewMoved => _viewMoved;
 
@@ -159,7 +162,12 @@ public class CameraControl : Behaviour
         var next = _mapTarget + (size - _mapTarget) * k;
         if (MathF.Abs(next - _mapTarget) < _mapTarget * 0.002f) next = _mapTarget;
         SetSizeAround(camera, next, _mapAnchor);
-        if (next != _mapTarget) return;
+        if (next != _mapTarget)
+        {
+            // the zoom eases on by itself: a window that draws only what moves is asked for the next frame
+            Application.RequestFrame();
+            return;
+        }
         _mapZooming = false;
         Invoke(nameof(Unlock), 0.25f);
     }

@@ -69,5 +69,5 @@ public partial class Cell
     }
 
     /// <summary>The lock mark draws above the cell's pieces.</summary>
-    public static int LockSortingOrder { get; set; } = 40;
+    public const int LockSortingOrder = 40;
 }

@@ -99,8 +99,9 @@ public partial class Cell
             if (sr_comp_on is not null) sr_comp_on.Color = c_e2;
             return;
         }
-        // the chime; the reward of a computer reached for the first time is the puzzle's
-        if (connected && !om_mon_process) level.PlayMonOn();
+        // the chime (a copy at a wrapping board's rim leaves it to its square's own cell); the reward
+        // of a computer reached for the first time is the puzzle's
+        if (connected && !om_mon_process && !Mirror) level.PlayMonOn();
         om_mon_process = true;
         Tween.StopTween(id_c2, false);
         id_c2 = Tween.TweenColor(_setScreenColor ??= SetScreenColor, c_s2, c_e2, color_speed2, 0f, _screenArrived ??= AnimEnd2, false, TweenType.EaseOutQuint);
@@ -124,6 +125,32 @@ public partial class Cell
     public void AnimEnd() { }
 
     public void AnimEnd2() => om_mon_process = false;
+
+    /// <summary>
+    /// A copy of a square shown elsewhere (at a wrapping board's rim): it shows the square's state
+    /// and forwards taps to it, but the square's own cell ends its turns and plays its sounds.
+    /// </summary>
+    internal bool Mirror;
+
+    /// <summary>Shows square (x, y) of <paramref name="board"/> at once: its pieces, its turn and its colours, with no animation.</summary>
+    internal void ShowSquare(Board board, int x, int y)
+    {
+        StopAnimations();
+        PutOn(board, x, y, carry: false);
+        TakeSprites();
+        if (level is null) return;
+        ConstructModel();
+        if (cellType.IsServerOrComputer()) AddPictures();
+        c_e = connected ? level.color_connection_on : level.color_connection_off;
+        c_e2 = connected ? level.color_comp_on : level.color_comp_off;
+        SetArmColor(c_e);
+        SetScreenColor(c_e2);
+        var mode = connected ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
+        if (sr_up is not null) sr_up.MaskInteraction = mode;
+        if (sr_down is not null) sr_down.MaskInteraction = mode;
+        if (sr_left is not null) sr_left.MaskInteraction = mode;
+        if (sr_right is not null) sr_right.MaskInteraction = mode;
+    }
 
     /// <summary>Stops the cell's turn and colour animations (the cell goes away or is reused).</summary>
     internal void StopAnimations()

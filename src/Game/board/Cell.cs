@@ -159,27 +159,32 @@ public partial class Cell : Behaviour, IPointerUpHandler
     protected override void Awake()
     {
         var rotation = Transform.Rotation;
-        // a board's cells are all made with one rotation: its four orientations are worked out once
-        if (!t_orientationsKnown || !SameBits(t_orientationsFor, rotation))
+        // a board's cells are all made with one rotation: its four orientations are worked out once per runtime
+        var known = GameObject.Runtime.Services.GetOrAdd(static _ => new Orientations());
+        if (!known.Known || !SameBits(known.For, rotation))
         {
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             var up = Vector3.Transform(Vector3.UnitY, rotation);
             var right = Vector3.Transform(Vector3.UnitX, rotation);
-            t_orientations = (VectorMath.LookRotation(forward, up), VectorMath.LookRotation(forward, right),
+            known.Four = (VectorMath.LookRotation(forward, up), VectorMath.LookRotation(forward, right),
                 VectorMath.LookRotation(forward, -up), VectorMath.LookRotation(forward, -right));
-            t_orientationsFor = rotation;
-            t_orientationsKnown = true;
+            known.For = rotation;
+            known.Known = true;
         }
-        (rot_0, rot_1, rot_2, rot_3) = t_orientations;
+        (rot_0, rot_1, rot_2, rot_3) = known.Four;
+    }
+
+    /// <summary>The four orientations last worked out, and for which rotation of a cell object.</summary>
+    private sealed class Orientations
+    {
+        public bool Known;
+        public Quaternion For;
+        public (Quaternion, Quaternion, Quaternion, Quaternion) Four;
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    [ThreadStatic] private static bool t_orientationsKnown;
-    [ThreadStatic] private static Quaternion t_orientationsFor;
-    [ThreadStatic] private static (Quaternion, Quaternion, Quaternion, Quaternion) t_orientations;
 
     protected override void Start() => StartStep();
 
@@ -304,7 +309,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     /// <summary>A press that began on the cell was released; a drag that started on it is no tap.</summary>
     public void OnPointerUp(PointerEventData e)
     {
-        if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Current.Events.DragThreshold) return;
+        if (e.Dragged || Vector2.Distance(e.Position, e.PressPosition) > PresentationSystem.Of(GameObject.Runtime).Events.DragThreshold) return;
         // on a desktop, Shift with a click locks the cell instead of turning it
         if (Input.Shift)
         {

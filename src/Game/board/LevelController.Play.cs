@@ -238,15 +238,19 @@ public partial class LevelController
         }
     }
 
-    /// <summary>The maze's size on the board: the grid less its empty first column and row.</summary>
-    private (int W, int H) BoardExtent() => (Math.Max(0, cells.GetLength(0) - 1), Math.Max(0, cells.GetLength(1) - 1));
+    /// <summary>The maze's size on the board: the grid less its empty first column and row (a free board has none).</summary>
+    private (int W, int H) BoardExtent() => Free is not null
+        ? (cells.GetLength(0), cells.GetLength(1))
+        : (Math.Max(0, cells.GetLength(0) - 1), Math.Max(0, cells.GetLength(1) - 1));
 
     /// <summary>Where the camera stands and how far it sees so the board fits the free part of the window.</summary>
     internal (Vector2 Centre, float Size) Framing(Camera cam, int w, int h)
     {
-        if (cameraControl is { } control) return control.Framing(cam, w, h, FrameMargin, FrameTopShare, FrameBottomShare);
+        // a wrapping board's rim of copies is framed with it
+        var margin = FrameMargin + (Board.Wraps ? 1f : 0f);
+        if (cameraControl is { } control) return control.Framing(cam, w, h, margin, FrameTopShare, FrameBottomShare);
         var aspect = cam.Aspect > 0 ? cam.Aspect : 1f;
-        var size = MathF.Max(CameraControl.CloseSize, MathF.Max((h + 2 * FrameMargin) / 2f, (w + 2 * FrameMargin) / (2f * aspect)));
+        var size = MathF.Max(CameraControl.CloseSize, MathF.Max((h + 2 * margin) / 2f, (w + 2 * margin) / (2f * aspect)));
         return (new Vector2(w * 0.5f, h * 0.5f), size);
     }
 
@@ -341,6 +345,8 @@ public partial class LevelController
 
     protected override void Update()
     {
+        FollowCameraRound();
+        FreeSession?.Step();
         if (_pendingStarts.Count == 0) return;
         foreach (var c in _pendingStarts)
             if (c.IsAlive() && c.GameObject.ActiveInHierarchy && c.MadeBy == this) c.StartStep();

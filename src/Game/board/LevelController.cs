@@ -58,7 +58,9 @@ public partial class LevelController : Level
     /// The rules of play and the board in play: taps, cells and buttons ask it, and this controller
     /// and its cells show what it tells.
     /// </summary>
-    public Puzzle Puzzle { get; }
+    public Puzzle Puzzle => _puzzle ??= MakePuzzle();
+
+    private Puzzle? _puzzle;
 
     /// <summary>The board in play: the truth of every piece's kind, connectors and rotation, and of the trace.</summary>
     public Board Board => Puzzle.Board;
@@ -66,18 +68,21 @@ public partial class LevelController : Level
     private CellGrid _grid = new(0, 0);
     private readonly SourceCells _sourceCells;
 
-    public LevelController()
+    public LevelController() => _sourceCells = new SourceCells(this);
+
+    // made when first asked for, from the level's own runtime: the boards and the hints draw from
+    // its game stream, so a seed repeats a run
+    private Puzzle MakePuzzle()
     {
-        _sourceCells = new SourceCells(this);
-        // the boards and the hints draw from the runtime's game stream, so a seed repeats a run
-        Puzzle = new Puzzle(EngineRuntime.Require().GameRandom);
-        Puzzle.Turned += ShowTurn;
-        Puzzle.TurnEnded += (_, _) => RenderLevelProgress();
-        Puzzle.Traced += ShowTrace;
-        Puzzle.ComputerReached += (x, y) => { if (_grid[x, y] is { } c) GetRewardForComp(c); };
-        Puzzle.Won += OnBoardWon;
-        Puzzle.TurnScored += (x, y, _) => { if (_grid[x, y] is { } c) GetRewardForRotate(c); };
-        Puzzle.LockChanged += (x, y, _) => _grid[x, y]?.ShowLockMark();
+        var puzzle = new Puzzle(GameObject.Runtime.GameRandom);
+        puzzle.Turned += ShowTurn;
+        puzzle.TurnEnded += (_, _) => RenderLevelProgress();
+        puzzle.Traced += ShowTrace;
+        puzzle.ComputerReached += (x, y) => { if (_grid[x, y] is { } c) GetRewardForComp(c); };
+        puzzle.Won += OnBoardWon;
+        puzzle.TurnScored += (x, y, _) => { if (_grid[x, y] is { } c) GetRewardForRotate(c); };
+        puzzle.LockChanged += (x, y, _) => _grid[x, y]?.ShowLockMark();
+        return puzzle;
     }
 
     // ---- cells ----
@@ -99,7 +104,7 @@ public partial class LevelController : Level
     /// <summary>A new cell object for square (x, y), standing at the square's world position.</summary>
     protected virtual Cell MakeCellObject(int x, int y)
     {
-        var at = new Vector3(x - 0.5f, y - 0.5f, 0f);
+        var at = SquareCentre(x, y);
         if (PoolCells && TakePooled(at) is { } reused) return reused;
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
         var obj = Instantiate(pref_cell, at, Quaternion.Identity);
@@ -154,6 +159,7 @@ public partial class LevelController : Level
     {
         // a board made whole counts its computers, as SetCellType would have while it was made
         Puzzle.Use(board, countComputers: makeCells);
+        ResetRoll();
         _grid = new CellGrid(board.Width, board.Height);
         if (!makeCells) return;
         for (var x = 0; x < board.Width; x++)
@@ -316,6 +322,11 @@ public partial class LevelController : Level
     private IEnumerator PrepareStart()
     {
         yield return new WaitForSeconds(0.25f);
+        if (Free is { } run)
+        {
+            MakeFreeBoard(run);
+            yield break;
+        }
         generator?.GenerateNew();
         NewBoardShown();
     }
@@ -340,6 +351,12 @@ public partial class LevelController : Level
     /// </summary>
     protected virtual void OnBoardWon()
     {
+        if (FreeSession is { } session)
+        {
+            MaskSweepOnce();
+            session.BoardWon();
+            return;
+        }
         (cryst_collected, var stars) = Puzzle.WinReward();
         if (ScoreCrystalsEnd is not null) ScoreCrystalsEnd.Value = cryst_collected.ToString(System.Globalization.CultureInfo.InvariantCulture);
         MaskSweepOnce();

@@ -10,13 +10,14 @@ public static class GameBootstrap
     /// picks the texts (else the system's language); <paramref name="classicLayout"/>, when given,
     /// overrides the configuration's choice of the main scene's layout.
     /// </summary>
-    public static void Install(EngineRuntime rt, string? language = null, bool? classicLayout = null)
+    /// <param name="config">The configuration, when the caller has read it already (else the shipped file is read).</param>
+    public static void Install(EngineRuntime rt, string? language = null, bool? classicLayout = null, GameConfigSO? config = null)
     {
         rt.MakeCurrent();
         Names();
         Localization.Use(rt, language);
         SceneManager.ClearBuild();
-        var config = Scenes.LoadShippedConfig();
+        config ??= Scenes.LoadShippedConfig();
         if (classicLayout is { } classic) config.UI_LAYOUT_CLASSIC = classic;
         SceneManager.RegisterBuildScene(Scenes.MainPath, s => Scenes.BuildMain(s, config));
         SceneManager.RegisterBuildScene(Scenes.LevelPath, LevelScene.Build);
@@ -49,6 +50,12 @@ public static class GameBootstrap
         rt.FrameEnded += Step;
     }
 
+    /// <summary>The shipped configuration file, read next to the game's files (the application keys from the environment).</summary>
+    public static GameConfigSO ShippedConfig() => Scenes.LoadShippedConfig();
+
+    /// <summary>How many levels the game installed with <paramref name="config"/> has (its build holds the main and the level scene).</summary>
+    public static int LevelCount(GameConfigSO config) => LevelsHeader.CountFor(config, scenesInBuild: 2);
+
     /// <summary>
     /// The ad network of a phone build started on the desktop: the simulated one, with its settings
     /// from the shipped configuration file.
@@ -70,6 +77,23 @@ public static class GameBootstrap
             if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
             rt.FrameEnded -= Check;
             if (game.Levels.Current is null) game.Levels.Load(level, null);
+        }
+        rt.FrameEnded += Check;
+    }
+
+    /// <summary>
+    /// Goes straight into free play once start-up has finished, past the main menu: a new board of
+    /// a size, the board of a code, or the day's board (the level manager loads it as from the menu).
+    /// </summary>
+    public static void StartFree(EngineRuntime rt, FreePlayStart start)
+    {
+        // the seed is drawn now, before start-up's own draws, so --seed gives the same board every time
+        var run = start.Resolve(rt);
+        void Check()
+        {
+            if (GameManager.API is not { IsInited: true } game || game.Levels is null) return;
+            rt.FrameEnded -= Check;
+            if (game.Levels.Current is null) game.Levels.LoadFree(run, null);
         }
         rt.FrameEnded += Check;
     }

@@ -91,6 +91,9 @@ public static class LevelScene
         controls.cameraControl = camera;
         controls.cursorSprite = ControlPictures.Cursor;
 
+        // a wrapping free board's rim of copies
+        new GameObject("[WrapRim]").AddComponent<WrapRim>().level = level;
+
         BuildPlayInterface(level);
         level.menuComplete = BuildCompletePanel(level);
         level.uIHint = BuildHintPopup();
@@ -166,6 +169,7 @@ public static class LevelScene
         bar.FillAmount = 0f;
         bar.RaycastTarget = false;
         level.level_progress_img = bar;
+        level.campaignOnly.Add(track);
 
         var hint = RoundButton("button-hint", root.Transform, new Vector2(1f, 0f), new Vector2(-130, 130), "bulb", Gold, level.OnButtonHint);
         hint.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre + 120, -150));
@@ -174,9 +178,11 @@ public static class LevelScene
         Icon(cost.Transform, "crystal", new Vector2(28, 34), new Vector2(-20, 0), Gold);
         Text(Placed("label", cost.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(18, 0)), "1", 32, Paper);
 
+        level.campaignOnly.Add(hint);
         var free = RoundButton("button-crystals", root.Transform, new Vector2(0f, 0f), new Vector2(130, 130), "video", Paper, level.OnButtonAddMoney);
         free.AddComponent<AdOffer>(); // a video for crystals, only where videos play
         free.InLandscape(new Vector2(1f, 1f), new Vector2(150, 150), new Vector2(-Landscape.ColumnCentre - 120, -150));
+        level.campaignOnly.Add(free);
         var gain = Placed("gain", free.Transform, new Vector2(0.5f, 0f), new Vector2(112, 44), new Vector2(0, -6));
         Sliced(Image(gain, Ink), "pill").RaycastTarget = false;
         Icon(gain.Transform, "crystal", new Vector2(28, 34), new Vector2(-28, 0), Gold);
@@ -219,6 +225,7 @@ public static class LevelScene
 
         // a landscape window: the two stacked in the right column
         var strip = Placed("board", content.Transform, new Vector2(0.5f, 0f), new Vector2(900, 150), new Vector2(0, 410));
+        screen.BoardButtons = strip;
         strip.InLandscape(new Vector2(1f, 0.5f), new Vector2(Landscape.ColumnWidth, 300), new Vector2(-Landscape.ColumnCentre, -150));
         WideButton("button-next", strip.Transform, new Vector2(0.5f, 0.5f), new Vector2(-225, 0), new Vector2(430, 130), "level.next_board".Localize(), Slate, Paper, "next", level.OnButtonNextLevel)
             .InLandscape(new Vector2(0.5f, 0.5f), new Vector2(430, 130), new Vector2(0, 75));

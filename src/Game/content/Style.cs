@@ -68,24 +68,30 @@ internal static class Style
 
     // what the first frames show (the loading screen, the consent dialog) is painted when it is
     // first asked for; the rest of the pictures go into an atlas of their own, painted later
+    // with the atlas's 2-pixel margins the emblem's texture is exactly 512 pixels square
+    private const int EmblemSize = 508;
+
     private static readonly HashSet<string> s_early = new(StringComparer.Ordinal) { "network", "pill", "round", "round-outline", "check" };
 
     private sealed class Atlases
     {
         private readonly AtlasBuilder _early = new() { MaxWidth = 1024 };
+        // the loading screen's emblem, the largest picture, fills a texture of its own to the edge
+        private readonly AtlasBuilder _emblem = new() { MaxWidth = EmblemSize + 4 };
         private readonly AtlasBuilder _later = new() { MaxWidth = 1024 };
         public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
         public Texture Later = null!;
 
         public void Add(string name, int width, int height, Action<PixelPainter> paint, float pixelsPerUnit = 100f, Vector2? pivot = null, Vector4 border = default) =>
-            (s_early.Contains(name) ? _early : _later).Add(name, width, height, paint, pixelsPerUnit, pivot, border);
+            (name == "network" ? _emblem : s_early.Contains(name) ? _early : _later).Add(name, width, height, paint, pixelsPerUnit, pivot, border);
 
         public Atlases Build()
         {
+            var (_, emblem) = _emblem.Build("ui-emblem");
             var (_, early) = _early.Build("ui-art");
             var (later, rest) = _later.BuildLater("ui-art-2");
             Later = later;
-            foreach (var (name, sprite) in early.Concat(rest)) Sprites[name] = sprite;
+            foreach (var (name, sprite) in emblem.Concat(early).Concat(rest)) Sprites[name] = sprite;
             return this;
         }
     }
@@ -202,7 +208,7 @@ internal static class Style
             p.FillRoundedRect(new Rect(46, 98, 36, 9), 4, white);
             p.FillRoundedRect(new Rect(50, 110, 28, 9), 4, white);
         });
-        b.Add("network", 512, 512, Network);
+        b.Add("network", EmblemSize, EmblemSize, Network);
         b.Add("sparkle", 48, 48, p =>
         {
             p.FillPolygon([new Vector2(24, 0), new Vector2(29, 19), new Vector2(48, 24), new Vector2(29, 29), new Vector2(24, 48), new Vector2(19, 29), new Vector2(0, 24), new Vector2(19, 19)], white);

@@ -87,8 +87,37 @@ public sealed partial class GameConfigSO
             EngineLog.Warning($"The configuration \"{source}\" is malformed ({error}); the defaults are used.");
             return new GameConfigSO();
         }
+        config.KeepInRange(source);
         return config;
     }
+
+    /// <summary>
+    /// A number outside what its setting can mean (a wait of years, no levels at all) would leave the
+    /// game stuck: each is checked, and one out of range is told in one warning and set to its default.
+    /// </summary>
+    private void KeepInRange(string source)
+    {
+        var d = new GameConfigSO();
+        var range = new ConfigRange(source);
+        POLICY_AGE_MIN = range.Check(nameof(POLICY_AGE_MIN), POLICY_AGE_MIN, 0, 120, d.POLICY_AGE_MIN);
+        LEVEL_WAIT_AFTER_LOADING = range.Check(nameof(LEVEL_WAIT_AFTER_LOADING), LEVEL_WAIT_AFTER_LOADING, 0, 10_000, d.LEVEL_WAIT_AFTER_LOADING);
+        if (!LEVEL_USE_ONE_SCENE_FOR_ALL)
+            LEVEL_ONE_SCENE_LEVELS_COUNT = range.Check(nameof(LEVEL_ONE_SCENE_LEVELS_COUNT), LEVEL_ONE_SCENE_LEVELS_COUNT, 0, MaxLevels, d.LEVEL_ONE_SCENE_LEVELS_COUNT);
+        else if (!range.Holds(nameof(LEVEL_ONE_SCENE_LEVELS_COUNT), LEVEL_ONE_SCENE_LEVELS_COUNT, 1, MaxLevels,
+                     $"with {nameof(LEVEL_USE_ONE_SCENE_FOR_ALL)} set; the defaults of both are used (the levels are the build's scenes)"))
+        {
+            // one-scene mode without levels has nothing to play after the first load
+            LEVEL_USE_ONE_SCENE_FOR_ALL = d.LEVEL_USE_ONE_SCENE_FOR_ALL;
+            LEVEL_ONE_SCENE_LEVELS_COUNT = d.LEVEL_ONE_SCENE_LEVELS_COUNT;
+        }
+        // a negative frame rate leaves the engine's own setting alone
+        HARD_TARGET_FRAMERATE = range.Check(nameof(HARD_TARGET_FRAMERATE), HARD_TARGET_FRAMERATE, int.MinValue, 1000, d.HARD_TARGET_FRAMERATE);
+        ADS_START_VIDEO_FROM_LEVEL = range.Check(nameof(ADS_START_VIDEO_FROM_LEVEL), ADS_START_VIDEO_FROM_LEVEL, 0, int.MaxValue, d.ADS_START_VIDEO_FROM_LEVEL);
+        ADS_SHOW_TIME_MIN_SEC = range.Check(nameof(ADS_SHOW_TIME_MIN_SEC), ADS_SHOW_TIME_MIN_SEC, 0, int.MaxValue, d.ADS_SHOW_TIME_MIN_SEC);
+    }
+
+    /// <summary>The most levels one scene may serve: beyond it a board is too large to build and draw in time.</summary>
+    public const int MaxLevels = 1000;
 
     /// <summary>
     /// Fills the application keys from the deployment's environment. A variable that is set wins over

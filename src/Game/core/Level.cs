@@ -13,8 +13,11 @@ public abstract class Level : Behaviour
     private LevelData _Data = null!;
     private GameManager? _Game;
 
-    /// <summary>The level's record; set by <see cref="Init"/>.</summary>
+    /// <summary>The level's record; set by <see cref="Init"/>. A free-play run has none.</summary>
     public LevelData Data { get => _Data; private set => _Data = value; }
+
+    /// <summary>The free-play run this level plays (set by <see cref="InitFree"/>); none in the campaign.</summary>
+    public FreeRun? Free { get; private set; }
 
     public GameManager? Game
     {
@@ -42,6 +45,23 @@ public abstract class Level : Behaviour
         if (GameObject.ActiveInHierarchy) StartRoutine(StartAtEndOfFrame());
     }
 
+    /// <summary>
+    /// Called by the level manager after the level scene has loaded for free play: no level record,
+    /// no score or money, no analytics; the level starts as a campaign level does.
+    /// </summary>
+    public void InitFree(GameManager gameManager, FreeRun run)
+    {
+        _Game = gameManager;
+        Free = run;
+        if (GameObject.ActiveInHierarchy) StartRoutine(StartAtEndOfFrame());
+    }
+
+    /// <summary>A free-play run goes on with another board in place (a new one, or the same again).</summary>
+    protected void ChangeFree(FreeRun run)
+    {
+        if (Free is not null) Free = run;
+    }
+
     private IEnumerator StartAtEndOfFrame()
     {
         yield return WaitForEndOfFrame.Instance;
@@ -56,7 +76,8 @@ public abstract class Level : Behaviour
 
     public void LevelComplete(float stars)
     {
-        if (!HasFramework(out var game)) return;
+        // free play keeps no level records; its results are its own
+        if (Free is not null || !HasFramework(out var game)) return;
         Data.stars = stars;
         Data.opened = true;
         Data.completed = true;
@@ -85,7 +106,7 @@ public abstract class Level : Behaviour
 
     public void LevelFailed()
     {
-        if (!HasFramework(out var game)) return;
+        if (Free is not null || !HasFramework(out var game)) return;
         game.UI.Close(UITypes.ScreenMainMenu, true);
         game.UI.Close(UITypes.InterfaceInGame, true);
         game.UI.Open(UITypes.ScreenLevelFailed, null, true);
@@ -96,6 +117,11 @@ public abstract class Level : Behaviour
     public void LevelRestart()
     {
         if (!HasFramework(out var game)) return;
+        if (Free is { } run)
+        {
+            game.Levels.LoadFree(run, null);
+            return;
+        }
         game.Analytics?.Report_LevelRestart(Data.number, Data.score, Data.stars);
         game.Levels.LoadCurrent(null);
     }

@@ -12,6 +12,17 @@ public sealed class LevelsHeader
     public int CurrentNumber { get; private set; }
     public Level? Current { get; private set; }
 
+    /// <summary>The free-play run in play (its board now); none in the campaign or at the main menu.</summary>
+    public FreeRun? CurrentFree => _freeMode ? Current?.Free : null;
+
+    private bool _freeMode;
+
+    /// <summary>A free-play run is in play.</summary>
+    public bool InFreePlay => CurrentFree is not null;
+
+    /// <summary>The build scene free play runs in: the level scene.</summary>
+    public const int FreeSceneIndex = 1;
+
     /// <summary>Fired with <see cref="CurrentNumber"/> when a level load has finished.</summary>
     public Action<int>? OnLevelChanged;
     /// <summary>Fired by the running level's progress header with the level's score.</summary>
@@ -55,7 +66,7 @@ public sealed class LevelsHeader
 
     private List<int> GetAllLevelsNumList()
     {
-        var a = Config.LEVEL_USE_ONE_SCENE_FOR_ALL ? Config.LEVEL_ONE_SCENE_LEVELS_COUNT + 1 : SceneManager.SceneCountInBuildSettings;
+        var a = ListEnd(Config, SceneManager.SceneCountInBuildSettings);
         var list = new List<int>();
         if (a == 0)
         {
@@ -65,6 +76,13 @@ public sealed class LevelsHeader
         for (var i = 1; i < a; i++) list.Add(i);
         return list;
     }
+
+    // the levels are 1 .. this - 1: the build's scenes after the main one, or the configured count in one-scene mode
+    private static int ListEnd(GameConfigSO config, int scenesInBuild) =>
+        config.LEVEL_USE_ONE_SCENE_FOR_ALL ? config.LEVEL_ONE_SCENE_LEVELS_COUNT + 1 : scenesInBuild;
+
+    /// <summary>How many levels a level manager made with <paramref name="config"/> and that many build scenes lists.</summary>
+    public static int CountFor(GameConfigSO config, int scenesInBuild) => Math.Max(0, ListEnd(config, scenesInBuild) - 1);
 
     private List<LevelData> LevelsProgressLoadAll(List<int> numbers)
     {
@@ -125,6 +143,11 @@ public sealed class LevelsHeader
 
     private void _ShowUI(int levelNumber)
     {
+        if (_freeMode)
+        {
+            Game?.UI?.Open(UITypes.InterfaceFreePlay, null, true);
+            return;
+        }
         Game?.UI?.Open(levelNumber == 0 ? UITypes.ScreenMainMenu : UITypes.InterfaceInGame, null, true);
     }
 
@@ -136,6 +159,10 @@ public sealed class LevelsHeader
         ui.Close(UITypes.ScreenLevelComplete, true);
         ui.Close(UITypes.ScreenLevelFailed, true);
         ui.Close(UITypes.InterfaceInGame, true);
+        ui.Close(UITypes.InterfaceFreePlay, true);
+        ui.Close(UITypes.ScreenFreeResult, true);
+        ui.Close(UITypes.ScreenFreePlay, true);
+        ui.Close(UITypes.ScreenStatistics, true);
     }
 
     private void ChangeCurrentNumber(int n)
@@ -199,10 +226,22 @@ public sealed class LevelsHeader
     /// <summary>A current number of 0 or less, or one outside the list, has no scene to unload.</summary>
     private bool HasLevelToUnload => CurrentNumber > 0 && allLevelsNumList.Contains(CurrentNumber);
 
-    private void ReplaceCurrentLevel(int newLevelNumber, Action? OnComplete, Action? onFailed)
+    private void ReplaceCurrentLevel(int newLevelNumber, Action? OnComplete, Action? onFailed) =>
+        UnloadPlaying(() => OnlyLoad(newLevelNumber, OnComplete, onFailed), onFailed);
+
+    // the scene in play goes, a free-play run's or the current level's; then the next step
+    private void UnloadPlaying(Action then, Action? onFailed)
     {
-        if (!HasLevelToUnload) OnlyLoad(newLevelNumber, OnComplete, onFailed);
-        else Unload(CurrentNumber, () => OnlyLoad(newLevelNumber, OnComplete, onFailed), onFailed);
+        if (_freeMode)
+        {
+            _freeMode = false;
+            var scenes = Game?.Scenes;
+            if (scenes is null) { then(); return; }
+            scenes.UnloadScene(FreeSceneIndex, _ => then(), onFailed);
+            return;
+        }
+        if (!HasLevelToUnload) then();
+        else Unload(CurrentNumber, then, onFailed);
     }
 
     /// <summary>Moves on to the level after the current one (level 1 after the last), with an interstitial chance.</summary>
@@ -234,10 +273,16 @@ public sealed class LevelsHeader
         }, LoadFailed));
     }
 
-    /// <summary>Goes to a given level (restart, level select, new game).</summary>
+    /// <summary>Goes to a given level (restart, level select, new game); a number outside the list is refused with an error.</summary>
     public void Load(int levelNumber, Action? OnLoaded)
     {
         if (loadingProcess) return;
+        // such a number has no level of its own: the scene would play another level's record under its name
+        if (!allLevelsNumList.Contains(levelNumber))
+        {
+            Log?.Error("Level", "Уровень #" + Num(levelNumber) + " не найден.");
+            return;
+        }
         loadingProcess = true;
         Fade(show: true, () =>
         {
@@ -247,8 +292,64 @@ public sealed class LevelsHeader
                 _ShowUI(CurrentNumber);
                 Finish(OnLoaded);
             }), LoadFailed);
-            if (!HasLevelToUnload) Step4();
-            else Unload(CurrentNumber, Step4, LoadFailed);
+            UnloadPlaying(Step4, LoadFailed);
+        });
+    }
+
+    /// <summary>
+    /// Goes into free play on <paramref name="run"/>'s board behind the fade: the scene in play
+    /// goes, the level scene loads and its level starts the run; no level record, last-played
+    /// level or ad is touched. The free-play panel opens.
+    /// </summary>
+    public void LoadFree(FreeRun run, Action? OnLoaded)
+    {
+        if (loadingProcess) return;
+        loadingProcess = true;
+        Fade(show: true, () =>
+        {
+            _HideUI();
+            Game?.ADS?.HideBanner();
+            UnloadPlaying(() =>
+            {
+                var scenes = Game?.Scenes;
+                if (scenes is null) { LoadFailed(); return; }
+                scenes.LoadScene(FreeSceneIndex, () =>
+                {
+                    EngineLog.Info("Free play: " + run.Spec.SizeText + ", " + run.Spec.Code + (run.Day is { } d ? ", the board of " + DailyBoard.Text(d) : ""));
+                    _freeMode = true;
+                    _FindLevelObject().InitFree(Game!, run);
+                    Fade(show: false, () =>
+                    {
+                        _ShowUI(CurrentNumber);
+                        Finish(OnLoaded);
+                    });
+                }, LoadFailed);
+            }, LoadFailed);
+        });
+    }
+
+    /// <summary>
+    /// Back to the main menu behind the fade: the scene in play goes, and the campaign goes on from
+    /// the last level played (so Play does not skip an unfinished one).
+    /// </summary>
+    public void LoadMenu(Action? OnLoaded)
+    {
+        if (loadingProcess) return;
+        loadingProcess = true;
+        Fade(show: true, () =>
+        {
+            _HideUI();
+            UnloadPlaying(() =>
+            {
+                Current = null;
+                var last = Game?.Config?.GameSetup.GAMEPLAY_LEVEL_LASTPLAYED ?? 0;
+                CurrentNumber = last >= 0 && last <= Count ? last : 0;
+                Fade(show: false, () =>
+                {
+                    Game?.UI?.Open(UITypes.ScreenMainMenu, null, true);
+                    Finish(OnLoaded);
+                });
+            }, LoadFailed);
         });
     }
 

@@ -36,6 +36,8 @@ public sealed class ClickTip : Behaviour
         level.Puzzle.TurnEnded += OnTurnEnded;
         _showing = true;
         _shownAt = Time.UnscaledTime;
+        // an idle window still wakes when the line is due to go
+        Application.RequestFrameIn(showFor + 0.05);
         Show(true, at: 0f);
         _fade = Tween.TweenFloat(Alpha, 0f, 1f, 0.3f, 0.5f, null, scaledTime: false, TweenType.EaseOutQuint);
     }

@@ -17,6 +17,9 @@ public class UIMenuComplete : UIScreen
     /// <summary>The crystal count and the two collect buttons, left out beside another complete screen.</summary>
     public GameObject? CollectGroup;
 
+    /// <summary>The level's next-board and repeat buttons: hidden while another complete screen stands, so its card has one main action.</summary>
+    public GameObject? BoardButtons;
+
     private const int RewardedMultiplier = 3;
 
     // one payment per opening, whatever mix of buttons and ad events arrives
@@ -27,6 +30,7 @@ public class UIMenuComplete : UIScreen
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = "";
         // decided before the first opening too: the open hook comes only after the parts have grown in
         CollectGroup?.SetActive(!AnotherCompleteScreen());
+        BoardButtons?.SetActive(!AnotherCompleteScreen());
     }
 
     /// <summary>
@@ -53,6 +57,7 @@ public class UIMenuComplete : UIScreen
     {
         if (textCollecnedCnt is not null) textCollecnedCnt.Value = (Game?.Levels?.Current?.Data?.money ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         CollectGroup?.SetActive(!AnotherCompleteScreen());
+        BoardButtons?.SetActive(!AnotherCompleteScreen());
     }
 
     public override void OnClose() => Trigger("Hide");

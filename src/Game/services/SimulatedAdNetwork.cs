@@ -27,6 +27,17 @@ public sealed partial class SimulatedAdSettings
     internal int LatencyFrames => Math.Clamp(ADS_TEST_LATENCY_FRAMES, 1, 600);
     internal float VideoSeconds => Math.Clamp(ADS_TEST_VIDEO_SECONDS, 0.5f, 60f);
 
+    /// <summary>Each number out of its range is told in one warning and set to its default.</summary>
+    internal void KeepInRange(string source)
+    {
+        var d = new SimulatedAdSettings();
+        var range = new ConfigRange(source);
+        ADS_TEST_FILL_RATE = range.Check(nameof(ADS_TEST_FILL_RATE), ADS_TEST_FILL_RATE, 0f, 1f, d.ADS_TEST_FILL_RATE);
+        ADS_TEST_SHOW_FAIL_RATE = range.Check(nameof(ADS_TEST_SHOW_FAIL_RATE), ADS_TEST_SHOW_FAIL_RATE, 0f, 1f, d.ADS_TEST_SHOW_FAIL_RATE);
+        ADS_TEST_LATENCY_FRAMES = range.Check(nameof(ADS_TEST_LATENCY_FRAMES), ADS_TEST_LATENCY_FRAMES, 1, 600, d.ADS_TEST_LATENCY_FRAMES);
+        ADS_TEST_VIDEO_SECONDS = range.Check(nameof(ADS_TEST_VIDEO_SECONDS), ADS_TEST_VIDEO_SECONDS, 0.5f, 60f, d.ADS_TEST_VIDEO_SECONDS);
+    }
+
     /// <summary>The settings in a configuration file; the defaults when it is missing or malformed.</summary>
     public static SimulatedAdSettings Load(string path)
     {
@@ -35,6 +46,7 @@ public sealed partial class SimulatedAdSettings
         {
             if (File.Exists(path) && !JsonRecord.TryFromJsonOverwrite(File.ReadAllText(path), settings, out _))
                 return new SimulatedAdSettings();
+            settings.KeepInRange(Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -51,9 +51,9 @@ public sealed partial class Tween : Behaviour
     {
         get
         {
-            var runtime = EngineRuntime.Require();
-            var live = runtime.Services.Find<Tween>();
+            var live = m_Instance;
             if (live is not null) return live;
+            var runtime = EngineRuntime.Require();
             var host = new GameObject("VeltranoTweenModule");
             live = host.AddComponent<Tween>();
             runtime.Services.Set(live);

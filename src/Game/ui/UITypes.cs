@@ -9,4 +9,12 @@ public enum UITypes
     ScreenLevelComplete = 3,
     ScreenLevelFailed = 4,
     ScreenLevelSelect = 5,
+    /// <summary>The panel of a free-play run: board, time and turns, its pause menu.</summary>
+    InterfaceFreePlay = 6,
+    /// <summary>Free play's start: the size, the wrap switch, a board code.</summary>
+    ScreenFreePlay = 7,
+    /// <summary>The card of a free board solved: this time and turns against the best.</summary>
+    ScreenFreeResult = 8,
+    /// <summary>The best results of free play and of the day's boards.</summary>
+    ScreenStatistics = 9,
 }

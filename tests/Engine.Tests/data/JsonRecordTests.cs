@@ -76,11 +76,14 @@ public sealed partial class JsonRecordTests : IDisposable
     [Fact]
     public void LoadingOverwritesOnlyThePresentMembersAndIgnoresUnknownOnes()
     {
-        var p = new Progress { score = 5 };
+        // the nested record holds other values than a fresh one would: those the text leaves out stay
+        var inner = new Inner { depth = 2, name = "kept" };
+        var p = new Progress { score = 5, inner = inner };
         Assert.True(JsonRecord.FromJsonOverwrite(
             "{\"score\":12,\"completed\":false,\"unknown\":[1,{\"x\":2}],\"inner\":{\"depth\":4},\"at\":{\"Y\":9},\"marks\":[],\"Property\":1,\"key\":\"x\",\"transient\":0}", p));
         Assert.Equal((3, 12, 2.5f, false, "Уровень"), (p.number, p.score, p.stars, p.completed, p.title));
-        Assert.Equal((4, "in"), (p.inner.depth, p.inner.name));
+        Assert.Same(inner, p.inner);
+        Assert.Equal((4, "kept"), (p.inner.depth, p.inner.name));
         Assert.Equal((1, 9), (p.at.X, p.at.Y));
         Assert.Empty(p.marks);
         Assert.Equal((9, "not stored", 7), (p.Property, p.key, p.transient));

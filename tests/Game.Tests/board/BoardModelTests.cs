@@ -71,6 +71,10 @@ public sealed class BoardModelTests
         Assert.Equal(0, b.Rotation(1, 0));
         b.Rotate(0, 0);
         Assert.Equal(Quorvex.Board.Right, b.Shown(0, 0));
+        // a turn back shows what the index says, as a turn forward does
+        b.RotateBack(0, 0);
+        b.RotateBack(0, 0);
+        Assert.Equal(Quorvex.Board.Left, b.Shown(0, 0));
     }
 
     [Fact]
@@ -84,6 +88,14 @@ public sealed class BoardModelTests
         Assert.False(b.Joined(1, 0, CellVector.right)); // (2, 0) turned its connector away
         Assert.False(b.Joined(0, 0, CellVector.left)); // off the grid
         Assert.False(b.Joined(0, 0, CellVector.up)); // an empty square
+
+        // a connector that meets none, from either side
+        b.SetRotation(2, 0, 0);
+        Assert.False(b.Joined(2, 0, CellVector.left)); // (1, 0) shows no right side
+        Assert.False(b.Joined(1, 0, CellVector.right));
+        b.SetRotation(1, 1, 2);
+        Assert.False(b.Joined(1, 0, CellVector.up)); // (1, 1) turned its connector up, away
+        Assert.False(b.Joined(1, 1, CellVector.down));
     }
 
     [Fact]
@@ -146,6 +158,54 @@ public sealed class BoardModelTests
         Assert.True(b.IsSolved());
         Assert.False(b.Lit(1, 0));
         Assert.Equal(0, b.Reached);
+        // each call looks at the board afresh, not at what the call before went through
+        Assert.True(b.IsSolved());
+        b.Rotate(1, 0);
+        Assert.False(b.IsSolved());
+        b.RotateBack(1, 0);
+        Assert.True(b.IsSolved());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void APiecePlacedWithMarksKeepsThemUntilTheNextTrace(bool lit, bool visited)
+    {
+        var b = new Quorvex.Board(2, 1);
+        b.Place(1, 0, CellType.Computer, Quorvex.Board.Left, lit: lit, visited: visited);
+        Assert.Equal((lit, visited), (b.Lit(1, 0), b.Visited(1, 0)));
+        b.Trace(); // no source reaches it
+        Assert.Equal((false, false), (b.Lit(1, 0), b.Visited(1, 0)));
+    }
+
+    [Fact]
+    public void ASquareEmptiedSinceTheLastTraceIsNotListedAsChanged()
+    {
+        var b = Make(3, 1, (0, 0, CellType.Server, "r", 0), (1, 0, CellType.Link, "lr", 0), (2, 0, CellType.Computer, "l", 0));
+        b.Trace();
+        Assert.Equal(new[] { (0, 0), (1, 0), (2, 0) }, b.Changed);
+        b.Remove(1, 0); // the lit cable goes: the computer behind it goes dark
+        Assert.Equal(0, b.Trace());
+        Assert.Equal(new[] { (2, 0) }, b.Changed);
+        b.Place(1, 0, CellType.Link, Bits("lr"));
+        Assert.Equal(1, b.Trace());
+        Assert.Equal(new[] { (1, 0), (2, 0) }, b.Changed);
+    }
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(5, 1)]
+    [InlineData(1, 1)]
+    [InlineData(0, 3)]
+    public void AMazeSmallerThanTwoByTwoIsRefused(int width, int height)
+    {
+        using var rt = new EngineRuntime();
+        Rand.Seed(1);
+        var graph = new MazeGraph(new EllerGenerator().Generate(2, 2), true);
+        var e = Assert.Throws<ArgumentException>(() => BoardGenerator.Lay(graph, width, height, 1f, new Random(1).Next));
+        Assert.Contains($"{width} x {height}", e.Message);
     }
 
     [Fact]

@@ -139,6 +139,22 @@ public sealed class DailyBoardTests
                 Assert.Equal((first.Connectors(x, y), first.Rotation(x, y)), (second.Connectors(x, y), second.Rotation(x, y)));
     }
 
+    [Fact]
+    public void TheDaysBoardIsTheSameWhateverSeedTheRunHasAndTodayIsTheClocksLocalDate()
+    {
+        using var a = new Veltrano.Engine.EngineRuntime();
+        a.SeedRandom(1);
+        var first = FreePlayStart.OfDay(new DateOnly(2027, 3, 4)).Resolve(a);
+        using var b = new Veltrano.Engine.EngineRuntime();
+        b.SeedRandom(2);
+        Assert.Equal(first, FreePlayStart.OfDay(new DateOnly(2027, 3, 4)).Resolve(b));
+
+        var clock = new FakeTimeProvider(new DateTimeOffset(2027, 3, 4, 23, 0, 0, TimeSpan.Zero));
+        clock.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("far east", TimeSpan.FromHours(13), "far east", "far east"));
+        b.WallClock = clock;
+        Assert.Equal(FreeRun.Daily(new DateOnly(2027, 3, 5)), FreePlayStart.OfDay(null).Resolve(b));
+    }
+
     [Theory]
     // the same instant is another day in another zone: the player's own date counts
     [InlineData("2027-03-02T05:00:00Z", 14, "2027-03-02")]

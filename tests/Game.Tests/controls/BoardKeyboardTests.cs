@@ -118,6 +118,34 @@ public sealed class BoardKeyboardTests : IDisposable
         Assert.Equal(0, _b.Level.History.Count);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Y, false)]
+    [InlineData(KeyCode.Z, true)]
+    public void CtrlYAndCtrlShiftZMakeAgainWhatCtrlZTookBackAndFTurnsHalf(KeyCode redo, bool shift)
+    {
+        Generate(10, 3);
+        Key(KeyCode.LeftArrow);
+        var (x, y) = _controls.CursorCell;
+        var cell = _b.Level.GetCell(x, y)!;
+        var start = cell.cur_rot_id;
+        Key(KeyCode.F, 20);
+        Assert.Equal((start + 2) % 4, cell.cur_rot_id);
+        Assert.Equal(new[] { new BoardTurn(x, y, 2) }, _b.Level.History.Turns);
+
+        _p.Input.SetKey(KeyCode.LeftControl, true);
+        Key(KeyCode.Z, 20);
+        Assert.Equal(start, cell.cur_rot_id);
+        if (shift) _p.Input.SetKey(KeyCode.LeftShift, true);
+        Key(redo, 20);
+        Assert.Equal((start + 2) % 4, cell.cur_rot_id);
+        Key(redo, 20); // nothing more to make again
+        _p.Input.SetKey(KeyCode.LeftShift, false);
+        _p.Input.SetKey(KeyCode.LeftControl, false);
+        _b.Step();
+        Assert.Equal((start + 2) % 4, cell.cur_rot_id);
+        Assert.Single(_b.Level.History.Turns);
+    }
+
     [Fact]
     public void CameraFollowsTheCursorOutOfTheView()
     {

@@ -157,4 +157,86 @@ public class ConfigurationTests
         Assert.Contains(log.Of(LogKind.Warning), t => t.Contains("quorvex.config.json"));
         Assert.DoesNotContain(log.Lines, l => l.text.Contains(secret));
     }
+
+    [Theory]
+    [InlineData("""{"LEVEL_WAIT_AFTER_LOADING":2147483647}""", "LEVEL_WAIT_AFTER_LOADING", 50)]
+    [InlineData("""{"LEVEL_WAIT_AFTER_LOADING":-1}""", "LEVEL_WAIT_AFTER_LOADING", 50)]
+    [InlineData("""{"POLICY_AGE_MIN":-16}""", "POLICY_AGE_MIN", 16)]
+    [InlineData("""{"HARD_TARGET_FRAMERATE":100000}""", "HARD_TARGET_FRAMERATE", 60)]
+    [InlineData("""{"ADS_START_VIDEO_FROM_LEVEL":-4}""", "ADS_START_VIDEO_FROM_LEVEL", 4)]
+    [InlineData("""{"ADS_SHOW_TIME_MIN_SEC":-2147483648}""", "ADS_SHOW_TIME_MIN_SEC", 120)]
+    [InlineData("""{"LEVEL_ONE_SCENE_LEVELS_COUNT":-5}""", "LEVEL_ONE_SCENE_LEVELS_COUNT", 0)]
+    [InlineData("""{"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":0}""", "LEVEL_ONE_SCENE_LEVELS_COUNT", 0)]
+    [InlineData("""{"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":-2147483648}""", "LEVEL_ONE_SCENE_LEVELS_COUNT", 0)]
+    [InlineData("""{"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":2147483647}""", "LEVEL_ONE_SCENE_LEVELS_COUNT", 0)]
+    public void A_number_out_of_its_range_is_warned_about_by_name_and_its_default_used(string settings, string key, int expected)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        // the rest of the file stands
+        var c = GameConfigSO.Parse(settings.TrimEnd('}') + ""","MARKET_URL_WEB":"https://example.test","LOG_SHOW_INFO":true}""", "quorvex.config.json");
+        Assert.Equal(expected, typeof(GameConfigSO).GetField(key)!.GetValue(c));
+        Assert.False(c.LEVEL_USE_ONE_SCENE_FOR_ALL); // one-scene mode without levels falls back with its count
+        Assert.Equal("https://example.test", c.MARKET_URL_WEB);
+        Assert.True(c.LOG_SHOW_INFO);
+        var warning = Assert.Single(log.Lines).text;
+        Assert.Equal(LogKind.Warning, log.Lines[0].kind);
+        Assert.Contains(key, warning);
+        Assert.Contains("quorvex.config.json", warning);
+    }
+
+    [Theory]
+    [InlineData("""{"HARD_TARGET_FRAMERATE":-2147483648}""")] // negative: the engine's own frame rate
+    [InlineData("""{"HARD_TARGET_FRAMERATE":0,"LEVEL_WAIT_AFTER_LOADING":0,"POLICY_AGE_MIN":0,"ADS_START_VIDEO_FROM_LEVEL":0,"ADS_SHOW_TIME_MIN_SEC":0}""")]
+    [InlineData("""{"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":1000,"LEVEL_WAIT_AFTER_LOADING":10000,"ADS_START_VIDEO_FROM_LEVEL":2147483647}""")]
+    public void Numbers_at_the_ends_of_their_ranges_are_taken_as_they_are(string settings)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        var c = GameConfigSO.Parse(settings, "quorvex.config.json");
+        Assert.Empty(log.Lines);
+        using var doc = System.Text.Json.JsonDocument.Parse(settings);
+        foreach (var p in doc.RootElement.EnumerateObject())
+            Assert.Equal(p.Value.GetRawText(), System.Text.Json.JsonSerializer.Serialize(typeof(GameConfigSO).GetField(p.Name)!.GetValue(c)));
+    }
+
+    [Theory]
+    [InlineData("""{"POLICY_ENABLED":false,"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":0}""")]
+    [InlineData("""{"POLICY_ENABLED":false,"LEVEL_USE_ONE_SCENE_FOR_ALL":true,"LEVEL_ONE_SCENE_LEVELS_COUNT":-2147483648}""")]
+    [InlineData("""{"POLICY_ENABLED":false,"LEVEL_WAIT_AFTER_LOADING":2147483647}""")]
+    public void A_configuration_with_a_number_out_of_range_still_moves_from_level_to_level(string settings)
+    {
+        var config = GameConfigSO.Parse(settings, "quorvex.config.json");
+        using var g = new TestGame(config, levelScenes: 1).Started();
+        var levels = g.Game.Levels;
+        for (var i = 0; i < 3; i++)
+        {
+            var done = false;
+            levels.LoadNext(() => done = true);
+            g.RunUntil(() => done, maxSeconds: 10);
+            Assert.Equal(1, levels.CurrentNumber);
+        }
+        Assert.Empty(g.Log.Of(LogKind.Error));
+    }
+
+    [Theory]
+    [InlineData("""{"ADS_TEST_FILL_RATE":1.5}""", "ADS_TEST_FILL_RATE")]
+    [InlineData("""{"ADS_TEST_SHOW_FAIL_RATE":-0.1}""", "ADS_TEST_SHOW_FAIL_RATE")]
+    [InlineData("""{"ADS_TEST_LATENCY_FRAMES":0}""", "ADS_TEST_LATENCY_FRAMES")]
+    [InlineData("""{"ADS_TEST_VIDEO_SECONDS":3600}""", "ADS_TEST_VIDEO_SECONDS")]
+    public void The_simulated_networks_numbers_out_of_range_are_warned_about_by_name(string settings, string key)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        var path = Path.Combine(Path.GetTempPath(), $"quorvex-config-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(path, settings);
+            var s = SimulatedAdSettings.Load(path);
+            var fresh = new SimulatedAdSettings();
+            Assert.Equal(typeof(SimulatedAdSettings).GetField(key)!.GetValue(fresh), typeof(SimulatedAdSettings).GetField(key)!.GetValue(s));
+            Assert.Contains(key, Assert.Single(log.Of(LogKind.Warning)));
+        }
+        finally { File.Delete(path); }
+    }
 }

@@ -236,20 +236,25 @@ public class LevelLifecycleTests
     [Fact]
     public void A_failed_scene_step_ends_the_load_with_the_overlay_gone_and_the_screens_back()
     {
-        using var g = Game().Started();
+        // nine levels configured in one scene that the build does not have
+        using var g = Game(TestGame.Quiet(c => { c.LEVEL_USE_ONE_SCENE_FOR_ALL = true; c.LEVEL_ONE_SCENE_LEVELS_COUNT = 9; }), levels: 0).Started();
         var levels = g.Game.Levels;
         var called = false;
         levels.Load(9, () => called = true);
         g.RunFor(1);
         Assert.False(called);
         Assert.False(levels.IsLoading);
-        Assert.True(g.Log.Has(LogKind.Error, "<color=red><b>Scene> </b></color>Ошибка загрузки сцены #9 в память."));
+        const string error = "<color=red><b>Scene> </b></color>Ошибка загрузки сцены #1 в память.";
+        Assert.True(g.Log.Has(LogKind.Error, error));
         Assert.False(g.Game.UI.GFX.Image!.Enabled);
         Assert.Equal(0, g.Game.UI.GFX.ColorCurrent.A);
         Assert.True(g.Game.UI.GetUIOnce(UITypes.ScreenMainMenu)!.IsOpen);
-        // the level manager is usable again
-        Await(g, done => levels.Load(1, done));
-        Assert.Equal(1, levels.CurrentNumber);
+        // the level manager takes the next request instead of waiting for the failed one
+        levels.Load(2, () => called = true);
+        g.RunFor(1);
+        Assert.False(called);
+        Assert.Equal(2, g.Log.Lines.Count(l => l.text == error));
+        Assert.False(levels.IsLoading);
     }
 
     [Fact]
@@ -315,21 +320,36 @@ public class LevelLifecycleTests
 
 public class LevelOutsideTheListTests
 {
-    [Fact]
-    public void A_current_level_outside_the_list_is_not_unloaded_and_moving_on_ends_without_hanging()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(101)]
+    [InlineData(1_000_000)]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_level_outside_the_list_is_refused_with_an_error_and_nothing_is_loaded_or_saved_under_its_number(int asked)
     {
         var config = TestGame.Quiet(c => { c.LEVEL_USE_ONE_SCENE_FOR_ALL = true; c.LEVEL_ONE_SCENE_LEVELS_COUNT = 3; });
         using var g = new TestGame(config, levelScenes: 1).Started();
         var levels = g.Game.Levels;
         var done = false;
-        levels.Load(5, () => done = true);
+        levels.Load(2, () => done = true);
         g.RunUntil(() => done);
-        Assert.Equal(5, levels.CurrentNumber);
-        levels.LoadNext(() => Assert.Fail("a failed load calls nothing back"));
+        g.Log.Lines.Clear();
+
+        levels.Load(asked, () => Assert.Fail("a refused load calls nothing back"));
         g.RunFor(1);
+        Assert.Equal(2, levels.CurrentNumber);
+        Assert.Equal(2, levels.Current!.Data.number);
+        Assert.Equal(1, g.Game.Config.GameSetup.GAMEPLAY_LEVEL_LASTPLAYED);
         Assert.False(levels.IsLoading);
-        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("Уровень #5 не найден."));
-        Assert.True(g.Log.Has(LogKind.Error, "<color=red><b>Scene> </b></color>Ошибка загрузки сцены #1 в память."));
+        Assert.DoesNotContain(g.Log.Lines, l => l.text.Contains("загружен"));
+        Assert.True(g.Log.Has(LogKind.Error, $"<color=red><b>Level> </b></color>Уровень #{asked} не найден."));
         Assert.False(g.Game.UI.GFX.Image!.Enabled);
+
+        // the game goes on: a level in the list still loads
+        done = false;
+        levels.Load(3, () => done = true);
+        g.RunUntil(() => done);
+        Assert.Equal(3, levels.CurrentNumber);
     }
 }

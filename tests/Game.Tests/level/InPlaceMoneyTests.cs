@@ -19,8 +19,18 @@ public sealed class InPlaceMoneyTests : IDisposable
         return d;
     }
 
+    // beside the main scene's complete card the level's board buttons are not shown: their handlers
+    // are the way to a board in place (as the player bot's in-place mode takes it)
     private void Press(string button)
     {
+        if (button is "button-next" or "button-repeat")
+        {
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), x => x.GameObject.Name == button);
+            if (button == "button-next") L.OnButtonNextLevel();
+            else L.OnButtonRepeatLevel();
+            _g.Frames(1);
+            return;
+        }
         var b = EngineObject.FindObjectsOfType<Button>().First(x => x.GameObject.Name == button && x.IsInteractable());
         _g.Tap(_g.ScreenOf(b.GameObject));
     }

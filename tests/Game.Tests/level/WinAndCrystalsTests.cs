@@ -93,6 +93,8 @@ public sealed class WinAndCrystalsTests
         Assert.True(screen.IsOpen);
         Assert.False(screen.btnCollectX!.GameObject.ActiveInHierarchy);
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), b => b.GameObject.Name.Contains("collect-x3"));
+        // the level's board buttons step aside while the main card stands
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Button>(), b => b.GameObject.Name is "button-next" or "button-repeat");
         // the card's one main action: Collect stands where the video offer would, as large
         var collect = (RectTransform)screen.btnCollect!.Transform;
         var offer = (RectTransform)screen.btnCollectX.Transform;

@@ -29,6 +29,59 @@ public class LocalizationTests
         Assert.Single(log.Of(LogKind.Warning), w => w.Contains("no.such.key", StringComparison.Ordinal));
     }
 
+    public enum Broken { Cut, Garbage, Empty, NotATable, NotTexts, Missing }
+
+    [Theory]
+    [InlineData(Broken.Cut)]
+    [InlineData(Broken.Garbage)]
+    [InlineData(Broken.Empty)]
+    [InlineData(Broken.NotATable)]
+    [InlineData(Broken.NotTexts)]
+    [InlineData(Broken.Missing)]
+    public void A_broken_english_table_keeps_what_it_still_has_and_the_built_in_texts_stand_in_for_the_rest(Broken how)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        // the shipped table with one text of its own, so that what comes from the file shows
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "lang", "en.json"));
+        var own = shipped.Replace("\"menu.play\": \"Play\"", "\"menu.play\": \"Play from the file\"");
+        Assert.NotEqual(shipped, own);
+        var cut = own.IndexOf("\"menu.select_level\"", StringComparison.Ordinal);
+        var path = Path.Combine(Path.GetTempPath(), $"quorvex-lang-{Guid.NewGuid():N}.json");
+        try
+        {
+            var text = how switch
+            {
+                Broken.Cut => own[..(cut + 12)],                        // cut in the middle of a key
+                Broken.Garbage => "\u0001\u0002 not json at all {{{",
+                Broken.Empty => "",
+                Broken.NotATable => "[\"Play\"]",
+                Broken.NotTexts => own.Replace("\"menu.new_game\": \"New game\"", "\"menu.new_game\": 5"),
+                _ => null,
+            };
+            if (text is not null) File.WriteAllText(path, text);
+            var texts = Localization.FromFile("en", path);
+            var fromFile = how is Broken.Cut or Broken.NotTexts;
+            Assert.Equal(fromFile ? "Play from the file" : "Play", texts.Get("menu.play"));
+            Assert.Equal("New game", texts.Get("menu.new_game"));                 // before the cut, or built in
+            Assert.Equal("Select level", texts.Get("menu.select_level"));         // after the cut: built in
+            Assert.Equal("CRYSTALS", texts.Get("panel.crystals"));
+            Assert.Equal("no.such.key", texts.Get("no.such.key"));                // no table knows it
+            // one line for the table, one for the key no table knows; none for each text filled in
+            Assert.Equal(2, log.Of(LogKind.Warning).Count());
+            Assert.Contains(log.Of(LogKind.Warning), w => w.Contains("lang/en.json", StringComparison.Ordinal));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void The_built_in_english_texts_are_the_shipped_table()
+    {
+        using var rt = new EngineRuntime();
+        Assert.Equal(Localization.Tables.Load("en").OrderBy(p => p.Key, StringComparer.Ordinal),
+            Localization.Tables.BuiltIn.OrderBy(p => p.Key, StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Every_english_key_has_a_russian_text_and_the_reverse()
     {

@@ -84,6 +84,27 @@ public class TweenProcessTests
         Assert.Equal(expected, values);
     }
 
+    [Theory]
+    [InlineData(true, 1f, 3)]     // 0.5 s of delay is two frames; the first value comes the frame after
+    [InlineData(true, 0.5f, 5)]   // at half speed 0.5 s of game time takes four frames
+    [InlineData(false, 0.5f, 3)]
+    [InlineData(false, 0f, 3)]    // a paused game does not hold back an unscaled tween
+    public void A_delay_is_counted_on_the_clock_the_tween_runs_on(bool scaled, float timeScale, int framesToFirstValue)
+    {
+        using var rt = new EngineRuntime();
+        TweenScheduler.TweenFloat(_ => { }, 0f, 1f, 0f); // the scheduler exists and has had its first pass
+        rt.Step(Step);
+        Time.TimeScale = timeScale;
+
+        var values = new List<float>();
+        TweenScheduler.TweenFloat(values.Add, 0f, 1f, 1f, delay: 0.5f, scaledTime: scaled, tweenType: TweenType.Linear);
+        var frames = 0;
+        while (values.Count == 0 && frames < 20) { rt.Step(Step); frames++; }
+
+        Assert.Equal(framesToFirstValue, frames);
+        Assert.Equal(Step * (scaled ? timeScale : 1f), values[0]);
+    }
+
     [Fact]
     public void Integer_tweens_hand_over_whole_numbers_rounding_halves_to_even()
     {

@@ -9,7 +9,7 @@ namespace Veltrano.Quorvex.Tests.Maze;
 /// of walls, fully open rooms. The slot-based duplicate search and the line-walking wall merge must
 /// still give exactly what the plain list searches give.
 /// </summary>
-public sealed class MazeGraphReviewTests
+public sealed class MazeGraphIrregularMazeTests
 {
     // Random interior walls, each recorded in both cells; the outer walls stay closed.
     private static W4Maze RandomWalls(int w, int h, int seed, double openShare)

@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# CPU the game burns while nobody touches it: starts the built game (Release) in its own virtual
+# screen with consent already given, leaves it alone for 12 s, then reads the process's user and
+# system time (all threads, the software renderer's included) over the next 10 s and prints it as
+# a share of one core, with the load average. Extra arguments go to the game.
+#   bench/idle.sh LABEL [game options...]      e.g. bench/idle.sh menu; bench/idle.sh l40 --level 40 --seed 2
+# QUORVEX_DLL picks another build of the game (default src/Desktop/bin/Release/net10.0/Quorvex.dll).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+label=${1:?usage: bench/idle.sh LABEL [game options...]}
+shift
+dll=${QUORVEX_DLL:-src/Desktop/bin/Release/net10.0/Quorvex.dll}
+[ -f "$dll" ] || dotnet build src/Desktop -c Release -nologo -v q > /dev/null
+
+display=:$(( 90 + RANDOM % 100 ))
+Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp > /dev/null 2>&1 &
+xvfb_pid=$!
+data=$(mktemp -d)
+game_pid=
+cleanup() {
+  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null && wait "$game_pid" 2>/dev/null
+  kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null
+  rm -rf "$data"
+  true
+}
+trap cleanup EXIT
+sleep 1
+# the player has consented before: no dialog stands in front of the menu
+echo '{ "format": 1, "ints": { "Veltrano.Dunmarra.gdrp": 1 }, "texts": {} }' > "$data/preferences.json"
+DISPLAY=$display dotnet "$dll" --data-dir "$data" "$@" > "$data/game.log" 2>&1 &
+game_pid=$!
+sleep 12
+ticks=$(getconf CLK_TCK)
+read -r u1 s1 < <(awk '{print $14, $15}' "/proc/$game_pid/stat")
+sleep 10
+read -r u2 s2 < <(awk '{print $14, $15}' "/proc/$game_pid/stat")
+echo "$label: $(( (u2 - u1 + s2 - s1) * 100 / ticks / 10 )) % of a core over 10 s (load $(cut -d' ' -f1 /proc/loadavg))"
+[ -n "${IDLE_SCREENSHOT:-}" ] && DISPLAY=$display import -window root "$IDLE_SCREENSHOT" 2>/dev/null
+true

@@ -1,0 +1,414 @@
+using System.Numerics;
+
+namespace Veltrano.Engine;
+
+/// <summary>Which views draw a batched sprite: every view, only close up, or only far away (a simpler stand-in for the close-up ones).</summary>
+public enum BatchDetail : byte { Always, Near, Far }
+
+/// <summary>
+/// Sprites kept from frame to frame in world space and drawn, group by group, in one call per
+/// group: a backend keeps them in one retained vertex buffer and patches only the sprites that
+/// changed, and the frame's sort sees one entry per group (sorting order, detail and texture),
+/// not one per sprite. The sprites come from the <see cref="SpritePieces"/> below the batch's
+/// object in the hierarchy (or naming it as their batch). They are laid out in square chunks of
+/// the world, so a camera that sees part of the batch draws only the chunks it sees. Far away
+/// (fewer than <see cref="FarBelowPixelsPerUnit"/> screen pixels per world unit) the pieces of
+/// detail <see cref="BatchDetail.Far"/> are drawn in place of those of detail <see cref="BatchDetail.Near"/>.
+/// A camera that is not an unturned orthographic one, or a batch that is not <see cref="Retained"/>,
+/// gets every sprite in the frame's sort instead, as a sprite renderer's.
+/// </summary>
+public sealed class SpriteBatch : Renderer
+{
+    /// <summary>Side of a chunk in world units (a layout over a very large area uses larger ones).</summary>
+    public const float ChunkSize = 8f;
+    private const int MaxChunks = 4096;
+
+    /// <summary>False: every sprite is drawn through the frame's sort, as a sprite renderer's is (the same picture).</summary>
+    public bool Retained { get; set; } = true;
+
+    /// <summary>Below this many screen pixels per world unit the far pieces are drawn instead of the near ones (0: always near).</summary>
+    public float FarBelowPixelsPerUnit { get; set; }
+
+    /// <summary>Sprites in the batch.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Counts every change of what the batch draws (a patch or a new layout).</summary>
+    public int Version => version;
+
+    /// <summary>Counts the layouts: a backend uploads the whole batch again when it changed.</summary>
+    internal int LayoutVersion => layoutVersion;
+
+    internal struct Item
+    {
+        public Sprite? Sprite;
+        public Color Color;
+        public uint Rgba;
+        public Vector2 P0, P1, P2, P3;
+        public SpriteMaskInteraction Mask;
+        public int Order;
+        public BatchDetail Detail;
+        public bool Alive, Queued;
+        public int Group, Slot, ChunkX, ChunkY, NextFree;
+    }
+
+    /// <summary>Sprites of one sorting order, detail and texture, drawn with one call per run of chunks.</summary>
+    internal sealed class Group
+    {
+        public int Order;
+        public BatchDetail Detail;
+        public Texture? Texture;
+        public int Rank, Start, Count, Members;
+        // first slot of each chunk (row by row) relative to Start, and one past the last
+        public int[] Offsets = [];
+        public bool AnyMasked;
+        public Rect MaskedBounds;
+    }
+
+    // the batch's sprites are drawn in the plane of its object
+    internal float Depth => drawWorld.M43;
+
+    internal Item[] items = new Item[64];
+    private int _highWater;
+    private int _free = -1;
+    internal readonly List<Group> groups = new();
+    internal readonly List<Group> ranked = new();
+    internal int[] slots = [];
+    internal int slotCount;
+    internal int version, layoutVersion;
+    private bool _layoutDirty = true;
+    // the layout's chunk grid: first chunk, size in chunks, side of a chunk
+    internal int chunkX0, chunkY0, chunkW, chunkH;
+    internal float chunkSide = ChunkSize;
+    internal float maxHalfExtent;
+    // sprites changed since a backend last read them (their slots stay valid until the next layout)
+    internal readonly List<int> changed = new();
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Presentation.builder.batches.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Presentation.builder.batches.Remove(this);
+    }
+
+    private protected override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        items = new Item[64];
+        _highWater = 0;
+        _free = -1;
+        Count = 0;
+        slots = [];
+        slotCount = 0;
+        _layoutDirty = true;
+        changed.Clear();
+    }
+
+    // ------------------------------------------------------------------ sprites
+
+    internal int Add(Sprite? sprite, Color color, int order, SpriteMaskInteraction mask, BatchDetail detail, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        int h;
+        if (_free >= 0)
+        {
+            h = _free;
+            _free = items[h].NextFree;
+        }
+        else
+        {
+            if (_highWater == items.Length) Array.Resize(ref items, items.Length * 2);
+            h = _highWater++;
+        }
+        items[h] = new Item
+        {
+            Sprite = sprite, Color = color, Rgba = Pack(color), Mask = mask, Order = order, Detail = detail,
+            Alive = true, Slot = -1, NextFree = -1,
+            P0 = p0, P1 = p1, P2 = p2, P3 = p3,
+        };
+        ref var it = ref items[h];
+        it.Group = GroupOf(order, detail, sprite?.Texture);
+        groups[it.Group].Members++;
+        (it.ChunkX, it.ChunkY) = ChunkOf(it);
+        Count++;
+        Relaid();
+        return h;
+    }
+
+    internal void Remove(int h)
+    {
+        if ((uint)h >= (uint)_highWater || !items[h].Alive) return;
+        groups[items[h].Group].Members--;
+        items[h] = new Item { NextFree = _free, Slot = -1 };
+        _free = h;
+        Count--;
+        Relaid();
+    }
+
+    /// <summary>Where a sprite's corners stand in the world: bottom left, bottom right, top right, top left of its picture.</summary>
+    internal void SetCorners(int h, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        ref var it = ref items[h];
+        if (it.P0 == p0 && it.P1 == p1 && it.P2 == p2 && it.P3 == p3) return;
+        it.P0 = p0; it.P1 = p1; it.P2 = p2; it.P3 = p3;
+        if (_layoutDirty) { version++; return; }
+        var (cx, cy) = ChunkOf(it);
+        if (cx != it.ChunkX || cy != it.ChunkY)
+        {
+            (it.ChunkX, it.ChunkY) = (cx, cy);
+            Relaid();
+            return;
+        }
+        GrowMasked(ref it);
+        Changed(h);
+    }
+
+    internal void SetColor(int h, Color color)
+    {
+        ref var it = ref items[h];
+        it.Color = color;
+        var rgba = Pack(color);
+        // the buffer holds 8-bit colours: a change below a step draws nothing new
+        if (rgba == it.Rgba) return;
+        it.Rgba = rgba;
+        Changed(h);
+    }
+
+    internal void SetSprite(int h, Sprite? sprite)
+    {
+        ref var it = ref items[h];
+        if (ReferenceEquals(it.Sprite, sprite)) return;
+        var sameTexture = ReferenceEquals(it.Sprite?.Texture, sprite?.Texture);
+        it.Sprite = sprite;
+        if (sameTexture) Changed(h);
+        else Regroup(ref it);
+    }
+
+    internal void SetMask(int h, SpriteMaskInteraction mask)
+    {
+        ref var it = ref items[h];
+        if (it.Mask == mask) return;
+        it.Mask = mask;
+        GrowMasked(ref it);
+        Changed(h);
+    }
+
+    internal void SetOrder(int h, int order, BatchDetail detail)
+    {
+        ref var it = ref items[h];
+        if (it.Order == order && it.Detail == detail) return;
+        it.Order = order;
+        it.Detail = detail;
+        Regroup(ref it);
+    }
+
+    internal ref readonly Item ItemAt(int h) => ref items[h];
+
+    private void Regroup(ref Item it)
+    {
+        groups[it.Group].Members--;
+        it.Group = GroupOf(it.Order, it.Detail, it.Sprite?.Texture);
+        groups[it.Group].Members++;
+        Relaid();
+    }
+
+    private void Changed(int h)
+    {
+        version++;
+        if (_layoutDirty) return;
+        ref var it = ref items[h];
+        if (it.Queued) return;
+        it.Queued = true;
+        changed.Add(h);
+    }
+
+    private void Relaid()
+    {
+        _layoutDirty = true;
+        version++;
+    }
+
+    private void GrowMasked(ref Item it)
+    {
+        if (it.Mask == SpriteMaskInteraction.None || _layoutDirty) return;
+        var g = groups[it.Group];
+        var b = BoundsOf(it);
+        g.MaskedBounds = g.AnyMasked ? Union(g.MaskedBounds, b) : b;
+        g.AnyMasked = true;
+    }
+
+    private int GroupOf(int order, BatchDetail detail, Texture? texture)
+    {
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.Order == order && g.Detail == detail && ReferenceEquals(g.Texture, texture)) return i;
+        }
+        groups.Add(new Group { Order = order, Detail = detail, Texture = texture });
+        return groups.Count - 1;
+    }
+
+    private (int, int) ChunkOf(in Item it)
+    {
+        var c = (it.P0 + it.P2) * 0.5f;
+        return ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Y / ChunkSize));
+    }
+
+    internal static uint Pack(Color c) =>
+        ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16 | (uint)ToByte(c.A) << 24;
+
+    private static uint ToByte(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    internal static Rect BoundsOf(in Item it)
+    {
+        var minX = MathF.Min(MathF.Min(it.P0.X, it.P1.X), MathF.Min(it.P2.X, it.P3.X));
+        var minY = MathF.Min(MathF.Min(it.P0.Y, it.P1.Y), MathF.Min(it.P2.Y, it.P3.Y));
+        var maxX = MathF.Max(MathF.Max(it.P0.X, it.P1.X), MathF.Max(it.P2.X, it.P3.X));
+        var maxY = MathF.Max(MathF.Max(it.P0.Y, it.P1.Y), MathF.Max(it.P2.Y, it.P3.Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        var x0 = MathF.Min(a.XMin, b.XMin);
+        var y0 = MathF.Min(a.YMin, b.YMin);
+        return new Rect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    // ------------------------------------------------------------------ layout
+
+    /// <summary>
+    /// Lays the sprites out when any came, went or changed group or chunk: by group (in sorting
+    /// order), then chunk row, then chunk, then age, with a counting sort (no comparisons).
+    /// </summary>
+    internal void Prepare()
+    {
+        if (!_layoutDirty) return;
+        _layoutDirty = false;
+        layoutVersion++;
+        version++;
+        foreach (var it in changed) items[it].Queued = false;
+        changed.Clear();
+
+        // the chunk grid over every sprite, coarser when the sprites are spread far apart
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        var maxHalf = 0f;
+        for (var h = 0; h < _highWater; h++)
+        {
+            ref var it = ref items[h];
+            if (!it.Alive) continue;
+            (it.ChunkX, it.ChunkY) = ChunkOf(it);
+            x0 = Math.Min(x0, it.ChunkX); x1 = Math.Max(x1, it.ChunkX);
+            y0 = Math.Min(y0, it.ChunkY); y1 = Math.Max(y1, it.ChunkY);
+            var b = BoundsOf(it);
+            maxHalf = MathF.Max(maxHalf, MathF.Max(b.Width, b.Height) * 0.5f);
+        }
+        maxHalfExtent = maxHalf;
+        var shift = 0;
+        if (Count == 0) { x0 = y0 = 0; x1 = y1 = -1; }
+        while ((long)((x1 >> shift) - (x0 >> shift) + 1) * ((y1 >> shift) - (y0 >> shift) + 1) > MaxChunks) shift++;
+        chunkSide = ChunkSize * (1 << shift);
+        chunkX0 = x0 >> shift;
+        chunkY0 = y0 >> shift;
+        chunkW = Count == 0 ? 0 : (x1 >> shift) - chunkX0 + 1;
+        chunkH = Count == 0 ? 0 : (y1 >> shift) - chunkY0 + 1;
+        var chunks = chunkW * chunkH;
+
+        // groups in sorting order (then as they came); empty ones are dropped
+        ranked.Clear();
+        for (var i = 0; i < groups.Count; i++) if (groups[i].Members > 0) ranked.Add(groups[i]);
+        ranked.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Detail != b.Detail ? a.Detail.CompareTo(b.Detail) : 0);
+        for (var r = 0; r < ranked.Count; r++)
+        {
+            var g = ranked[r];
+            g.Rank = r;
+            if (g.Offsets.Length != chunks + 1) g.Offsets = new int[chunks + 1];
+            else Array.Clear(g.Offsets);
+            g.AnyMasked = false;
+        }
+        foreach (var g in groups) if (g.Members == 0) { g.Rank = -1; g.Count = 0; }
+
+        // count per group and chunk, then each chunk's first slot
+        for (var h = 0; h < _highWater; h++)
+        {
+            ref var it = ref items[h];
+            if (!it.Alive) continue;
+            var g = groups[it.Group];
+            g.Offsets[ChunkIndex(it, shift) + 1]++;
+            if (it.Mask != SpriteMaskInteraction.None)
+            {
+                var b = BoundsOf(it);
+                g.MaskedBounds = g.AnyMasked ? Union(g.MaskedBounds, b) : b;
+                g.AnyMasked = true;
+            }
+        }
+        var start = 0;
+        foreach (var g in ranked)
+        {
+            g.Start = start;
+            var o = g.Offsets;
+            for (var c = 1; c <= chunks; c++) o[c] += o[c - 1];
+            g.Count = o[chunks];
+            start += g.Count;
+        }
+        slotCount = start;
+        if (slots.Length < slotCount) slots = new int[Math.Max(slotCount, slots.Length * 2)];
+        // fill in age order: each chunk's next free slot, counted from its first
+        var next = _fill.Length >= ranked.Count * chunks ? _fill : _fill = new int[ranked.Count * chunks];
+        foreach (var g in ranked) Array.Copy(g.Offsets, 0, next, g.Rank * chunks, chunks);
+        for (var h = 0; h < _highWater; h++)
+        {
+            ref var it = ref items[h];
+            if (!it.Alive) continue;
+            var g = groups[it.Group];
+            var slot = g.Start + next[g.Rank * chunks + ChunkIndex(it, shift)]++;
+            slots[slot] = h;
+            it.Slot = slot;
+        }
+    }
+
+    private int[] _fill = [];
+
+    private int ChunkIndex(in Item it, int shift) => ((it.ChunkY >> shift) - chunkY0) * chunkW + ((it.ChunkX >> shift) - chunkX0);
+
+    /// <summary>The chunks a world rectangle touches (widened by the largest sprite), clipped to the layout; false when none.</summary>
+    internal bool ChunksSeen(Rect view, out int cx0, out int cy0, out int cx1, out int cy1)
+    {
+        var pad = maxHalfExtent;
+        cx0 = Math.Max(chunkX0, (int)MathF.Floor((view.XMin - pad) / chunkSide));
+        cy0 = Math.Max(chunkY0, (int)MathF.Floor((view.YMin - pad) / chunkSide));
+        cx1 = Math.Min(chunkX0 + chunkW - 1, (int)MathF.Floor((view.XMax + pad) / chunkSide));
+        cy1 = Math.Min(chunkY0 + chunkH - 1, (int)MathF.Floor((view.YMax + pad) / chunkSide));
+        return cx0 <= cx1 && cy0 <= cy1;
+    }
+
+    /// <summary>The slots of one row of chunks of a group, from chunk <paramref name="cx0"/> to <paramref name="cx1"/>.</summary>
+    internal (int Start, int Count) RowRange(Group g, int cy, int cx0, int cx1)
+    {
+        var row = (cy - chunkY0) * chunkW;
+        var a = g.Offsets[row + cx0 - chunkX0];
+        var b = g.Offsets[row + cx1 - chunkX0 + 1];
+        return (g.Start + a, b - a);
+    }
+
+    /// <summary>Whether a view far enough away to draw the far pieces: fewer screen pixels per world unit than the threshold.</summary>
+    internal bool IsFar(float pixelsPerUnit) => pixelsPerUnit < FarBelowPixelsPerUnit;
+
+    internal static bool Shows(BatchDetail detail, bool far) =>
+        detail == BatchDetail.Always || (detail == BatchDetail.Far) == far;
+
+    /// <summary>The sprites changed since the last call, by slot, for a backend that keeps the batch (valid until the next layout).</summary>
+    internal void TakeChanged(List<int> intoSlots)
+    {
+        foreach (var h in changed)
+        {
+            ref var it = ref items[h];
+            it.Queued = false;
+            if (it.Alive && it.Slot >= 0) intoSlots.Add(it.Slot);
+        }
+        changed.Clear();
+    }
+}
