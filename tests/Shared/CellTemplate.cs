@@ -6,8 +6,9 @@ namespace Veltrano.Quorvex.Literal;
 internal static class CellTemplate
 {
     /// <summary>
-    /// The pieces the cell code expects: a rotating part with the arms and pin, the server and two
-    /// computer pictures (with <paramref name="pieces"/> false, only the object with the cell and its collider).
+    /// The pieces the cell code expects, all shown: a rotating part with the arms and pin, the
+    /// server and two computer pictures on the root (with <paramref name="pieces"/> false, only
+    /// the object with the cell and its collider).
     /// </summary>
     public static GameObject Build(bool pieces = true)
     {
@@ -15,22 +16,19 @@ internal static class CellTemplate
         var cell = root.AddComponent<Cell>();
         root.AddComponent<BoxCollider2D>();
         if (!pieces) return root;
-        GameObject Child(string name, Transform parent)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent, false);
-            return go;
-        }
-        var pin = Child("pin_rot", root.Transform);
+        var own = root.AddComponent<SpritePieces>();
+        var pin = new GameObject("pin_rot");
+        pin.Transform.SetParent(root.Transform, false);
         cell.tr_pin_rot = pin.Transform;
-        cell.go_up = Child("up", pin.Transform);
-        cell.go_down = Child("down", pin.Transform);
-        cell.go_left = Child("left", pin.Transform);
-        cell.go_right = Child("right", pin.Transform);
-        cell.go_pin = Child("pin", pin.Transform);
-        cell.go_server = Child("server", root.Transform);
-        cell.go_computer = Child("computer", root.Transform);
-        cell.go_computer_off = Child("computer_off", root.Transform);
+        var turning = pin.AddComponent<SpritePieces>();
+        cell.go_up = turning.Add("up", null);
+        cell.go_down = turning.Add("down", null);
+        cell.go_left = turning.Add("left", null);
+        cell.go_right = turning.Add("right", null);
+        cell.go_pin = turning.Add("pin", null);
+        cell.go_server = own.Add("server", null);
+        cell.go_computer = own.Add("computer", null);
+        cell.go_computer_off = own.Add("computer_off", null);
         return root;
     }
 }
