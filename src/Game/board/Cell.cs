@@ -264,10 +264,6 @@ public partial class Cell : Behaviour, IPointerUpHandler
     // and a trace over a large board starts thousands of animations
     private Action<float>? _showTurn;
     private Action? _turnEnded;
-    private Action<Color>? _setArmColor;
-    private Action? _armsArrived;
-    private Action<Color>? _setScreenColor;
-    private Action? _screenArrived;
 
     /// <summary>Turns the rotating part from where it stands (<see cref="q_s"/>) to <see cref="q_e"/>, replacing a running turn.</summary>
     private void StartTurnAnimation()
