@@ -6,8 +6,9 @@ namespace Veltrano.Quorvex.Literal;
 internal static class CellTemplate
 {
     /// <summary>
-    /// The pieces the cell code expects: a rotating part with the arms and pin, the server and two
-    /// computer pictures (with <paramref name="pieces"/> false, only the object with the cell and its collider).
+    /// The pieces the cell code expects, all shown: the arms and pin on the pieces' joint (the
+    /// rotating part), the server and two computer pictures (with <paramref name="pieces"/> false, only
+    /// the object with the cell and its collider).
     /// </summary>
     public static GameObject Build(bool pieces = true)
     {
@@ -15,22 +16,16 @@ internal static class CellTemplate
         var cell = root.AddComponent<Cell>();
         root.AddComponent<BoxCollider2D>();
         if (!pieces) return root;
-        GameObject Child(string name, Transform parent)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent, false);
-            return go;
-        }
-        var pin = Child("pin_rot", root.Transform);
-        cell.tr_pin_rot = pin.Transform;
-        cell.go_up = Child("up", pin.Transform);
-        cell.go_down = Child("down", pin.Transform);
-        cell.go_left = Child("left", pin.Transform);
-        cell.go_right = Child("right", pin.Transform);
-        cell.go_pin = Child("pin", pin.Transform);
-        cell.go_server = Child("server", root.Transform);
-        cell.go_computer = Child("computer", root.Transform);
-        cell.go_computer_off = Child("computer_off", root.Transform);
+        var own = root.AddComponent<SpritePieces>();
+        cell.tr_pin_rot = own.Joint;
+        cell.go_up = own.Add("up", null, onJoint: true);
+        cell.go_down = own.Add("down", null, onJoint: true);
+        cell.go_left = own.Add("left", null, onJoint: true);
+        cell.go_right = own.Add("right", null, onJoint: true);
+        cell.go_pin = own.Add("pin", null, onJoint: true);
+        cell.go_server = own.Add("server", null);
+        cell.go_computer = own.Add("computer", null);
+        cell.go_computer_off = own.Add("computer_off", null);
         return root;
     }
 }

@@ -28,7 +28,7 @@ public sealed class CompiledChecksTests : IDisposable
         Assert.Equal(0, CompiledChecks.Copies(new DesktopOptions { DataDir = _dir, Seed = 5 }, 4, output));
         var text = output.ToString();
         // the board's cells, the screens' parts and the start-up templates were among them
-        foreach (var type in new[] { "Cell", "SpriteRenderer", "Button", "Text", "Loading", "GDRPPolicy" })
+        foreach (var type in new[] { "Cell", "SpritePieces", "Button", "Text", "Loading", "GDRPPolicy" })
             Assert.Contains($"  {type}: ", text);
         Assert.Contains(", 0 faults", text);
     }

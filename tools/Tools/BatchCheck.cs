@@ -60,16 +60,71 @@ public static class BatchCheck
             scene.Build(14, 10);
             scene.Look(9f, new Vector2(7, 5));
         });
+        scene.Clear();
+        scene.Hide();
+
+        // the level scene's own board, its lit cables under the sweeping mask
+        var level = LevelBoard(window, options.StartLevel ?? 100, options.Seed ?? 3);
+        var cam = level.cameraControl!.camera!;
+        var whole = cam.OrthographicSize;
+        var board = level.board_root!.GetComponent<SpriteBatch>()!;
+        void LevelView(string name, float size, Action? before = null)
+        {
+            before?.Invoke();
+            cam.OrthographicSize = size;
+            var retained = Path.Combine(dir, name + "-retained.png");
+            var single = Path.Combine(dir, name + "-sprites.png");
+            board.Retained = true;
+            Shoot(window, retained);
+            board.Retained = false;
+            Shoot(window, single);
+            board.Retained = true;
+            var (differing, total) = Compare(retained, single);
+            var ok = differing <= total * AllowedShare;
+            if (!ok) failures++;
+            Console.WriteLine(FormattableString.Invariant($"check-batch: {name}: {differing} of {total} pixels differ ({100.0 * differing / total:0.###} %) {(ok ? "ok" : "TOO MANY")}"));
+        }
+        LevelView("level-whole", whole);
+        LevelView("level-close", Veltrano.Quorvex.CameraControl.CloseSize);
+        LevelView("level-lit", 9f, () =>
+        {
+            // every piece turned into place: the cables light up, fading, under the sweeping mask
+            level.Puzzle.ShowSolution();
+            for (var i = 0; i < 24; i++) window.RunFrame(1f / 60f);
+        });
+        LevelView("level-turning", 9f, () =>
+        {
+            // turns half way, their colours changing
+            var n = 0;
+            foreach (var c in level.GetAllCells())
+                if (n++ % 5 == 0) c.DoRotStep();
+            for (var i = 0; i < 6; i++) window.RunFrame(1f / 60f);
+        });
+        LevelView("level-lit-whole", whole);
         window.Dispose();
         Console.WriteLine(failures == 0 ? "check-batch: all views match" : $"check-batch: {failures} view(s) differ");
         return failures == 0 ? 0 : 1;
     }
 
+    private static Veltrano.Quorvex.LevelController LevelBoard(WindowHost window, int levelNumber, int seed)
+    {
+        Veltrano.Quorvex.Content.LevelScene.Build(SceneManager.GetActiveScene());
+        var level = EngineObject.FindObjectOfType<Veltrano.Quorvex.LevelController>()!;
+        window.RunFrame(1f / 60f);
+        level.OnLevelStart();
+        for (var i = 0; i < 20; i++) window.RunFrame(1f / 60f);
+        Rand.Seed(seed);
+        level.GenerateBoardFor(levelNumber);
+        for (var i = 0; i < 90; i++) window.RunFrame(1f / 60f);
+        return level;
+    }
+
+    // frames of no time: both ways show the same moment of every animation
     private static void Shoot(WindowHost window, string path)
     {
-        window.RunFrame(1f / 60f);
+        window.RunFrame(0f);
         window.ScreenshotThisFrame(path);
-        window.RunFrame(1f / 60f);
+        window.RunFrame(0f);
     }
 
     private static (int Differing, int Total) Compare(string a, string b)
@@ -170,6 +225,12 @@ public static class BatchCheck
                 arms[2].MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
             }
             for (var i = 3; i < _cells.Count; i += 11) _cells[i].Transform.LocalPosition += new Vector3(0.3f, -0.2f, 0);
+        }
+
+        public void Hide()
+        {
+            Camera.GameObject.SetActive(false);
+            foreach (var m in EngineObject.FindObjectsOfType<SpriteMask>()) if (m.Name == "mask" && m.Transform.Parent is null) m.GameObject.SetActive(false);
         }
 
         public void Clear()

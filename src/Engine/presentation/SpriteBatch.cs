@@ -400,6 +400,29 @@ public sealed class SpriteBatch : Renderer
     internal static bool Shows(BatchDetail detail, bool far) =>
         detail == BatchDetail.Always || (detail == BatchDetail.Far) == far;
 
+    /// <summary>
+    /// What a backend draws for one of the list's batch entries, sprite by sprite in its order, as
+    /// screen quads (for checks and tools; a backend reads the kept buffer instead).
+    /// </summary>
+    public static void AddDrawnSprites(in BatchDraw d, ICollection<SpriteDraw> into)
+    {
+        var b = d.SpriteBatch;
+        for (var cy = d.ChunkY0; cy <= d.ChunkY1; cy++)
+        {
+            var (start, count) = b.RowRange(d.group, cy, d.ChunkX0, d.ChunkX1);
+            for (var k = start; k < start + count; k++)
+            {
+                ref readonly var it = ref b.ItemAt(b.slots[k]);
+                into.Add(new SpriteDraw
+                {
+                    Sprite = it.Sprite, Color = it.Color, Mask = it.Mask, SortingLayer = b.SortingLayer, SortingOrder = it.Order,
+                    P0 = Vector2.Transform(it.P0, d.WorldToScreen), P1 = Vector2.Transform(it.P1, d.WorldToScreen),
+                    P2 = Vector2.Transform(it.P2, d.WorldToScreen), P3 = Vector2.Transform(it.P3, d.WorldToScreen),
+                });
+            }
+        }
+    }
+
     /// <summary>The sprites changed since the last call, by slot, for a backend that keeps the batch (valid until the next layout).</summary>
     internal void TakeChanged(List<int> intoSlots)
     {

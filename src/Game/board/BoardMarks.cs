@@ -145,9 +145,9 @@ public sealed class BoardMarks : Behaviour
 
     private static void Paint(Cell cell, Color arm, Color screen)
     {
-        foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin })
-            if (part is not null && part.ActiveSelf && part.GetComponent<SpriteRenderer>() is { } sr) sr.Color = arm;
-        if (cell.cellType == CellType.Computer && cell.go_computer?.GetComponent<SpriteRenderer>() is { } s) s.Color = screen;
+        foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin, cell.go_cable })
+            if (part is not null && part.ActiveSelf) part.Color = arm;
+        if (cell.cellType == CellType.Computer && cell.go_computer is { } s) s.Color = screen;
     }
 
     // the wave ends with every cable back at its lit colour, and the complete screen follows

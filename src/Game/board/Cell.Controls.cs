@@ -13,7 +13,7 @@ public partial class Cell
     /// <summary>Where the lock mark stands on the cell, in the cell's own units (its top right corner).</summary>
     public static readonly Vector3 LockMarkOffset = new(0.3f, 0.3f, 0f);
 
-    private GameObject? _lockMark;
+    private SpritePiece? _lockMark;
 
     /// <summary>
     /// The player locked the cell: taps and counter-turns leave it alone (a hint still turns it).
@@ -57,13 +57,9 @@ public partial class Cell
         var on = Locked;
         if (_lockMark is null)
         {
-            if (!on || level?.lockMarkSprite is not { } sprite) return;
-            _lockMark = new GameObject("lock");
-            _lockMark.Transform.SetParent(Transform, false);
-            _lockMark.Transform.LocalPosition = LockMarkOffset;
-            var sr = _lockMark.AddComponent<SpriteRenderer>();
-            sr.Sprite = sprite;
-            sr.SortingOrder = LockSortingOrder;
+            if (!on || level?.lockMarkSprite is not { } sprite || GetComponent<SpritePieces>() is not { } own) return;
+            _lockMark = own.Add("lock", sprite, LockSortingOrder, active: false);
+            _lockMark.LocalPosition = new System.Numerics.Vector2(LockMarkOffset.X, LockMarkOffset.Y);
         }
         if (_lockMark.ActiveSelf != on) _lockMark.SetActive(on);
     }

@@ -9,12 +9,12 @@ namespace Veltrano.Quorvex;
 /// </summary>
 public partial class Cell
 {
-    public SpriteRenderer? sr_up;
-    public SpriteRenderer? sr_down;
-    public SpriteRenderer? sr_left;
-    public SpriteRenderer? sr_right;
-    public SpriteRenderer? sr_pin;
-    public SpriteRenderer? sr_comp_on;
+    public SpritePiece? sr_up;
+    public SpritePiece? sr_down;
+    public SpritePiece? sr_left;
+    public SpritePiece? sr_right;
+    public SpritePiece? sr_pin;
+    public SpritePiece? sr_comp_on;
     public bool om_mon_process;
     public int id_c1;
     public Color c_s;
@@ -26,10 +26,17 @@ public partial class Cell
     public const float color_speed2 = 2.0f;
 
     /// <summary>
-    /// The server and computer pictures, copied onto the cell the first time it is a server or a
-    /// computer (most cells are links: they carry three objects fewer).
+    /// The server and computer pictures (pieces named "server", "computer_off" and "computer"),
+    /// copied onto the cell the first time it is a server or a computer (most cells are links:
+    /// they carry three pieces fewer).
     /// </summary>
-    public GameObject? pref_pictures;
+    public SpritePieces? pref_pictures;
+
+    /// <summary>
+    /// The far picture of the arms and pin for the built connectors (bits <see cref="Board.Up"/> …)
+    /// and whether the pin shows; none: no far picture (the near pieces are drawn at every zoom).
+    /// </summary>
+    public Func<int, bool, Sprite?>? cablePicture;
 
     private bool _spritesTaken;
 
@@ -37,12 +44,12 @@ public partial class Cell
     internal void AddPictures()
     {
         if (go_server is not null || go_computer is not null || go_computer_off is not null || pref_pictures is null || IsDestroyed) return;
-        var pictures = Instantiate(pref_pictures, Transform);
-        var t = pictures.Transform;
-        go_server = t.Find("server")?.GameObject;
-        go_computer_off = t.Find("computer_off")?.GameObject;
-        go_computer = t.Find("computer")?.GameObject;
-        sr_comp_on = go_computer?.GetComponent<SpriteRenderer>();
+        if (GetComponent<SpritePieces>() is not { } own) return;
+        SpritePiece? Copy(string name) => pref_pictures.Find(name) is { } p ? own.AddCopyOf(p) : null;
+        go_server = Copy("server");
+        go_computer_off = Copy("computer_off");
+        go_computer = Copy("computer");
+        sr_comp_on = go_computer;
         // a new screen stands unlit in the level's colours; the render that follows lights it
         if (sr_comp_on is not null && level is not null) sr_comp_on.Color = level.color_comp_off;
     }
@@ -52,12 +59,12 @@ public partial class Cell
     {
         if (_spritesTaken) return;
         _spritesTaken = true;
-        sr_up = go_up?.GetComponent<SpriteRenderer>();
-        sr_down = go_down?.GetComponent<SpriteRenderer>();
-        sr_left = go_left?.GetComponent<SpriteRenderer>();
-        sr_right = go_right?.GetComponent<SpriteRenderer>();
-        sr_pin = go_pin?.GetComponent<SpriteRenderer>();
-        sr_comp_on = go_computer?.GetComponent<SpriteRenderer>();
+        sr_up = go_up;
+        sr_down = go_down;
+        sr_left = go_left;
+        sr_right = go_right;
+        sr_pin = go_pin;
+        sr_comp_on = go_computer;
         c_e = sr_up?.Color ?? Color.White;
     }
 
@@ -84,6 +91,7 @@ public partial class Cell
             if (sr_down is not null) sr_down.MaskInteraction = mode;
             if (sr_left is not null) sr_left.MaskInteraction = mode;
             if (sr_right is not null) sr_right.MaskInteraction = mode;
+            if (go_cable is not null) go_cable.MaskInteraction = mode;
             Tween.StopTween(id_c1, false);
             id_c1 = Tween.TweenColor(_setArmColor ??= SetArmColor, c_s, c_e, color_speed, 0f, _armsArrived ??= AnimEnd, false, TweenType.EaseOutQuint);
         }
@@ -115,6 +123,7 @@ public partial class Cell
         if (sr_left is not null) sr_left.Color = c;
         if (sr_right is not null) sr_right.Color = c;
         if (sr_pin is not null) sr_pin.Color = c;
+        if (go_cable is not null) go_cable.Color = c;
     }
 
     private void SetScreenColor(Color c)
@@ -150,6 +159,7 @@ public partial class Cell
         if (sr_down is not null) sr_down.MaskInteraction = mode;
         if (sr_left is not null) sr_left.MaskInteraction = mode;
         if (sr_right is not null) sr_right.MaskInteraction = mode;
+        if (go_cable is not null) go_cable.MaskInteraction = mode;
     }
 
     /// <summary>Stops the cell's turn and colour animations (the cell goes away or is reused).</summary>
@@ -172,13 +182,14 @@ public partial class Cell
         if (sr_down is not null) sr_down.MaskInteraction = SpriteMaskInteraction.None;
         if (sr_left is not null) sr_left.MaskInteraction = SpriteMaskInteraction.None;
         if (sr_right is not null) sr_right.MaskInteraction = SpriteMaskInteraction.None;
+        if (go_cable is not null) go_cable.MaskInteraction = SpriteMaskInteraction.None;
         if (tr_pin_rot is not null) tr_pin_rot.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 
     /// <summary>The level whose pool this cell goes back to when it is removed (none: it is destroyed).</summary>
     internal LevelController? MadeBy;
 
-    /// <summary>Forgets the last board: the cell is as a fresh copy of the template.</summary>
+    /// <summary>Forgets the last board: the cell is as a fresh copy of the template (only its tile shows until it is built).</summary>
     internal void ResetForReuse(LevelController owner)
     {
         // the cell forgets its square: it stands on none until the next board
@@ -187,5 +198,29 @@ public partial class Cell
         q_s = q_e = System.Numerics.Quaternion.Identity;
         level = owner;
         ResetLook(owner);
+        HidePieces();
+        if (GetComponent<SpritePieces>()?.Find("tile") is { } tile) tile.SetActive(true);
+    }
+
+    /// <summary>The cell waits in its level's pool: nothing of it shows and nothing of it runs.</summary>
+    internal void Park()
+    {
+        StopAnimations();
+        HidePieces();
+        if (GetComponent<SpritePieces>() is { } own)
+            for (var i = 0; i < own.Count; i++) own[i].SetActive(false);
+    }
+
+    private void HidePieces()
+    {
+        go_up?.SetActive(false);
+        go_down?.SetActive(false);
+        go_left?.SetActive(false);
+        go_right?.SetActive(false);
+        go_pin?.SetActive(false);
+        go_cable?.SetActive(false);
+        go_server?.SetActive(false);
+        go_computer?.SetActive(false);
+        go_computer_off?.SetActive(false);
     }
 }

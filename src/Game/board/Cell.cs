@@ -68,15 +68,26 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public int tw_id;
     public Quaternion q_s;
     public Quaternion q_e;
-    public GameObject? go_server;
-    public GameObject? go_computer;
-    public GameObject? go_computer_off;
-    public GameObject? go_pin;
-    public GameObject? go_up;
-    public GameObject? go_down;
-    public GameObject? go_left;
-    public GameObject? go_right;
-    public Transform? tr_pin_rot;
+    // the pieces are sprites of the cell's own object, not objects of their own
+    public SpritePiece? go_server;
+    public SpritePiece? go_computer;
+    public SpritePiece? go_computer_off;
+    public SpritePiece? go_pin;
+    public SpritePiece? go_up;
+    public SpritePiece? go_down;
+    public SpritePiece? go_left;
+    public SpritePiece? go_right;
+    /// <summary>The rotating part: the joint of the cell's pieces that the arms, the pin and the far picture turn with.</summary>
+    public PieceJoint? tr_pin_rot
+    {
+        get => _turning?.Joint;
+        set => _turning = value?.Owner;
+    }
+
+    // the pieces whose joint is the rotating part (a component of the cell's own object, copied with it)
+    private SpritePieces? _turning;
+    /// <summary>Far away, the arms and the pin as one picture for the built connectors (it turns with them).</summary>
+    public SpritePiece? go_cable;
 
     // The board the cell's square is on: the level's, or, for a cell on none (a template, a cell
     // placed in the scene), a board of that one square, made when it is first needed.
@@ -267,7 +278,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     private void ShowTurn(float t)
     {
-        if (tr_pin_rot.IsAlive()) tr_pin_rot.Rotation = Quaternion.Normalize(Quaternion.Lerp(q_s, q_e, Mathf.Clamp01(t)));
+        if (tr_pin_rot is not null && !IsDestroyed) tr_pin_rot.Rotation = Quaternion.Normalize(Quaternion.Lerp(q_s, q_e, Mathf.Clamp01(t)));
     }
 
     private void TurnEnded()
@@ -357,10 +368,15 @@ public partial class Cell : Behaviour, IPointerUpHandler
                 break;
         }
 
-        static void Show(GameObject? piece, bool on)
+        if (go_cable is not null)
         {
-            if (piece is not null && piece.ActiveSelf != on) piece.SetActive(on);
+            var cables = cellType == CellType.None ? 0 : Connectors;
+            var sprite = cablePicture?.Invoke(cables, cellType == CellType.Link && ConnectorCount > 2);
+            go_cable.Sprite = sprite;
+            Show(go_cable, sprite is not null);
         }
+
+        static void Show(SpritePiece? piece, bool on) => piece?.SetActive(on);
     }
 
     /// <summary>Brings the cell's look in line with <see cref="connected"/>. A computer that lights up plays the controller's sound.</summary>

@@ -15,6 +15,8 @@ public partial class LevelController : Level
 {
     // ---- board ----
     public GameObject? pref_cell;
+    /// <summary>Where the cells are made: the board's object (its sprite batch draws them), or none (the scene's root).</summary>
+    public Transform? board_root;
     public List<CellType> cellTypeSignal = new() { CellType.Server };
     public Color color_connection_off = Color.FromBytes(120, 130, 166, 255);
     public Color color_connection_on = Color.FromBytes(212, 175, 113, 255);
@@ -107,7 +109,7 @@ public partial class LevelController : Level
         var at = SquareCentre(x, y);
         if (PoolCells && TakePooled(at) is { } reused) return reused;
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
-        var obj = Instantiate(pref_cell, at, Quaternion.Identity);
+        var obj = Instantiate(pref_cell, at, Quaternion.Identity, board_root);
         var cell = obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
         if (PoolCells) cell.MadeBy = this;
         return cell;

@@ -108,18 +108,15 @@ public sealed class WrapRim : Behaviour
     private Cell MakeCopy(LevelController l, Board b, int column, int row, int x, int y)
     {
         if (l.pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
-        var obj = Instantiate(l.pref_cell, l.CentreOf(column, row), Quaternion.Identity);
+        var obj = Instantiate(l.pref_cell, l.CentreOf(column, row), Quaternion.Identity, l.board_root);
         obj.Name = "rim";
         var cell = obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
         cell.level = l;
         cell.Mirror = true;
         cell.ShowSquare(b, x, y);
-        var shadeGo = new GameObject("shade");
-        shadeGo.Transform.SetParent(obj.Transform, false);
-        var sr = shadeGo.AddComponent<SpriteRenderer>();
-        sr.Sprite = obj.GetComponent<SpriteRenderer>()?.Sprite;
-        sr.Color = shade;
-        sr.SortingOrder = shadeSortingOrder;
+        // the shade is one more piece of the copy: its tile's picture over it, dimmed
+        if (obj.GetComponent<SpritePieces>() is { } pieces)
+            pieces.Add("shade", pieces.Find("tile")?.Sprite, shadeSortingOrder, shade);
         return cell;
     }
 

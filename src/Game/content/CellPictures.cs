@@ -57,10 +57,49 @@ public static class CellPictures
             .Add("screen", 128, 124, PaintComputerScreen, PixelsPerUnit * 1.15f, new Vector2(0.5f, 0.46f))
             .Add("band", 16, 16, p => p.Clear(Color.White), 16f)
             .Add("white", 8, 8, p => p.Clear(Color.White), 8f);
+        for (var mask = 1; mask < 16; mask++)
+        {
+            var m = mask;
+            builder.Add(CableName(m, false), CableSide, CableSide, p => PaintCable(p, m, false), CableSide);
+            if (Board.CountOf(m) > 2) builder.Add(CableName(m, true), CableSide, CableSide, p => PaintCable(p, m, true), CableSide);
+        }
         AddInterface(builder);
         var (tex, s) = builder.Build("board");
         tex.FilterMode = FilterMode.Trilinear;
         return new Atlas(tex, s["tile"], s["arm"], s["pin"], s["server"], s["computer"], s["screen"], s["band"], s["white"], s);
+    }
+
+    // the far view's cable pictures: a cell's arms and pin in one, at this many pixels a cell
+    private const int CableSide = 32;
+
+    private static string CableName(int connectors, bool pin) => pin ? $"cable{connectors}p" : $"cable{connectors}";
+
+    /// <summary>
+    /// The arms of the built connectors (bits <see cref="Board.Up"/> … <see cref="Board.Right"/>) and,
+    /// when asked, the pin, as one picture a cell wide, painted as the arm and pin pictures are: for
+    /// the far view, where a cell is a few pixels wide. None for no connectors.
+    /// </summary>
+    public static Sprite? Cable(int connectors, bool pin) =>
+        connectors is <= 0 or > 15 ? null : s_atlas.Value.All[CableName(connectors, pin && Board.CountOf(connectors) > 2)];
+
+    private static void PaintCable(PixelPainter p, int connectors, bool pin)
+    {
+        const float k = CableSide / PixelsPerUnit;
+        var c = new Vector2(CableSide / 2f, CableSide / 2f);
+        foreach (var (bit, dir) in new[] { (Board.Up, new Vector2(0, -1)), (Board.Down, new Vector2(0, 1)), (Board.Left, new Vector2(-1, 0)), (Board.Right, new Vector2(1, 0)) })
+        {
+            if ((connectors & bit) == 0) continue;
+            var tip = c + dir * (ArmLength * k);
+            p.DrawLine(c, tip, HalfWidth * 2 * k, Grey(0.46f));
+            p.DrawLine(c, tip, (HalfWidth * 2 - 3) * k, Grey(0.74f));
+            p.DrawLine(c, tip, (HalfWidth * 2 - 9) * k, Grey(0.88f));
+            p.DrawLine(c, tip, (HalfWidth * 2 - 15) * k, Grey(0.96f));
+        }
+        if (!pin) return;
+        p.FillCircle(c, 26 * k, Grey(0.05f, 0.35f));
+        p.FillCircle(c, 23 * k, Grey(0.46f));
+        p.FillCircle(c, 20.5f * k, Grey(0.82f));
+        p.FillCircle(c, 16 * k, Grey(1f));
     }
 
     /// <summary>A picture of the level's own interface (buttons, icons), painted white where it is tinted.</summary>

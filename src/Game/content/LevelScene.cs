@@ -61,10 +61,17 @@ public static class LevelScene
 
         var generator = new GameObject("[Generator]").AddComponent<Generator>();
 
+        // the board's pieces are kept by one retained batch; below 16 pixels a cell the arms and pin
+        // of each cell are drawn as one picture
+        var boardGo = new GameObject("[Board]");
+        var batch = boardGo.AddComponent<SpriteBatch>();
+        batch.FarBelowPixelsPerUnit = 16f;
+
         var levelGo = new GameObject("[LevelController]");
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
+        level.board_root = boardGo.Transform;
         // lit means reached: a reached computer's screen glows like its lit cable, an unreached one stays dark
         // (the controller's own defaults are the design's, which paint it the other way round)
         var classic = SkinThemes.All[0];
@@ -103,52 +110,49 @@ public static class LevelScene
     // ---- the cell ----
 
     /// <summary>
-    /// One cell: the tile and the tap target on the root; the rotating part with the four arms and
-    /// the pin; the server and the monitor, standing upright above it, come from their own
-    /// template the first time the cell is a server or a computer. Pieces start hidden: the cell
-    /// shows those of its kind and connectors.
+    /// One cell, one object: the tap target and its pieces. The tile stands still; the four arms,
+    /// the pin and, for the far view, the arms and pin as one picture turn with the pieces' joint
+    /// (the rotating part). The server and the monitor, standing upright above it, are copied onto
+    /// it from their own template the first time the cell is a server or a computer. Every piece
+    /// is a sprite of the board's batch; pieces start hidden: the cell shows those of its kind and
+    /// connectors.
     /// </summary>
     private static GameObject BuildCellTemplate()
     {
         var root = new GameObject("cell");
-        var tile = root.AddComponent<SpriteRenderer>();
-        tile.Sprite = CellPictures.Tile;
         var cell = root.AddComponent<Cell>();
         root.AddComponent<BoxCollider2D>();
-
-        var rot = Piece("pin_rot", root.Transform, null, 0, default);
-        cell.tr_pin_rot = rot.Transform;
-        cell.go_up = Piece("up", rot.Transform, CellPictures.Arm, 2, Cable);
-        cell.go_down = Piece("down", rot.Transform, CellPictures.Arm, 2, Cable, 180f);
-        cell.go_left = Piece("left", rot.Transform, CellPictures.Arm, 2, Cable, 90f);
-        cell.go_right = Piece("right", rot.Transform, CellPictures.Arm, 2, Cable, -90f);
-        cell.go_pin = Piece("pin", rot.Transform, CellPictures.Pin, 3, Cable);
-        cell.pref_pictures = Resources.Load(CellPicturesPath);
+        var pieces = root.AddComponent<SpritePieces>();
+        pieces.Add("tile", CellPictures.Tile, 0);
+        cell.tr_pin_rot = pieces.Joint;
+        cell.go_up = Turning(pieces, "up", CellPictures.Arm, 2, Cable);
+        cell.go_down = Turning(pieces, "down", CellPictures.Arm, 2, Cable, 180f);
+        cell.go_left = Turning(pieces, "left", CellPictures.Arm, 2, Cable, 90f);
+        cell.go_right = Turning(pieces, "right", CellPictures.Arm, 2, Cable, -90f);
+        cell.go_pin = Turning(pieces, "pin", CellPictures.Pin, 3, Cable);
+        foreach (var near in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin }) near.Detail = BatchDetail.Near;
+        cell.go_cable = Turning(pieces, "cable", null, 2, Cable);
+        cell.go_cable.Detail = BatchDetail.Far;
+        cell.cablePicture = CellPictures.Cable;
+        cell.pref_pictures = Resources.Load(CellPicturesPath)?.GetComponent<SpritePieces>();
         return root;
     }
+
+    private static SpritePiece Turning(SpritePieces on, string name, Sprite? sprite, int order, Color color, float angle = 0f) =>
+        on.Add(name, sprite, order, color, angle, active: false, onJoint: true);
 
     private static GameObject BuildCellPictures()
     {
         var root = new GameObject("pictures");
-        Piece("server", root.Transform, CellPictures.Server, 4, Color.White);
-        Piece("computer_off", root.Transform, CellPictures.ComputerBody, 4, Color.White);
-        Piece("computer", root.Transform, CellPictures.ComputerScreen, 5, Gold);
+        var pieces = root.AddComponent<SpritePieces>();
+        Piece(pieces, "server", CellPictures.Server, 4, Color.White);
+        Piece(pieces, "computer_off", CellPictures.ComputerBody, 4, Color.White);
+        Piece(pieces, "computer", CellPictures.ComputerScreen, 5, Gold);
         return root;
     }
 
-    private static GameObject Piece(string name, Transform parent, Sprite? sprite, int order, Color color, float angle = 0f)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, false);
-        if (angle != 0f) go.Transform.LocalAngleZ = angle;
-        if (sprite is null) return go;
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingOrder = order;
-        r.Color = color;
-        go.SetActive(false);
-        return go;
-    }
+    private static SpritePiece Piece(SpritePieces on, string name, Sprite? sprite, int order, Color color, float angle = 0f) =>
+        on.Add(name, sprite, order, color, angle, active: false);
 
     // ---- the level's interface ----
 

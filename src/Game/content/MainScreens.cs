@@ -10,7 +10,7 @@ namespace Veltrano.Quorvex.Content;
 /// layout uses the in-game panel with the hint offer and the collecting complete screen; the
 /// classic layout the older panel, the reduced complete screen and the continue/restart screen.
 /// </summary>
-internal static class MainScreens
+internal static partial class MainScreens
 {
     /// <param name="policy">Whether the game asks for consent (its settings then have the consent switch).</param>
     public static void Build(Transform canvas, bool classic, bool policy = true)
@@ -25,7 +25,11 @@ internal static class MainScreens
         InGamePanel(canvas, classic, policy);
         if (classic) CompleteReduced(canvas); else Complete(canvas);
         if (classic) ContinueOrRestart(canvas); else Failed(canvas);
+        FreePlayPanelScreen(canvas, policy);
+        FreeResultCard(canvas);
         MainMenu(canvas);
+        FreePlayStartScreen(canvas);
+        StatisticsScreen(canvas);
         LevelSelect(canvas);
         var controls = Controls(canvas);
         foreach (var help in canvas.GetComponentsInChildren<HelpButton>(true)) help.card = controls;
@@ -45,29 +49,38 @@ internal static class MainScreens
         var glow = Picture(c, "backdrop-network", "network", Centre, new Vector2(1500, 1500), new Vector2(0, 120), Style.WithAlpha(Color.White, 0.05f));
         glow.PreserveAspect = true;
         glow.GameObject.InLandscape(Centre, new Vector2(1500, 1500), new Vector2(-500, 0));
-        Picture(c, "emblem", "network", Centre, new Vector2(400, 400), new Vector2(0, 520)).GameObject
+        Picture(c, "emblem", "network", Centre, new Vector2(360, 360), new Vector2(0, 580)).GameObject
             .InLandscape(Centre, new Vector2(560, 560), new Vector2(-560, 60));
-        s.textGameName = Label(c, "title", "Quorvex", Style.Title, Style.Paper, Centre, new Vector2(1000, 150), new Vector2(0, 220), bold: true);
-        s.textGameName.GameObject.InLandscape(Centre, new Vector2(1000, 150), new Vector2(right, 380));
-        Label(c, "tagline", "menu.tagline".Localize(), Style.Body, Style.Muted, Centre, new Vector2(820, 130), new Vector2(0, 90)).GameObject
-            .InLandscape(Centre, new Vector2(900, 110), new Vector2(right, 250));
-        Button(c, "btn-play", Centre, new Vector2(660, 160), new Vector2(0, -150), Kind.Primary, "menu.play".Localize(), s.OnBtnPlay, icon: "play").GameObject
-            .InLandscape(Centre, new Vector2(660, 160), new Vector2(right, 60));
-        Button(c, "btn-new-game", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -340), Kind.Secondary, "menu.new_game".Localize(), s.OnBtnNewGame, icon: "restart").GameObject
-            .InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -120));
-        var select = Button(c, "btn-select-level", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -510), Kind.Secondary, "menu.select_level".Localize(), s.OnBtnSelectLevel, icon: "grid");
-        select.GameObject.InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -280));
+        s.textGameName = Label(c, "title", "Quorvex", Style.Title, Style.Paper, Centre, new Vector2(1000, 150), new Vector2(0, 310), bold: true);
+        s.textGameName.GameObject.InLandscape(Centre, new Vector2(1000, 150), new Vector2(right, 400));
+        Label(c, "tagline", "menu.tagline".Localize(), Style.Body, Style.Muted, Centre, new Vector2(820, 130), new Vector2(0, 180)).GameObject
+            .InLandscape(Centre, new Vector2(900, 110), new Vector2(right, 270));
+        // the campaign's buttons, then free play and today's board, Select level once a level is done, Quit on a desktop
+        // (only the campaign's Play is named for playing: the player bot presses the button named so)
+        var size = new Vector2(660, Style.ButtonHeight);
+        Button(c, "btn-play", Centre, new Vector2(660, 160), new Vector2(0, -10), Kind.Primary, "menu.play".Localize(), s.OnBtnPlay, icon: "play").GameObject
+            .InLandscape(Centre, new Vector2(660, 160), new Vector2(right, 90));
+        Button(c, "btn-new-game", Centre, size, new Vector2(0, -180), Kind.Secondary, "menu.new_game".Localize(), s.OnBtnNewGame, icon: "restart").GameObject
+            .InLandscape(Centre, size, new Vector2(right, -74));
+        Button(c, "btn-free", Centre, size, new Vector2(0, -330), Kind.Secondary, "menu.free_play".Localize(), s.OnBtnFreePlay, icon: "network").GameObject
+            .InLandscape(Centre, size, new Vector2(right, -220));
+        Button(c, "btn-daily", Centre, size, new Vector2(0, -480), Kind.Secondary, "menu.daily".Localize(), s.OnBtnDaily, icon: "star").GameObject
+            .InLandscape(Centre, size, new Vector2(right, -366));
+        var select = Button(c, "btn-select-level", Centre, size, new Vector2(0, -630), Kind.Secondary, "menu.select_level".Localize(), s.OnBtnSelectLevel, icon: "grid");
+        select.GameObject.InLandscape(Centre, size, new Vector2(right, -512));
         select.GameObject.SetActive(false); // shown once a level is completed
         s.btnSelectLevel = select;
         if (!Application.IsMobilePlatform)
         {
             // a desktop game can be left from its title screen
-            var quit = Button(c, "btn-quit", Centre, new Vector2(660, Style.ButtonHeight), new Vector2(0, -680), Kind.Quiet, "menu.quit".Localize(), s.OnBtnQuit, icon: "close");
-            quit.GameObject.InLandscape(Centre, new Vector2(660, Style.ButtonHeight), new Vector2(right, -440));
+            var quitSize = new Vector2(520, 110);
+            var quit = Button(c, "btn-quit", Centre, quitSize, new Vector2(0, -770), Kind.Quiet, "menu.quit".Localize(), s.OnBtnQuit, icon: "close");
+            quit.GameObject.InLandscape(Centre, quitSize, new Vector2(right, -645));
         }
         HelpButtonAt(c, TopRight, new Vector2(-104, -110));
         s.textCompanyName = Label(c, "company", "", Style.Small, Style.Muted, Bottom, new Vector2(900, 60), new Vector2(0, 90));
-        s.textCompanyName.GameObject.InLandscape(Bottom, new Vector2(900, 60), new Vector2(0, 56));
+        // under the emblem in a landscape window, clear of the buttons' column
+        s.textCompanyName.GameObject.InLandscape(Bottom, new Vector2(900, 60), new Vector2(-560, 56));
         root.SetActive(true);
     }
 
@@ -81,38 +94,79 @@ internal static class MainScreens
             : Screen<GameProcessWindowNew>(root, content, UITypes.InterfaceInGame);
         var c = content.Transform;
 
-        // level, score and money in one bar between the two corner buttons
-        // a landscape window stacks them in a card of the left column, under the corner buttons
-        var stats = Card(Column(c, "top-bar"), "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
-        stats.InLandscape(Top, new Vector2(Landscape.ColumnWidth, 480), new Vector2(0, -250 - 240));
-        var st = stats.Transform;
-        Label(st, "level-caption", "panel.level".Localize(), Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30)).GameObject
-            .InLandscape(Top, new Vector2(460, 44), new Vector2(0, -56));
-        s.textLvlValue = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
-        s.textLvlValue.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -108));
-        Label(st, "score-caption", "panel.score".Localize(), Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30)).GameObject
-            .InLandscape(Top, new Vector2(460, 44), new Vector2(0, -196));
-        s.textScoreValue = Label(st, "score-value", "-", Style.Heading, Style.Paper, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(0, -22), bold: true);
-        s.textScoreValue.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -248));
-        // money in a column like the other two: caption, then the crystal beside its number, clear of it
-        Label(st, "money-caption", "panel.crystals".Localize(), Style.Small, Style.Muted, new Vector2(0.83f, 0.5f), new Vector2(210, 44), new Vector2(0, 30)).GameObject
-            .InLandscape(Top, new Vector2(460, 44), new Vector2(0, -336));
-        Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(40, 50), new Vector2(-38, -22), Style.Gold).GameObject
-            .InLandscape(Top, new Vector2(40, 50), new Vector2(-44, -388));
-        s.textMoneyValue = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(130, 80), new Vector2(57, -22), TextAnchor.MiddleLeft, bold: true);
-        s.textMoneyValue.GameObject.InLandscape(Top, new Vector2(200, 80), new Vector2(80, -388));
+        (_, s.textLvlValue, s.textScoreValue, s.textMoneyValue) = StatsBar(c, "panel.level".Localize(), "panel.score".Localize(), "panel.crystals".Localize(), crystal: true);
 
         if (s is GameProcessWindowNew n) n.trPanelUseCrystal = HintOffer(c, n);
 
+        var menu = SettingsMenu(c, s, policy, firstRow: 560f, pitch: Style.ButtonHeight + Style.Unit,
+        [
+            ("btn-restart", "settings.restart", "restart", s.OnBtnRestart),
+            ("btn-level-select", "settings.select_level", "grid", s.OnBtnLevelSelect),
+            ("btn-rate", "settings.rate", "rate", s.OnBtnRate),
+        ]);
+        s.rtBtnRate = menu.Find("btn-rate")!.GameObject.Rect();
+        PanelParts(root, c, s, menu, skins: true);
+    }
+
+    /// <summary>
+    /// The panel's bar of three values with their captions between the two corner buttons; a
+    /// landscape window stacks them in a card of the left column, under the corner buttons. The
+    /// third value may stand beside a crystal.
+    /// </summary>
+    private static (Text[] Captions, Text First, Text Second, Text Third) StatsBar(Transform c, string first, string second, string third, bool crystal)
+    {
+        var stats = Card(Column(c, "top-bar"), "stats", Top, new Vector2(640, 150), new Vector2(0, -110), Style.WithAlpha(Style.Ink, 0.92f));
+        stats.InLandscape(Top, new Vector2(Landscape.ColumnWidth, 480), new Vector2(0, -250 - 240));
+        var st = stats.Transform;
+        var captions = new Text[3];
+        captions[0] = Label(st, "level-caption", first, Style.Small, Style.Muted, new Vector2(0.17f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
+        captions[0].GameObject.InLandscape(Top, new Vector2(460, 44), new Vector2(0, -56));
+        var a = Label(st, "level-value", "-", Style.Heading, Style.Paper, new Vector2(0.17f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
+        a.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -108));
+        captions[1] = Label(st, "score-caption", second, Style.Small, Style.Muted, new Vector2(0.5f, 0.5f), new Vector2(230, 44), new Vector2(0, 30));
+        captions[1].GameObject.InLandscape(Top, new Vector2(460, 44), new Vector2(0, -196));
+        var b = Label(st, "score-value", "-", Style.Heading, Style.Paper, new Vector2(0.5f, 0.5f), new Vector2(230, 80), new Vector2(0, -22), bold: true);
+        b.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -248));
+        // money in a column like the other two: caption, then the crystal beside its number, clear of it
+        captions[2] = Label(st, "money-caption", third, Style.Small, Style.Muted, new Vector2(0.83f, 0.5f), new Vector2(210, 44), new Vector2(0, 30));
+        captions[2].GameObject.InLandscape(Top, new Vector2(460, 44), new Vector2(0, -336));
+        Text v;
+        if (crystal)
+        {
+            Picture(st, "money-icon", "crystal", new Vector2(0.83f, 0.5f), new Vector2(40, 50), new Vector2(-38, -22), Style.Gold).GameObject
+                .InLandscape(Top, new Vector2(40, 50), new Vector2(-44, -388));
+            v = Label(st, "money-value", "0", Style.Heading, Style.Gold, new Vector2(0.83f, 0.5f), new Vector2(130, 80), new Vector2(57, -22), TextAnchor.MiddleLeft, bold: true);
+            v.GameObject.InLandscape(Top, new Vector2(200, 80), new Vector2(80, -388));
+        }
+        else
+        {
+            v = Label(st, "money-value", "0", Style.Heading, Style.Paper, new Vector2(0.83f, 0.5f), new Vector2(210, 80), new Vector2(0, -22), bold: true);
+            v.GameObject.InLandscape(Top, new Vector2(460, 80), new Vector2(0, -388));
+        }
+        return (captions, a, b, v);
+    }
+
+    /// <summary>
+    /// What every in-game panel has around its bar: the pause menu over a dimmed backdrop, the skin
+    /// picker (when <paramref name="skins"/>), the corner buttons above both, the help button of a
+    /// landscape window and the blur behind the panels.
+    /// </summary>
+    private static void PanelParts(GameObject root, Transform c, GameProcessWindow s, RectTransform menu, bool skins)
+    {
         // settings menu: dimmed backdrop, then the card
         s.menuBackgroundImg = Layer(c, "menu-backdrop", Style.WithAlpha(Style.Dim, 0f));
         s.menuBackgroundRaycast = Stretched("menu-blocker", c).AddComponent<InputBlocker>();
-        s.trIngameMenuContent = SettingsMenu(c, s, policy);
+        menu.SetAsLastSibling();
+        s.trIngameMenuContent = menu;
 
         // skin picker: backdrop, card with the rows
-        s.skinsBackgroundImg = Layer(c, "skins-backdrop", Style.WithAlpha(Style.Dim, 0f));
-        s.skinsBackgroundRaycast = Stretched("skins-blocker", c).AddComponent<InputBlocker>();
-        var shop = SkinPicker(c, s);
+        SkinShop? shop = null;
+        if (skins)
+        {
+            s.skinsBackgroundImg = Layer(c, "skins-backdrop", Style.WithAlpha(Style.Dim, 0f));
+            s.skinsBackgroundRaycast = Stretched("skins-blocker", c).AddComponent<InputBlocker>();
+            shop = SkinPicker(c, s);
+        }
 
         // the two corner buttons stay above their panels and slide across when one opens; they
         // stand in the reference-wide column, so on a wide window the slide still ends in the other corner
@@ -122,17 +176,21 @@ internal static class MainScreens
         s.rtBtnPause = pause.GameObject.Rect();
         s.imgPauseMenu = pause.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlayMenu = Picture(pause.Transform.Find("face")!, "icon-play", "play", Centre, new Vector2(74, 74), new Vector2(4, 0), Style.WithAlpha(Style.Paper, 0f));
-        var skins = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
-        skins.GameObject.InLandscape(TopLeft, new Vector2(Style.IconButton, Style.IconButton), new Vector2(Style.IconButton / 2, -110));
-        s.rtBtnSkins = skins.GameObject.Rect();
-        s.imgPauseSkins = skins.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
-        s.imgPlaySkins = Picture(skins.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
-        skins.GameObject.SetActive(false); // shown once the skin list is built
+        if (skins)
+        {
+            var sk = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
+            sk.GameObject.InLandscape(TopLeft, new Vector2(Style.IconButton, Style.IconButton), new Vector2(Style.IconButton / 2, -110));
+            s.rtBtnSkins = sk.GameObject.Rect();
+            s.imgPauseSkins = sk.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
+            s.imgPlaySkins = Picture(sk.Transform.Find("face")!, "icon-close", "close", Centre, new Vector2(70, 70), Vector2.Zero, Style.WithAlpha(Style.Paper, 0f));
+            sk.GameObject.SetActive(false); // shown once the skin list is built
+        }
         // the controls at hand in a landscape window's column, between the two corner buttons
         HelpButtonAt(corners, Top, new Vector2(0, -110)).GameObject.OnlyIn(ScreenShape.Landscape);
 
         root.AddComponent<PanelBlur>().panel = s;
         root.SetActive(true);
+        if (shop is null) return;
         shop.panel = s;
         shop.GameObject.SetActive(true);
     }
@@ -168,7 +226,14 @@ internal static class MainScreens
         return holder.Rect();
     }
 
-    private static RectTransform SettingsMenu(Transform c, GameProcessWindow s, bool policy)
+    /// <summary>
+    /// The pause menu's card: the switches, then Controls and the <paramref name="actions"/>; one
+    /// column in a portrait window (from <paramref name="firstRow"/> down, a row every
+    /// <paramref name="pitch"/>), in a landscape one the switches on the left, the actions on the
+    /// right; Resume at the bottom and the version in the corner.
+    /// </summary>
+    private static RectTransform SettingsMenu(Transform c, GameProcessWindow s, bool policy, float firstRow, float pitch,
+        (string Name, string Label, string Icon, Action Handler)[] actions)
     {
         // one column in a portrait window; in a landscape one the switches on the left, the actions on the right
         var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1800), Vector2.Zero);
@@ -177,8 +242,8 @@ internal static class MainScreens
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;
         var rowSize = new Vector2(w, Style.ButtonHeight);
-        var pitch = Style.ButtonHeight + Style.Unit;
-        var y = 560f;
+        var landscapePitch = Style.ButtonHeight + Style.Unit;
+        var y = firstRow;
         var ly = 330f; // the first landscape row
         Button Row(string name, Action? onClick, string label = "", string? icon = null)
         {
@@ -187,7 +252,7 @@ internal static class MainScreens
             return b;
         }
         void Landscape(Button b, int column, int row) =>
-            b.GameObject.InLandscape(Centre, rowSize, new Vector2(column == 0 ? -400 : 400, ly - row * pitch));
+            b.GameObject.InLandscape(Centre, rowSize, new Vector2(column == 0 ? -400 : 400, ly - row * landscapePitch));
 
         var sound = Row("btn-sound", s.OnBtnSound);
         (s.menuSetupSoundOn, s.menuSetupSoundOff) = ToggleFace(sound, "settings.sound".Localize(), "sound", "sound-off");
@@ -225,11 +290,8 @@ internal static class MainScreens
         var controls = Row("btn-controls", null, "settings.controls".Localize(), "help");
         HelpButton.Attach(controls);
         Landscape(controls, 1, 0);
-        Landscape(Row("btn-restart", s.OnBtnRestart, "settings.restart".Localize(), "restart"), 1, 1);
-        Landscape(Row("btn-level-select", s.OnBtnLevelSelect, "settings.select_level".Localize(), "grid"), 1, 2);
-        var rate = Row("btn-rate", s.OnBtnRate, "settings.rate".Localize(), "rate");
-        Landscape(rate, 1, 3);
-        s.rtBtnRate = rate.GameObject.Rect();
+        for (var i = 0; i < actions.Length; i++)
+            Landscape(Row(actions[i].Name, actions[i].Handler, actions[i].Label.Localize(), actions[i].Icon), 1, i + 1);
         Button(t, "btn-resume", Bottom, new Vector2(w, 150), new Vector2(0, 130), Kind.Primary, "settings.resume".Localize(), s.OnBtnOpen_Menu, icon: "play");
         // the version in the card's corner
         s.textVersion = Label(t, "version", "", Style.Small, Style.Muted, new Vector2(1f, 0f), new Vector2(300, 40), new Vector2(-170, 34), TextAnchor.MiddleRight);
@@ -430,11 +492,11 @@ internal static class MainScreens
             ("controls.left_click", "controls.turn"), ("controls.right_click", "controls.turn_back"), ("controls.middle_click", "controls.lock"),
             ("controls.wheel", "controls.zoom_pointer"), ("controls.drag", "controls.move_board"),
             ("controls.arrows", "controls.move_cursor"), ("controls.space_enter", "controls.turn_cursor"), ("controls.backspace", "controls.turn_back"),
-            ("controls.l", "controls.lock"), ("controls.h", "controls.hint"), ("controls.ctrl_z", "controls.undo"), ("controls.plus_minus", "controls.zoom"),
+            ("controls.f", "controls.half_turn"), ("controls.l", "controls.lock"), ("controls.h", "controls.hint"), ("controls.ctrl_z", "controls.undo"), ("controls.plus_minus", "controls.zoom"),
             ("controls.home", "controls.whole_board"), ("controls.tab", "controls.buttons"), ("controls.escape", "controls.pause"),
             ("controls.f1", "controls.this_card"), ("controls.f11", "controls.full_screen"), ("controls.ctrl_q", "controls.quit"),
         };
-        const float pitch = 56;
+        const float pitch = 54;
         var height = 170 + rows.Length * pitch + 40 + Style.ButtonHeight + 60;
         var t = Card(content.Transform, "card", Centre, new Vector2(1000, height), Vector2.Zero).Transform;
         Label(t, "title", "controls.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(900, 100), new Vector2(0, -85), bold: true);

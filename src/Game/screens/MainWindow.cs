@@ -3,7 +3,7 @@ using Veltrano.Tools.Audio;
 
 namespace Veltrano.Quorvex;
 
-/// <summary>The title screen: the game's name, the company and version line, menu music, Play, New game and Select level.</summary>
+/// <summary>The title screen: the game's name, the company and version line, menu music, Play, New game, Select level, free play, today's board and the statistics.</summary>
 public sealed class MainWindow : UIScreen
 {
     public Text? textGameName;
@@ -43,6 +43,15 @@ public sealed class MainWindow : UIScreen
     public void OnBtnNewGame() => Game?.Levels?.Load(1, OnLoadedCallback);
 
     public void OnBtnSelectLevel() => Game?.UI?.Open(UITypes.ScreenLevelSelect, null, true);
+
+    /// <summary>Free play's start: the size, the wrap and a board code.</summary>
+    public void OnBtnFreePlay() => Game?.UI?.Open(UITypes.ScreenFreePlay, null, true);
+
+    /// <summary>Today's board: the player's local date of the runtime's wall clock.</summary>
+    public void OnBtnDaily() => Game?.Levels?.LoadFree(FreeRun.Daily(DailyBoard.Today(GameObject.Runtime.WallClock)), OnLoadedCallback);
+
+    /// <summary>The best results of free play and of the day's boards.</summary>
+    public void OnBtnStatistics() => Game?.UI?.Open(UITypes.ScreenStatistics, null, true);
 
     /// <summary>Leaves the game as closing its window does: the quit notice, everything saved.</summary>
     public void OnBtnQuit() => Application.Quit();

@@ -182,9 +182,9 @@ internal static class SkinPainter
             if (!cell.IsAlive()) continue;
             cell.StopAnimations();
             var arm = cell.connected ? board.color_connection_on : board.color_connection_off;
-            foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin })
-                if (part?.GetComponent<SpriteRenderer>() is { } sr) sr.Color = arm;
-            if (cell.go_computer?.GetComponent<SpriteRenderer>() is { } screen)
+            foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin, cell.go_cable })
+                if (part is not null) part.Color = arm;
+            if (cell.go_computer is { } screen)
                 screen.Color = cell.connected ? board.color_comp_on : board.color_comp_off;
         }
     }

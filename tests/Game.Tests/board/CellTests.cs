@@ -236,7 +236,7 @@ public sealed class CellTests : IDisposable
         _b.Grid(3, 3);
         var c = _b.Place(1, 1, type, connectors);
         c.ConstructModel();
-        var pieces = new (string Name, GameObject? Go)[]
+        var pieces = new (string Name, SpritePiece? Go)[]
         {
             ("server", c.go_server), ("computer", c.go_computer), ("computer_off", c.go_computer_off), ("pin", c.go_pin),
             ("up", c.go_up), ("down", c.go_down), ("left", c.go_left), ("right", c.go_right),

@@ -86,7 +86,7 @@ public sealed class DesktopPlayTests : IDisposable
         L.lockMarkSprite = Content.ControlPictures.Lock;
         var (_, link, _) = Line();
         link.OnLockTapped();
-        var mark = link.Transform.Find("lock")!.GameObject;
+        var mark = link.GetComponent<Veltrano.Engine.SpritePieces>()!.Find("lock")!;
         Assert.True(mark.ActiveSelf);
         link.OnLockTapped();
         Assert.False(mark.ActiveSelf);

@@ -54,7 +54,7 @@ public sealed class WinAndCrystalsTests
         Assert.False(g.Level.marks!.WaveRunning);
         // the wave leaves every cable at its lit colour
         foreach (var c in cells.Where(c => c.connected && c.go_pin is { ActiveSelf: true }))
-            Assert.Equal(g.Level.color_connection_on, c.go_pin!.GetComponent<SpriteRenderer>()!.Color);
+            Assert.Equal(g.Level.color_connection_on, c.go_pin!.Color);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class WinAndCrystalsTests
             for (var i = 0; i < 3 && !c.RotIsCorrected() && !g.Level.win_lock_control; i++) g.Tap(c);
         g.G.RunUntil(() => wave); // the last turn's animation ends, then the trace wins
         Assert.True(g.Level.marks!.WaveRunning);
-        Color Pin(Cell c) => (c.go_pin ?? c.go_up)!.GetComponent<SpriteRenderer>()!.Color;
+        Color Pin(Cell c) => (c.go_pin ?? c.go_up)!.Color;
         g.RunFor(0.1);
         // the front has left the server and not yet reached the farthest cable
         var lit = g.Level.color_connection_on;

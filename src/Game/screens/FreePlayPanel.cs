@@ -1,0 +1,132 @@
+using System.Collections;
+using Veltrano.Engine;
+
+namespace Veltrano.Quorvex;
+
+/// <summary>
+/// The in-game panel of free play: the board's size, the time and the turns in the bar, and a
+/// pause menu with the same board again, a new board, the solution, the main menu and the board's
+/// code. When a board is over the result card opens, a moment after the win's sweep.
+/// </summary>
+public sealed class FreePlayPanel : GameProcessWindow
+{
+    /// <summary>The caption over the board's size: a flat board, a wrapping one, or the day's.</summary>
+    public Text? textBoardCaption;
+    /// <summary>The board's code, in the pause menu.</summary>
+    public Text? textCode;
+    /// <summary>The new-board row of the pause menu (the day's board has no other).</summary>
+    public GameObject? btnNewBoard;
+    /// <summary>Seconds between the win and the result card.</summary>
+    public float resultDelay = 0.9f;
+
+    private LevelController? _level;
+    private FreeRun? _shownRun;
+    private string _shownTime = "";
+    private int _shownTurns = -1;
+
+    private LevelController? Level => Game?.Levels?.Current as LevelController;
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        SetText(textMoneyValue, "0");
+    }
+
+    // free play has no crystals: the bar's third value is the turns
+    public override void OnMoneyChanged(int obj) { }
+
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        _shownRun = null;
+        _shownTime = "";
+        _shownTurns = -1;
+        Follow();
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!IsOpen) return;
+        Follow();
+        Refresh();
+    }
+
+    // the level in play tells when its board is over
+    private void Follow()
+    {
+        var level = Level;
+        if (ReferenceEquals(level, _level)) return;
+        if (_level.IsAlive()) _level.FreeBoardOver -= OnBoardOver;
+        _level = level;
+        if (level is not null) level.FreeBoardOver += OnBoardOver;
+    }
+
+    // the texts change a few times a second at most: written only when they do
+    private void Refresh()
+    {
+        var session = _level?.FreeSession;
+        var run = _level?.Free;
+        if (run is not null && run != _shownRun)
+        {
+            _shownRun = run;
+            SetText(textLvlValue, FreeBoardSpec.Size(run.Spec.Width, run.Spec.Height));
+            SetText(textBoardCaption, (run.IsDaily ? "panel.today" : run.Spec.Wraps ? "panel.wrapped" : "panel.board").Localize());
+            SetText(textCode, "pause.code".Localize(run.Spec.Code));
+            if (btnNewBoard.IsAlive()) btnNewBoard.SetActive(!run.IsDaily);
+        }
+        var time = PlayTimer.Format(session?.Timer.Elapsed ?? TimeSpan.Zero);
+        if (time != _shownTime)
+        {
+            _shownTime = time;
+            SetText(textScoreValue, time);
+        }
+        var turns = session?.Turns ?? 0;
+        if (turns != _shownTurns)
+        {
+            _shownTurns = turns;
+            SetText(textMoneyValue, Num(turns));
+        }
+    }
+
+    private void OnBoardOver(FreePlaySession session)
+    {
+        if (this.IsAlive()) StartRoutine(ShowResult());
+    }
+
+    private IEnumerator ShowResult()
+    {
+        var waited = 0f;
+        while (waited < resultDelay)
+        {
+            waited += Time.UnscaledDeltaTime;
+            yield return null;
+        }
+        if (opened_menu) OnBtnOpen_Menu();
+        Refresh();
+        var ui = Game?.UI;
+        ui?.Close(UITypes.InterfaceFreePlay, true);
+        ui?.Open(UITypes.ScreenFreeResult, null, true);
+    }
+
+    private void CloseMenuThen(Action then)
+    {
+        if (opened_menu) OnBtnOpen_Menu();
+        then();
+    }
+
+    public void OnBtnSameBoard() => CloseMenuThen(() => Level?.OnButtonSameBoard());
+
+    public void OnBtnNewBoard() => CloseMenuThen(() => Level?.OnButtonNewBoard());
+
+    public void OnBtnShowSolution() => CloseMenuThen(() => Level?.OnButtonShowSolution());
+
+    public void OnBtnMainMenu() => CloseMenuThen(() => Game?.Levels?.LoadMenu(null));
+
+    protected override void OnDestroy()
+    {
+        if (_level.IsAlive()) _level.FreeBoardOver -= OnBoardOver;
+        base.OnDestroy();
+    }
+}
