@@ -1,4 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Veltrano.Quorvex;
 
@@ -10,11 +14,13 @@ namespace Veltrano.Quorvex;
 /// </summary>
 /// <remarks>
 /// Coordinates: x to the right, y upward, both from 0. The squares are stored column by column
-/// with a border of empty squares around the grid, so that the flood looks at all four neighbours
-/// without bounds tests; the per-square facts the flood reads are packed into one byte. A board
+/// with a border of empty squares around the grid, so that the flood steps to all four neighbours
+/// without bounds tests. Each square keeps the sides on which it is joined to its neighbour (both
+/// show facing connectors), brought up to date where a piece changes (a turn touches five
+/// squares), so the flood reads one byte per square and follows its bits without a branch. A board
 /// whose edges wrap (<see cref="Wraps"/>) joins a connector at an edge with the square on the
-/// opposite edge: every rule that looks at a neighbour asks <see cref="NeighbourOf"/>, and the
-/// flood reads the same rule from a table of each square's four neighbours.
+/// opposite edge: every rule that looks at a neighbour asks <see cref="NeighbourOf"/>; the joins
+/// across an edge are kept apart (the high four bits), with the step each side takes across.
 /// </remarks>
 public sealed class Board
 {
@@ -23,8 +29,11 @@ public sealed class Board
 
     // shape: the sides showing a connector now (the four low bits), whether it is a computer, whether a piece stands there
     private const int IsComputer = 16, IsPresent = 32;
-    // trace marks: the signal reached the square; the flood went through it
-    private const int LitMark = 1, VisitedMark = 2;
+    // trace marks: the flood went through the square; the signal reached it; a computer stands there
+    // (the flood's marks start from it, so that going through a square counts it in the same read)
+    private const int VisitedMark = 1, LitMark = 2, ComputerMark = 4;
+    // a square's reported lit state (its lit mark) before it was ever reported
+    private const byte NeverShown = 1;
 
     private readonly int _stride;
     private readonly byte[] _shape;
@@ -34,16 +43,23 @@ public sealed class Board
     private readonly int[] _solved;
     private readonly bool[] _locked;
     private readonly bool[] _rewarded;
-    private byte[] _marks;
-    // the next trace's marks, swapped with _marks when it ends; a scratch copy for IsSolved
-    private byte[] _next;
-    // the lit state each square was last reported in (by a trace's changes or by MarkShown); 2: never
-    private readonly byte[] _shown;
+    private readonly byte[] _marks;
+    // the marks a flood starts from: the computer mark of every computer
+    private readonly byte[] _unmarked;
+    // the marks of IsSolved's flood, which leaves the trace's as they are
     private byte[]? _scratch;
+    // the lit mark each square was last reported with (by a trace's changes or by MarkShown), or NeverShown
+    private readonly byte[] _shown;
+    // the sides joined to the neighbour: bit 1 << side to the next square along it, bit 16 << side
+    // to the square across the opposite edge of a wrapping board
+    private readonly byte[] _joined;
+    // the joins are worked out whole before the next flood: nothing has been traced yet, so the
+    // pieces of a board being laid are not joined one change at a time
+    private bool _joinsStale = true;
+    // the slot step across the edge, per side, on a wrapping board
+    private readonly int[] _across = new int[4];
     private readonly int[] _queue;
-    // each square's neighbours by side (up, down, left, right), four slots per slot: the border's
-    // empty slots on a flat board, the opposite edge's squares on a wrapping one
-    private readonly int[] _near;
+    private int _inPlace;
     private readonly List<(int X, int Y)> _sources = new();
     private readonly List<(int X, int Y)> _changed = new();
 
@@ -55,6 +71,8 @@ public sealed class Board
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
+        // a flood's queue holds a slot in the low bits of an entry
+        if ((long)(width + 2) * (height + 2) > SlotBits) throw new ArgumentOutOfRangeException(nameof(width), $"a board of {width} x {height} squares is too large");
         Width = width;
         Height = height;
         Wraps = wraps;
@@ -68,20 +86,16 @@ public sealed class Board
         _locked = new bool[slots];
         _rewarded = new bool[slots];
         _marks = new byte[slots];
-        _next = new byte[slots];
+        _unmarked = new byte[slots];
         _shown = new byte[slots];
-        // every square enters a flood at most once
-        _queue = new int[slots];
-        _near = new int[slots * 4];
-        for (var x = 0; x < width; x++)
-            for (var y = 0; y < height; y++)
+        _joined = new byte[slots];
+        // a flood queues at most four entries per square it goes through and its source, and writes three more
+        _queue = new int[4 * (width * height + 1) + 3];
+        if (wraps && width > 0 && height > 0)
+            foreach (var (x, y, side) in new[] { (0, height - 1, CellVector.up), (0, 0, CellVector.down), (0, 0, CellVector.left), (width - 1, 0, CellVector.right) })
             {
-                var i = Slot(x, y);
-                for (var side = 0; side < 4; side++)
-                {
-                    var (nx, ny) = NeighbourOf(x, y, (CellVector)side);
-                    _near[i * 4 + side] = Slot(nx, ny);
-                }
+                var (nx, ny) = NeighbourOf(x, y, side);
+                _across[(int)side] = Slot(nx, ny) - Slot(x, y);
             }
     }
 
@@ -93,6 +107,9 @@ public sealed class Board
 
     /// <summary>Number of pieces on the board.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Number of pieces that stand at their solved rotation.</summary>
+    public int PiecesInPlace => _inPlace;
 
     /// <summary>Number of computers on the board.</summary>
     public int Computers { get; private set; }
@@ -153,10 +170,12 @@ public sealed class Board
         _locked[i] = false;
         _rewarded[i] = false;
         _marks[i] = (byte)((lit ? LitMark : 0) | (visited ? VisitedMark : 0));
-        _shown[i] = 2;
+        _shown[i] = NeverShown;
         Count++;
         if (kind == CellType.Computer) Computers++;
-        Reshape(i);
+        _unmarked[i] = (byte)(kind == CellType.Computer ? ComputerMark : 0);
+        if (rotation == solvedRotation) _inPlace++;
+        Reshape(i, x, y);
     }
 
     /// <summary>Takes the piece off (x, y), and the square off the sources; nothing happens on an empty square.</summary>
@@ -165,14 +184,17 @@ public sealed class Board
         if (!Has(x, y)) return;
         var i = Slot(x, y);
         if (_kind[i] == CellType.Computer) Computers--;
+        if (_rotation[i] == _solved[i]) _inPlace--;
         Count--;
         _shape[i] = 0;
+        Rejoin(i, x, y);
         _kind[i] = CellType.None;
         _built[i] = 0;
         _rotation[i] = _solved[i] = 0;
         _locked[i] = false;
         _rewarded[i] = false;
         _marks[i] = 0;
+        _unmarked[i] = 0;
         for (var k = _sources.Count - 1; k >= 0; k--)
             if (_sources[k] == (x, y)) _sources.RemoveAt(k);
     }
@@ -185,7 +207,9 @@ public sealed class Board
         if (_kind[i] == CellType.Computer) Computers--;
         if (kind == CellType.Computer) Computers++;
         _kind[i] = kind;
-        Reshape(i);
+        _unmarked[i] = (byte)(kind == CellType.Computer ? ComputerMark : 0);
+        // the kind changes no join
+        _shape[i] = Shape(i);
     }
 
     /// <summary>The built connectors as bits (<see cref="Up"/>, <see cref="Down"/>, <see cref="Left"/>, <see cref="Right"/>).</summary>
@@ -195,7 +219,7 @@ public sealed class Board
     {
         var i = Occupied(x, y);
         _built[i] = (byte)(connectors & 15);
-        Reshape(i);
+        Reshape(i, x, y);
     }
 
     /// <summary>Current rotation index: clockwise quarter-turns from the built orientation (outside 0..3 no connector shows).</summary>
@@ -204,14 +228,19 @@ public sealed class Board
     public void SetRotation(int x, int y, int rotation)
     {
         var i = Occupied(x, y);
-        _rotation[i] = rotation;
-        Reshape(i);
+        Turn(i, rotation);
+        Reshape(i, x, y);
     }
 
     /// <summary>The rotation index in which the piece belongs.</summary>
     public int SolvedRotation(int x, int y) => _solved[Occupied(x, y)];
 
-    public void SetSolvedRotation(int x, int y, int rotation) => _solved[Occupied(x, y)] = rotation;
+    public void SetSolvedRotation(int x, int y, int rotation)
+    {
+        var i = Occupied(x, y);
+        _inPlace += (_rotation[i] == rotation ? 1 : 0) - (_rotation[i] == _solved[i] ? 1 : 0);
+        _solved[i] = rotation;
+    }
 
     public bool InPlace(int x, int y)
     {
@@ -247,16 +276,16 @@ public sealed class Board
     public void Rotate(int x, int y)
     {
         var i = Occupied(x, y);
-        _rotation[i] = NextRotation(_rotation[i]);
-        Reshape(i);
+        Turn(i, NextRotation(_rotation[i]));
+        Reshape(i, x, y);
     }
 
     /// <summary>One quarter-turn counter-clockwise: the index goes down by one, and below 0 to 3.</summary>
     public void RotateBack(int x, int y)
     {
         var i = Occupied(x, y);
-        _rotation[i] = PreviousRotation(_rotation[i]);
-        Reshape(i);
+        Turn(i, PreviousRotation(_rotation[i]));
+        Reshape(i, x, y);
     }
 
     public static int NextRotation(int r) => r + 1 > 3 ? 0 : r + 1;
@@ -290,8 +319,87 @@ public sealed class Board
     /// <summary>Number of connectors in a set of connector bits.</summary>
     public static int CountOf(int connectors) => BitOperations.PopCount((uint)(connectors & 15));
 
-    private void Reshape(int i) =>
-        _shape[i] = (byte)(ShownSides(_built[i], _rotation[i]) | (_kind[i] == CellType.Computer ? IsComputer : 0) | IsPresent);
+    // a new rotation for the piece in slot i, counted in or out of place
+    private void Turn(int i, int rotation)
+    {
+        var solved = _solved[i];
+        _inPlace += (rotation == solved ? 1 : 0) - (_rotation[i] == solved ? 1 : 0);
+        _rotation[i] = rotation;
+    }
+
+    private byte Shape(int i) =>
+        (byte)(ShownSides(_built[i], _rotation[i]) | (_kind[i] == CellType.Computer ? IsComputer : 0) | IsPresent);
+
+    // the sides shown at (x, y), slot i, changed: its joins and its neighbours' facing ones follow
+    private void Reshape(int i, int x, int y)
+    {
+        _shape[i] = Shape(i);
+        Rejoin(i, x, y);
+    }
+
+    private void Rejoin(int i, int x, int y)
+    {
+        if (_joinsStale) return;
+        var shape = _shape;
+        var joined = _joined;
+        for (var side = 0; side < 4; side++)
+        {
+            var (nx, ny) = NeighbourOf(x, y, (CellVector)side);
+            var n = Slot(nx, ny);
+            // the opposite side is side ^ 1; a join across an edge takes the high bits on both squares
+            var shift = n == i + PlainStep(side) ? 0 : 4;
+            // the flood steps across an edge by one step per side, the same from every square of that edge
+            Debug.Assert(shift == 0 || n == i + _across[side], "a join across an edge the flood would not follow");
+            int bit = 1 << (side + shift), back = 1 << ((side ^ 1) + shift);
+            var on = (shape[i] >> side & shape[n] >> (side ^ 1) & 1) != 0;
+            joined[i] = (byte)(on ? joined[i] | bit : joined[i] & ~bit);
+            joined[n] = (byte)(on ? joined[n] | back : joined[n] & ~back);
+        }
+    }
+
+    // the slot step to the next square on a side (up, down, left, right), border included
+    private int PlainStep(int side) => side switch { 0 => 1, 1 => -1, 2 => -_stride, _ => _stride };
+
+    // every square's joins from the shown sides: the plain ones in one pass, then the edges of a wrapping board
+    private void RejoinAll()
+    {
+        _joinsStale = false;
+        var shape = _shape;
+        var joined = _joined;
+        var stride = _stride;
+        Array.Clear(joined);
+        for (var x = 0; x < Width; x++)
+        {
+            var i = Slot(x, 0);
+            for (var end = i + Height; i < end; i++)
+            {
+                var s = shape[i];
+                joined[i] = (byte)((s & shape[i + 1] >> 1 & 1)
+                    | (s >> 1 & shape[i - 1] & 1) << 1
+                    | (s >> 2 & shape[i - stride] >> 3 & 1) << 2
+                    | (s >> 3 & shape[i + stride] >> 2 & 1) << 3);
+            }
+        }
+        if (!Wraps) return;
+        for (var x = 0; x < Width; x++)
+        {
+            Rejoin(Slot(x, 0), x, 0);
+            Rejoin(Slot(x, Height - 1), x, Height - 1);
+        }
+        for (var y = 0; y < Height; y++)
+        {
+            Rejoin(Slot(0, y), 0, y);
+            Rejoin(Slot(Width - 1, y), Width - 1, y);
+        }
+    }
+
+    /// <summary>The sides on which the square at (x, y) is joined to its neighbour, as connector bits (0 for an empty square).</summary>
+    internal int JoinedSides(int x, int y)
+    {
+        if (_joinsStale) RejoinAll();
+        var j = _joined[Slot(x, y)];
+        return (j | j >> 4) & 15;
+    }
 
     /// <summary>True when the pieces at (x, y) and its neighbour on <paramref name="side"/> face each other with connectors.</summary>
     public bool Joined(int x, int y, CellVector side)
@@ -310,7 +418,9 @@ public sealed class Board
     {
         var (nx, ny) = Neighbour(x, y, side);
         if (!Wraps || Width == 0 || Height == 0) return (nx, ny);
-        return (((nx % Width) + Width) % Width, ((ny % Height) + Height) % Height);
+        return (Round(nx, Width), Round(ny, Height));
+
+        static int Round(int v, int n) => (uint)v < (uint)n ? v : ((v % n) + n) % n;
     }
 
     /// <summary>One step from (x, y) toward <paramref name="side"/> on an unbounded grid.</summary>
@@ -371,26 +481,62 @@ public sealed class Board
     /// </summary>
     public int Trace()
     {
-        var next = _next;
-        Array.Clear(next);
-        Reached = Flood(next);
-
-        _changed.Clear();
-        var shown = _shown;
-        for (var i = 0; i < next.Length; i++)
-        {
-            var lit = (byte)(next[i] & LitMark);
-            if (lit == shown[i]) continue;
-            shown[i] = lit;
-            if ((_shape[i] & IsPresent) != 0) _changed.Add((i / _stride - 1, i % _stride - 1));
-        }
-        _next = _marks;
-        _marks = next;
+        Reached = Flood(_marks);
+        CollectChanged();
         return Reached;
     }
 
+    // The squares whose lit state now differs from the one last reported, and that state reported:
+    // sixteen slots at a time, and only a difference looked at one by one (in slot order, which is
+    // column by column, bottom to top).
+    private void CollectChanged()
+    {
+        _changed.Clear();
+        ref var mark = ref MemoryMarshal.GetArrayDataReference(_marks);
+        ref var shown = ref MemoryMarshal.GetArrayDataReference(_shown);
+        ref var shape = ref MemoryMarshal.GetArrayDataReference(_shape);
+        var length = _marks.Length;
+        // the column of the slots in [columnEnd - stride, columnEnd) is x
+        int x = -1, columnEnd = _stride;
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var litBit = Vector128.Create((byte)LitMark);
+            var presentBit = Vector128.Create((byte)IsPresent);
+            for (; i <= length - 16; i += 16)
+            {
+                var at = (nuint)i;
+                var lit = Vector128.LoadUnsafe(ref mark, at) & litBit;
+                var was = Vector128.LoadUnsafe(ref shown, at);
+                var differs = ~Vector128.Equals(lit, was);
+                if (differs == Vector128<byte>.Zero) continue;
+                lit.StoreUnsafe(ref shown, at);
+                var present = ~Vector128.Equals(Vector128.LoadUnsafe(ref shape, at) & presentBit, Vector128<byte>.Zero);
+                for (var bits = (differs & present).ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+                    AddChanged(i + BitOperations.TrailingZeroCount(bits), ref x, ref columnEnd);
+            }
+        }
+        for (; i < length; i++)
+        {
+            var lit = (byte)(Unsafe.Add(ref mark, i) & LitMark);
+            if (lit == Unsafe.Add(ref shown, i)) continue;
+            Unsafe.Add(ref shown, i) = lit;
+            if ((Unsafe.Add(ref shape, i) & IsPresent) != 0) AddChanged(i, ref x, ref columnEnd);
+        }
+    }
+
+    private void AddChanged(int slot, ref int x, ref int columnEnd)
+    {
+        while (slot >= columnEnd)
+        {
+            x++;
+            columnEnd += _stride;
+        }
+        _changed.Add((x, slot - (columnEnd - _stride) - 1));
+    }
+
     /// <summary>The lit state the piece was last reported in (by a trace's changes or <see cref="MarkShown"/>); false before any.</summary>
-    public bool ShownLit(int x, int y) => _shown[Occupied(x, y)] == 1;
+    public bool ShownLit(int x, int y) => _shown[Occupied(x, y)] == LitMark;
 
     /// <summary>Every piece now shows its lit state as it stands (its look was brought in line by other means).</summary>
     public void MarkShown()
@@ -401,63 +547,79 @@ public sealed class Board
     /// <summary>True when a trace of the board as it stands now would reach every computer (the marks are left as they are).</summary>
     public bool IsSolved()
     {
-        var scratch = _scratch ??= new byte[_marks.Length];
-        Array.Clear(scratch);
-        return Flood(scratch) == Computers;
+        return Flood(_scratch ??= new byte[_marks.Length]) == Computers;
     }
 
     /// <summary>The share of pieces that stand at their solved rotation (0 for an empty board).</summary>
-    public float InPlaceShare()
+    public float InPlaceShare() => Count == 0 ? 0f : 1f / Count * _inPlace;
+
+    // A queued entry is a square's slot and, above it, the side (as a join bit) of the square it was
+    // reached from, which has been gone through: the square goes on along its other joins only.
+    private const int FromShift = 23;
+    private const int SlotBits = (1 << FromShift) - 1;
+
+    // Breadth first from every source into the marks (from scratch), along the joins. A square is
+    // marked when it is taken from the queue: it may be queued more than once (a loop, two sources),
+    // and is gone through once. Returns the computers reached.
+    private int Flood(byte[] marks)
     {
-        int n = 0, k = 0;
-        for (var i = 0; i < _shape.Length; i++)
-        {
-            if ((_shape[i] & IsPresent) == 0) continue;
-            n++;
-            if (_rotation[i] == _solved[i]) k++;
-        }
-        return n == 0 ? 0f : 1f / n * k;
+        if (_joinsStale) RejoinAll();
+        _unmarked.CopyTo(marks);
+        var count = 0;
+        foreach (var (sx, sy) in CollectionsMarshal.AsSpan(_sources)) count += FloodFrom(marks, Slot(sx, sy));
+        return count;
     }
 
-    // Breadth first from every source into the marks; a square is marked when it is queued, so it is
-    // queued once. Returns the computers reached.
-    private int Flood(byte[] mark)
+    private int FloodFrom(byte[] marks, nint i)
     {
-        var shape = _shape;
-        var q = _queue;
-        var near = _near;
-        var count = 0;
-        foreach (var (sx, sy) in _sources)
+        // Only squares of the grid are queued; their four plain neighbours (the border's empty
+        // slots at the edges) lie inside the arrays, and so does the square across a wrapped edge,
+        // which only an edge square is joined to. The queue holds four entries per square.
+        ref var mark = ref MemoryMarshal.GetArrayDataReference(marks);
+        ref var joined = ref MemoryMarshal.GetArrayDataReference(_joined);
+        ref var q = ref MemoryMarshal.GetArrayDataReference(_queue);
+        ref var across = ref MemoryMarshal.GetArrayDataReference(_across);
+        nint stride = _stride;
+        nint count = 0;
+
+        // the source is looked from, not entered: a neighbour that leads back to it goes through
+        // it, so its neighbours are queued as reached from nowhere
+        Unsafe.Add(ref mark, i) |= LitMark;
+        var tail = Push(ref q, ref across, 0, i, Unsafe.Add(ref joined, i), stride);
+        for (nint k = 0; k < tail; k++) Unsafe.Add(ref q, k) &= SlotBits;
+        for (nint head = 0; head < tail; )
         {
-            var s = Slot(sx, sy);
-            mark[s] |= LitMark;
-            q[0] = s;
-            var tail = 1;
-            for (var head = 0; head < tail; head++)
-            {
-                // The open joins: sides this square shows whose neighbour shows the facing side and
-                // has not been gone through. Only squares of the grid are queued, and their
-                // neighbours (the border's empty slots, or across a wrapped edge) lie inside the
-                // arrays. The source itself is looked from, not entered.
-                var i = q[head];
-                var b = i << 2;
-                int nu = near[b], nd = near[b + 1], nl = near[b + 2], nr = near[b + 3];
-                var open = shape[i] & ((shape[nu] >> 1 & ~(mark[nu] >> 1) & 1)
-                    | (shape[nd] & ~(mark[nd] >> 1) & 1) << 1
-                    | (shape[nl] >> 3 & ~(mark[nl] >> 1) & 1) << 2
-                    | (shape[nr] >> 2 & ~(mark[nr] >> 1) & 1) << 3);
-                while (open != 0)
-                {
-                    var n = near[b + BitOperations.TrailingZeroCount(open)];
-                    open &= open - 1;
-                    // a square joined on two sides (a narrow wrapped board) is queued once
-                    if ((mark[n] & VisitedMark) != 0) continue;
-                    mark[n] |= LitMark | VisitedMark;
-                    count += (shape[n] >> 4) & 1;
-                    q[tail++] = n;
-                }
-            }
+            nint e = Unsafe.Add(ref q, head++);
+            i = e & SlotBits;
+            ref var m = ref Unsafe.Add(ref mark, i);
+            nint v = m;
+            if ((v & VisitedMark) != 0) continue;
+            m = (byte)(v | LitMark | VisitedMark);
+            count += v >> 2;
+            tail = Push(ref q, ref across, tail, i, Unsafe.Add(ref joined, i) & ~(e >> FromShift), stride);
         }
-        return count;
+        return (int)count;
+    }
+
+    // Queues the neighbours of slot i on the sides open, each with the side it is reached from:
+    // every plain entry is written, and counted only when its side is open.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static nint Push(ref int q, ref int across, nint tail, nint i, nint open, nint stride)
+    {
+        Unsafe.Add(ref q, tail) = (int)(i + 1 + (Down << FromShift));
+        tail += open & 1;
+        Unsafe.Add(ref q, tail) = (int)(i - 1 + (Up << FromShift));
+        tail += open >> 1 & 1;
+        Unsafe.Add(ref q, tail) = (int)(i - stride + (Right << FromShift));
+        tail += open >> 2 & 1;
+        Unsafe.Add(ref q, tail) = (int)(i + stride + (Left << FromShift));
+        tail += open >> 3 & 1;
+        // the joins across the edges of a wrapping board
+        for (var sides = (int)(open >> 4); sides != 0; sides &= sides - 1)
+        {
+            var side = BitOperations.TrailingZeroCount(sides);
+            Unsafe.Add(ref q, tail++) = (int)(i + Unsafe.Add(ref across, side)) + (16 << (side ^ 1) << FromShift);
+        }
+        return tail;
     }
 }

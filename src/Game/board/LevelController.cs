@@ -67,6 +67,10 @@ public partial class LevelController : Level
     /// <summary>The board in play: the truth of every piece's kind, connectors and rotation, and of the trace.</summary>
     public Board Board => Puzzle.Board;
 
+    // the cells' colour changes, one batch (one tween) per trace for the cables and one for the screens
+    internal readonly CellFades armFades = new(Cell.color_speed, screens: false);
+    internal readonly CellFades screenFades = new(Cell.color_speed2, screens: true);
+
     private CellGrid _grid = new(0, 0);
     private readonly SourceCells _sourceCells;
 
