@@ -387,7 +387,6 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         RL.SetTargetFPS(fps);
     }
 
-    /// <summary>Borderless full screen: it reports the screen's real size (exclusive full screen does not).</summary>
     // F11, or Enter with Alt (held, or pressed in the same reading of events: a quick chord); the
     // press is the window's, so Enter does not also press a button or turn a cell
     private bool FullScreenKeyPressed()
@@ -404,6 +403,7 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         return true;
     }
 
+    /// <summary>Borderless full screen: it reports the screen's real size (exclusive full screen does not).</summary>
     private static void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
 
     private void UpdateScreen()
