@@ -239,6 +239,47 @@ public sealed class SpriteBatchTests : IDisposable
     }
 
     [Fact]
+    public void Masked_sprites_are_drawn_in_groups_of_their_own_so_the_others_keep_the_plain_program()
+    {
+        var w = new World(_runtimes, batched: true, side: 12);
+        var b = w.Batch!;
+        void EveryGroupIsOneKind()
+        {
+            w.Frame();
+            foreach (var g in b.ranked)
+                for (var k = g.Start; k < g.Start + g.Count; k++)
+                    Assert.Equal(g.Masked, b.ItemAt(b.slots[k]).Mask != SpriteMaskInteraction.None);
+            Assert.All(b.ranked, g => Assert.Equal(g.Masked, g.AnyMasked));
+        }
+
+        EveryGroupIsOneKind();
+        Assert.DoesNotContain(b.ranked, g => g.Masked);
+        w.Rt.MakeCurrent();
+        foreach (var i in new[] { 3, 17, 40 })
+            for (var k = 0; k < 4; k++) w.ArmsOf(i)[k].MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        var layout = b.LayoutVersion;
+        EveryGroupIsOneKind();
+        Assert.Equal(layout + 1, b.LayoutVersion);
+        var masked = b.ranked.Single(g => g.Masked);
+        Assert.Equal(new[] { 3, 17, 40 }.Sum(i => Enumerable.Range(0, 4).Count(k => w.ArmsOf(i)[k].ActiveSelf)), masked.Count);
+        // the masked group's box holds the masked sprites only (what the frame pacing watches a mask move over):
+        // cells (3, 0), (5, 1) and (4, 3) of a 12 x 12 board
+        var box = masked.MaskedBounds;
+        Assert.True(box.XMin > 2f && box.XMax < 7f && box.YMin > -1f && box.YMax < 5f, $"{box}");
+
+        // another masked mode is a patch; unmasked again, the sprites go back to their first group
+        w.Rt.MakeCurrent();
+        w.ArmsOf(3)[0].MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        EveryGroupIsOneKind();
+        Assert.Equal(layout + 1, b.LayoutVersion);
+        w.Rt.MakeCurrent();
+        foreach (var i in new[] { 3, 17, 40 })
+            for (var k = 0; k < 4; k++) w.ArmsOf(i)[k].MaskInteraction = SpriteMaskInteraction.None;
+        EveryGroupIsOneKind();
+        Assert.DoesNotContain(b.ranked, g => g.Masked);
+    }
+
+    [Fact]
     public void Far_pieces_stand_in_for_near_ones_below_the_threshold_at_every_zoom()
     {
         var w = new World(_runtimes, batched: true, side: 8);
