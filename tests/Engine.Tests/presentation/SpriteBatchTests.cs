@@ -362,6 +362,43 @@ public sealed class SpriteBatchTests : IDisposable
         Assert.True(snap.Differs(w.P.DrawList, visibly: true));
     }
 
+    [Fact]
+    public void A_slanted_band_is_a_change_only_where_it_meets_a_masked_sprite_not_wherever_its_box_does()
+    {
+        var w = new World(_runtimes, batched: true, side: 10);
+        var lone = new GameObject("lone").AddComponent<SpriteRenderer>();
+        w.Rt.MakeCurrent();
+        lone.Sprite = w.Tile;
+        lone.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        lone.Transform.Position = new Vector3(2.5f, 8.5f, 0);
+        // cell 3 (3.5, 0.5) lit in the batch, and a lit sprite of its own at (2.5, 8.5)
+        w.TileOf(3)[0].MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        var band = new GameObject("band");
+        band.AddComponent<SpriteMask>().Sprite = w.Tile;
+        band.Transform.LocalScale = new Vector3(0.3f, 14f, 1f);
+        band.Transform.LocalAngleZ = 30f;
+        var snap = new DrawListSnapshot();
+        void BandAt(float x, bool shows, bool keep = true)
+        {
+            w.Rt.MakeCurrent();
+            band.Transform.Position = new Vector3(x, 5f, 0);
+            w.Frame();
+            Assert.Equal(shows, snap.Differs(w.P.DrawList, visibly: true));
+            if (keep) snap.Capture(w.P.DrawList);
+        }
+        // the band (0.3 x 14 units, leaning left by 30 degrees) meets the lone sprite for x in 3.6..5.5,
+        // the lit cell for x in -0.1..1.9; its box (7.3 units wide) meets them far more often
+        BandAt(12f, true);
+        BandAt(7f, false, keep: false);
+        BandAt(2.8f, false);
+        BandAt(4.5f, true);
+        BandAt(12f, true);
+        BandAt(9f, false);
+        BandAt(1f, true);
+        // a move below a pixel shows nothing even over a lit sprite
+        BandAt(1.01f, false);
+    }
+
     private sealed class Holder : Behaviour
     {
         public SpritePiece? piece;
