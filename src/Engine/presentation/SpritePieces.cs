@@ -258,7 +258,7 @@ public sealed class SpritePiece : IDeepCopy
     internal SpriteMaskInteraction mask;
     internal bool active = true;
     private SpriteBatch? _batch;
-    private int _handle = -1;
+    private int _handle = -1, _age;
 
     internal SpritePiece(SpritePieces owner, int index, PieceShape shape)
     {
@@ -308,7 +308,7 @@ public sealed class SpritePiece : IDeepCopy
         set
         {
             mask = value;
-            _batch?.SetMask(_handle, value);
+            _batch?.SetMask(_handle, _age, value);
         }
     }
 
@@ -402,6 +402,7 @@ public sealed class SpritePiece : IDeepCopy
         Corners(out var p0, out var p1, out var p2, out var p3);
         _batch = b;
         _handle = b.Add(sprite, color, shape.Order, mask, shape.Detail, p0, p1, p2, p3);
+        _age = b.AgeOf(_handle);
     }
 
     internal void Exit()

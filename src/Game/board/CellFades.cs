@@ -40,7 +40,8 @@ internal sealed class CellFades
     {
         Leave(cell);
         var b = _open;
-        if (b is null || b.Frame != Time.FrameCount || !Tween.TweenIsActive(b.Tween))
+        // within a trace the open batch is known to be this frame's and running: no need to ask again per cell
+        if (b is null || (!_tracing && (b.Frame != Time.FrameCount || !Tween.TweenIsActive(b.Tween))))
         {
             b = _open = new Batch { Frame = Time.FrameCount, Owner = this };
             var batch = b;
@@ -56,6 +57,20 @@ internal sealed class CellFades
         return b.Tween;
     }
 
+    private bool _tracing;
+
+    /// <summary>
+    /// The cells of one trace are about to show it: they all join one batch (made now if this
+    /// frame has none running); <see cref="EndTrace"/> when they have.
+    /// </summary>
+    public void BeginTrace()
+    {
+        if (_open is { } b && (b.Frame != Time.FrameCount || !Tween.TweenIsActive(b.Tween))) _open = null;
+        _tracing = true;
+    }
+
+    public void EndTrace() => _tracing = false;
+
     /// <summary>Takes the cell out of its running fade (it keeps the colour it shows).</summary>
     public void Leave(Cell cell)
     {
@@ -66,7 +81,11 @@ internal sealed class CellFades
         else cell.armFade = null;
         if ((uint)slot >= (uint)b.Entries.Count || b.Entries[slot].Cell != cell) return;
         b.Entries[slot] = default;
-        if (--b.Live == 0) Tween.StopTween(b.Tween, false);
+        if (--b.Live == 0)
+        {
+            Tween.StopTween(b.Tween, false);
+            if (_open == b) _open = null;
+        }
     }
 
     /// <summary>Whether the cell's colour is fading now.</summary>

@@ -219,6 +219,18 @@ public partial class LevelController : Level
     // the cells show what a trace changed
     private void ShowTrace(PuzzleTrace trace)
     {
+        armFades.BeginTrace();
+        screenFades.BeginTrace();
+        try { ShowTraceCells(trace); }
+        finally
+        {
+            armFades.EndTrace();
+            screenFades.EndTrace();
+        }
+    }
+
+    private void ShowTraceCells(PuzzleTrace trace)
+    {
         // A cell whose lit state did not change has nothing to show, as long as it already shows
         // this board in these colours: after a new board or a change of colours every cell renders.
         if (trace.Whole || Board != _renderedBoard || _renderedColors != Colors)
