@@ -4,7 +4,9 @@
 # system time (all threads, the software renderer's included) over the next 10 s and prints it as
 # a share of one core, with the load average. Extra arguments go to the game.
 #   bench/idle.sh LABEL [game options...]      e.g. bench/idle.sh menu; bench/idle.sh l40 --level 40 --seed 2
-# QUORVEX_DLL picks another build of the game (default src/Desktop/bin/Release/net10.0/Quorvex.dll).
+# QUORVEX_DLL picks another build of the game (default src/Desktop/bin/Release/net10.0/Quorvex.dll);
+# IDLE_WINDOWS=N reads N windows of 10 s one after another (the sweep crosses a board in 90 s: 9
+# windows see all of one crossing) and prints their median and the most.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 label=${1:?usage: bench/idle.sh LABEL [game options...]}
@@ -31,9 +33,20 @@ DISPLAY=$display dotnet "$dll" --data-dir "$data" "$@" > "$data/game.log" 2>&1 &
 game_pid=$!
 sleep 12
 ticks=$(getconf CLK_TCK)
+windows=${IDLE_WINDOWS:-1}
+shares=()
 read -r u1 s1 < <(awk '{print $14, $15}' "/proc/$game_pid/stat")
-sleep 10
-read -r u2 s2 < <(awk '{print $14, $15}' "/proc/$game_pid/stat")
-echo "$label: $(( (u2 - u1 + s2 - s1) * 100 / ticks / 10 )) % of a core over 10 s (load $(cut -d' ' -f1 /proc/loadavg))"
+for ((w = 0; w < windows; w++)); do
+  sleep 10
+  read -r u2 s2 < <(awk '{print $14, $15}' "/proc/$game_pid/stat")
+  shares+=($(( (u2 - u1 + s2 - s1) * 100 / ticks / 10 )))
+  u1=$u2; s1=$s2
+done
+if [ "$windows" -eq 1 ]; then
+  echo "$label: ${shares[0]} % of a core over 10 s (load $(cut -d' ' -f1 /proc/loadavg))"
+else
+  sorted=($(printf '%s\n' "${shares[@]}" | sort -n))
+  echo "$label: ${sorted[$(( windows / 2 ))]} % of a core (median of $windows windows of 10 s), most ${sorted[$(( windows - 1 ))]} %; by window: ${shares[*]} (load $(cut -d' ' -f1 /proc/loadavg))"
+fi
 [ -n "${IDLE_SCREENSHOT:-}" ] && DISPLAY=$display import -window root "$IDLE_SCREENSHOT" 2>/dev/null
 true
