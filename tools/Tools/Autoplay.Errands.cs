@@ -210,13 +210,17 @@ public sealed partial class Autoplay
     /// <summary>The complete screen stands: its screenshot once, and now and then an extra board instead of collecting.</summary>
     private bool CompleteErrand(LevelController level)
     {
-        var moveOn = GameManager.API is { } game ? FindNamedButton(MoveOnButton(game).Part, except: "x3") : null;
+        // free play's result card moves on with its new board
+        var moveOn = GameManager.API is not { } game ? null
+            : game.Levels is { InFreePlay: true } ? FindNamedButton("new-board")
+            : FindNamedButton(MoveOnButton(game).Part, except: "x3");
         if (moveOn is null || !CanPress(moveOn)) return DismissTip();
         if (!_shotComplete)
         {
             _shotComplete = true;
             if (Shoot("complete")) { Wait(0.1f); return true; }
         }
+        if (level.Free is not null) return false; // no extra board beside the result card
         var number = level.Data?.number ?? 0;
         if (!_settings.Errands || _settings.InPlace || _extraForLevel == number || ErrandRandom.Next(4) != 0) return false;
         var button = ErrandRandom.Next(2) == 0 ? "button-next" : "button-repeat";

@@ -75,13 +75,33 @@ public sealed class PlayTimer
     }
 
     /// <summary>A time as the panel and the cards show it: m:ss, or h:mm:ss from an hour on.</summary>
-    public static string Format(TimeSpan t)
+    public static string Format(TimeSpan t) => Format(t, 0);
+
+    /// <summary>A time with <paramref name="decimals"/> digits of the second after it (m:ss.f), cut, not rounded, as the whole seconds are.</summary>
+    public static string Format(TimeSpan t, int decimals)
     {
-        var s = (long)Math.Floor(t.TotalSeconds);
-        if (s < 0) s = 0;
+        var scale = decimals switch { <= 0 => 1L, 1 => 10L, 2 => 100L, _ => 1000L };
+        var units = (long)Math.Floor(t.TotalMilliseconds * scale / 1000.0);
+        if (units < 0) units = 0;
+        var s = units / scale;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        return s >= 3600
+        var whole = s >= 3600
             ? string.Create(inv, $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}")
             : string.Create(inv, $"{s / 60}:{s % 60:00}");
+        return scale == 1 ? whole : whole + "." + (units % scale).ToString(new string('0', (int)Math.Log10(scale)), inv);
+    }
+
+    /// <summary>
+    /// Two times shown side by side (this one and the best): whole seconds, or with as many digits
+    /// after them (two at most) as it takes to tell them apart, so a new best never reads the same
+    /// as the best it beat.
+    /// </summary>
+    public static (string A, string B) FormatApart(TimeSpan a, TimeSpan b)
+    {
+        for (var decimals = 0; ; decimals++)
+        {
+            var (x, y) = (Format(a, decimals), Format(b, decimals));
+            if (x != y || decimals == 2) return (x, y);
+        }
     }
 }

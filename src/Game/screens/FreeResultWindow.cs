@@ -60,10 +60,12 @@ public sealed class FreeResultWindow : UIScreen
         }
         var best = r.NewBestTime || r.NewFewestTurns;
         Set(textTitle, (best && (r.BestTimeBefore is not null || r.FewestTurnsBefore is not null) ? "result.new_best" : "result.solved").Localize());
-        Set(textTime, PlayTimer.Format(r.Time));
+        // this time and the best told apart, with tenths where the seconds are the same
+        var (time, bestTime) = r.BestTimeBefore is { } bt ? PlayTimer.FormatApart(r.Time, bt) : (PlayTimer.Format(r.Time), "");
+        Set(textTime, time);
         Set(textTurns, r.Turns.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Set(textTimeBest, r.BestTimeBefore is not { } bt ? "result.first".Localize()
-            : r.NewBestTime ? "result.was".Localize(PlayTimer.Format(bt)) : "result.best".Localize(PlayTimer.Format(bt)));
+        Set(textTimeBest, r.BestTimeBefore is null ? "result.first".Localize()
+            : r.NewBestTime ? "result.was".Localize(bestTime) : "result.best".Localize(bestTime));
         Set(textTurnsBest, r.FewestTurnsBefore is not { } bf ? "result.first".Localize()
             : r.NewFewestTurns ? "result.was".Localize(Num(bf)) : "result.best".Localize(Num(bf)));
         // a new best shines in gold

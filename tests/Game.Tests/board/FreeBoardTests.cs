@@ -219,4 +219,16 @@ public sealed class PlayTimerTests
     [InlineData(36000 + 65, "10:01:05")]
     public void TimesShowAsMinutesAndSecondsAndHoursWhenLong(double seconds, string text) =>
         Assert.Equal(text, PlayTimer.Format(TimeSpan.FromSeconds(seconds)));
+
+    [Theory]
+    // this time, the best, as the card shows them
+    [InlineData(53.2, 53.5, "0:53.2", "0:53.5")]
+    [InlineData(53.21, 53.29, "0:53.21", "0:53.29")]
+    [InlineData(53.211, 53.219, "0:53.21", "0:53.21")] // two digits at most
+    [InlineData(52.9, 53.1, "0:52", "0:53")]
+    [InlineData(3599.95, 3599.99, "59:59.95", "59:59.99")]
+    [InlineData(3600.4, 3600.7, "1:00:00.4", "1:00:00.7")]
+    [InlineData(61, 61, "1:01.00", "1:01.00")]
+    public void TwoTimesSideBySideTakeTheDigitsAfterTheSecondThatTellThemApart(double a, double b, string ta, string tb) =>
+        Assert.Equal((ta, tb), PlayTimer.FormatApart(TimeSpan.FromSeconds(a), TimeSpan.FromSeconds(b)));
 }

@@ -186,6 +186,39 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.Equal(new[] { "4×3", "2", PlayTimer.Format(TimeSpan.FromSeconds(taps - 1)), taps.ToString(System.Globalization.CultureInfo.InvariantCulture) }, listed[2]);
     }
 
+    // every piece into place by taps: a second before each tap after the first, and extra seconds before the second
+    private void SolveInTime(double extra)
+    {
+        var b = Level.Board;
+        var taps = new List<(int X, int Y)>();
+        for (var x = 0; x < b.Width; x++)
+            for (var y = 0; y < b.Height; y++)
+                for (var i = 0; i < (b.SolvedRotation(x, y) - b.Rotation(x, y) + 4) % 4; i++)
+                    taps.Add((x, y));
+        for (var i = 0; i < taps.Count; i++)
+        {
+            if (i > 0) _clock.Advance(TimeSpan.FromSeconds(1 + (i == 1 ? extra : 0)));
+            _g.Tap(Level.GetCell(taps[i].X, taps[i].Y)!);
+        }
+        _g.RunFor(1.5);
+    }
+
+    [Fact]
+    public void ANewBestTimeWithinTheSameSecondShowsTheTenthsThatTellItFromTheBest()
+    {
+        PlayBoard(new FreeRun(new FreeBoardSpec(4, 3, false, 5)));
+        SolveInTime(0.6);
+        var card = Screen<FreeResultWindow>(UITypes.ScreenFreeResult);
+        var whole = card.textTime!.Value;
+        _g.G.Tap(Btn(card, "btn-same-board"));
+        _g.G.RunFor(2);
+        SolveInTime(0.2);
+        Assert.True(card.IsOpen);
+        Assert.Equal("New best!", card.textTitle!.Value);
+        Assert.Equal(whole + ".2", card.textTime!.Value);
+        Assert.Equal("best was " + whole + ".6", card.textTimeBest!.Value);
+    }
+
     [Fact]
     public void TheSolutionShownEndsTheBoardWithACardThatCountsNoResult()
     {
