@@ -25,9 +25,25 @@ public sealed class FreeResultWindow : UIScreen
     public Color bestColor = Color.FromBytes(212, 175, 113, 255);
     public Color plainColor = Color.White;
 
-    private LevelController? Level => Game?.Levels?.Current as LevelController;
+    /// <summary>Canvas units a result value may take across before it would reach the other column's.</summary>
+    public float valueRoom = 400f;
 
-    public override void OnInit() { }
+    private LevelController? Level => Game?.Levels?.Current as LevelController;
+    private int _valueSize;
+
+    public override void OnInit() => _valueSize = textTime.IsAlive() ? textTime.FontSize : 0;
+
+    /// <summary>
+    /// The type size that keeps <paramref name="text"/> within <paramref name="room"/> canvas units,
+    /// from <paramref name="full"/> down; a bold digit is about 0.7 of the type size wide, a colon
+    /// or point 0.4 (an hour's time told apart from its best, 1:00:00.42, takes a smaller type).
+    /// </summary>
+    public static int FittedSize(string text, int full, float room)
+    {
+        var em = 0f;
+        foreach (var c in text) em += c is ':' or '.' ? 0.4f : 0.7f;
+        return em * full <= room || em <= 0 ? full : Math.Max(1, (int)(room / em));
+    }
 
     public override void Open(Action? OnClose, bool use_animate)
     {
@@ -63,6 +79,7 @@ public sealed class FreeResultWindow : UIScreen
         // this time and the best told apart, with tenths where the seconds are the same
         var (time, bestTime) = r.BestTimeBefore is { } bt ? PlayTimer.FormatApart(r.Time, bt) : (PlayTimer.Format(r.Time), "");
         Set(textTime, time);
+        if (textTime.IsAlive() && _valueSize > 0) textTime.FontSize = FittedSize(time, _valueSize, valueRoom);
         Set(textTurns, r.Turns.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Set(textTimeBest, r.BestTimeBefore is null ? "result.first".Localize()
             : r.NewBestTime ? "result.was".Localize(bestTime) : "result.best".Localize(bestTime));

@@ -219,6 +219,13 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.Equal("best was " + whole + ".6", card.textTimeBest!.Value);
     }
 
+    [Theory]
+    [InlineData("12:34", 104)]      // the usual time: the full type
+    [InlineData("0:53.08", 93)]     // told apart from its best within the second
+    [InlineData("1:00:00.42", 65)]  // an hour's, told apart: smaller still, clear of the turns
+    public void AResultTimeTakesASmallerTypeOnlyWhenItWouldReachTheTurnsColumn(string time, int size) =>
+        Assert.Equal(size, FreeResultWindow.FittedSize(time, 104, 400));
+
     [Fact]
     public void TheSolutionShownEndsTheBoardWithACardThatCountsNoResult()
     {
