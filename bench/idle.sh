@@ -14,10 +14,11 @@ shift
 dll=${QUORVEX_DLL:-src/Desktop/bin/Release/net10.0/Quorvex.dll}
 [ -f "$dll" ] || dotnet build src/Desktop -c Release -nologo -v q > /dev/null
 
-display=:$(( 90 + RANDOM % 100 ))
-Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp > /dev/null 2>&1 &
-xvfb_pid=$!
 data=$(mktemp -d)
+# the server picks a free display and names it once it listens (a display chosen here could be
+# another run's: the game would then idle on that run's screen)
+Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3> "$data/display" > /dev/null 2>&1 &
+xvfb_pid=$!
 game_pid=
 cleanup() {
   [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null && wait "$game_pid" 2>/dev/null
@@ -26,7 +27,9 @@ cleanup() {
   true
 }
 trap cleanup EXIT
-sleep 1
+for _ in $(seq 100); do [ -s "$data/display" ] && break; sleep 0.1; done
+[ -s "$data/display" ] || { echo "idle: the virtual screen did not start" >&2; exit 1; }
+display=:$(head -n1 "$data/display")
 # the player has consented before: no dialog stands in front of the menu
 echo '{ "format": 1, "ints": { "Veltrano.Dunmarra.gdrp": 1 }, "texts": {} }' > "$data/preferences.json"
 DISPLAY=$display dotnet "$dll" --data-dir "$data" "$@" > "$data/game.log" 2>&1 &
