@@ -6,8 +6,8 @@ namespace Veltrano.Quorvex.Literal;
 internal static class CellTemplate
 {
     /// <summary>
-    /// The pieces the cell code expects, all shown: a rotating part with the arms and pin, the
-    /// server and two computer pictures on the root (with <paramref name="pieces"/> false, only
+    /// The pieces the cell code expects, all shown: the arms and pin on the pieces' joint (the
+    /// rotating part), the server and two computer pictures (with <paramref name="pieces"/> false, only
     /// the object with the cell and its collider).
     /// </summary>
     public static GameObject Build(bool pieces = true)
@@ -17,15 +17,12 @@ internal static class CellTemplate
         root.AddComponent<BoxCollider2D>();
         if (!pieces) return root;
         var own = root.AddComponent<SpritePieces>();
-        var pin = new GameObject("pin_rot");
-        pin.Transform.SetParent(root.Transform, false);
-        cell.tr_pin_rot = pin.Transform;
-        var turning = pin.AddComponent<SpritePieces>();
-        cell.go_up = turning.Add("up", null);
-        cell.go_down = turning.Add("down", null);
-        cell.go_left = turning.Add("left", null);
-        cell.go_right = turning.Add("right", null);
-        cell.go_pin = turning.Add("pin", null);
+        cell.tr_pin_rot = own.Joint;
+        cell.go_up = own.Add("up", null, onJoint: true);
+        cell.go_down = own.Add("down", null, onJoint: true);
+        cell.go_left = own.Add("left", null, onJoint: true);
+        cell.go_right = own.Add("right", null, onJoint: true);
+        cell.go_pin = own.Add("pin", null, onJoint: true);
         cell.go_server = own.Add("server", null);
         cell.go_computer = own.Add("computer", null);
         cell.go_computer_off = own.Add("computer_off", null);

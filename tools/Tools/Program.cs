@@ -121,11 +121,15 @@ internal sealed class CheckOptions
 internal sealed class BenchOptions
 {
     private readonly Option<bool> _render = new("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board (with --level N: of the level scene with level N's board) and exit" };
+    private readonly Option<bool> _firstBoard = new("--bench-first-board") { Description = "In this fresh process, time the first board of a level (--level N, default 200: 101 x 101) and its first frame in the window, after the board warm-up the game runs behind its loading screen, and exit" };
+    private readonly Option<bool> _firstBoardCold = new("--bench-first-board-cold") { Description = "As --bench-first-board, without the warm-up" };
     private readonly Option<bool> _demo = new("--bench-demo") { Description = "With --demo: measure that demo's frames in the window and exit" };
 
     public BenchOptions(RootCommand root)
     {
         root.Options.Add(_render);
+        root.Options.Add(_firstBoard);
+        root.Options.Add(_firstBoardCold);
         root.Options.Add(_demo);
     }
 
@@ -134,6 +138,7 @@ internal sealed class BenchOptions
     public int? Run(ParseResult parse, DesktopOptions game)
     {
         if (parse.GetValue(_render)) return RenderBench.Run(game);
+        if (parse.GetValue(_firstBoard) || parse.GetValue(_firstBoardCold)) return RenderBench.FirstBoard(game, cold: parse.GetValue(_firstBoardCold));
         if (parse.GetValue(_demo)) return DemoBench.Run(game, game.Demo!);
         return null;
     }

@@ -85,6 +85,45 @@ public static class RenderBench
         return 0;
     }
 
+    /// <summary>
+    /// <c>--bench-first-board --level N</c> (default 200, 101 × 101): in this fresh process, the level
+    /// scene in the window, then level N's board made and its first frame drawn, timed once; with
+    /// <c>--seed</c> the board is the seed's. The board code is first run on a small board nobody sees,
+    /// as the game does behind its loading screen, unless <paramref name="cold"/>.
+    /// </summary>
+    public static int FirstBoard(DesktopOptions options, bool cold)
+    {
+        var levelNumber = options.StartLevel ?? 200;
+        var size = options.Window ?? (540, 960);
+        using var rt = new EngineRuntime();
+        var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, DefaultFrameRate = 0, Title = "Quorvex first board" };
+        using var window = new WindowHost(rt, settings);
+        if (!window.Open()) return 2;
+        rt.MakeCurrent();
+        Veltrano.Quorvex.Content.LevelScene.Build(SceneManager.GetActiveScene());
+        var level = EngineObject.FindObjectOfType<Veltrano.Quorvex.LevelController>()!;
+        window.RunFrame(1f / 60f);
+        level.OnLevelStart();
+        var warm = !cold;
+        if (warm) Veltrano.Quorvex.Content.BoardWarmUp.Run(rt);
+        for (var i = 0; i < 20; i++) window.RunFrame(1f / 60f);
+        Thread.Sleep(500); // the compiler's background work of the start settles, as behind the loading screen
+        if (options.Seed is { } seed) Rand.Seed(seed);
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var pause0 = GC.GetTotalPauseDuration();
+        var t0 = Stopwatch.GetTimestamp();
+        level.GenerateBoardFor(levelNumber);
+        var made = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        window.RunFrame(1f / 60f);
+        var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var (w, h) = Veltrano.Quorvex.Generator.GetMapSize(levelNumber);
+        Console.WriteLine(FormattableString.Invariant(
+            $"first board of this process, level {levelNumber} ({w}x{h}), {(warm ? "after the warm-up" : "no warm-up")}: made in {made:0.0} ms, with its first frame {total:0.0} ms; {(GC.GetAllocatedBytesForCurrentThread() - a0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} taking {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms"));
+        window.Dispose();
+        return 0;
+    }
+
     private static void Measure(WindowHost window, Camera cam, string name, float orthoSize, int frames, Action? eachFrame = null)
     {
         cam.OrthographicSize = orthoSize;

@@ -374,10 +374,11 @@ internal sealed class DrawListBuilder
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            if (!p.active || p.sprite is null || p.detail == BatchDetail.Far) continue;
-            if (!view.WorldQuad(p.p0, p.p1, p.p2, p.p3, z, out var sd)) continue;
+            if (!p.active || p.sprite is null || p.shape.Detail == BatchDetail.Far) continue;
+            p.Corners(out var p0, out var p1, out var p2, out var p3);
+            if (!view.WorldQuad(p0, p1, p2, p3, z, out var sd)) continue;
             sd.Sprite = p.sprite; sd.Color = p.color; sd.Mask = p.mask;
-            sd.SortingLayer = pieces.SortingLayer; sd.SortingOrder = p.order; sd.seq = pieces.drawSeq;
+            sd.SortingLayer = pieces.SortingLayer; sd.SortingOrder = p.shape.Order; sd.seq = pieces.drawSeq;
             list.Sprites.Add(sd);
         }
     }

@@ -48,7 +48,7 @@ public sealed class SpriteBatch : Renderer
         public int Order;
         public BatchDetail Detail;
         public bool Alive, Queued;
-        public int Group, Slot, ChunkX, ChunkY, NextFree;
+        public int Group, Slot, ChunkX, ChunkY, NextFree, Age;
     }
 
     /// <summary>Sprites of one sorting order, detail and texture, drawn with one call per run of chunks.</summary>
@@ -82,6 +82,10 @@ public sealed class SpriteBatch : Renderer
     internal float maxHalfExtent;
     // sprites changed since a backend last read them (their slots stay valid until the next layout)
     internal readonly List<int> changed = new();
+    // mask changes wait for the frame's drawing: a trace switches thousands of them in one call,
+    // and written in a row they cost a few nanoseconds each instead of a visit to each sprite
+    private readonly List<(int Handle, int Age, SpriteMaskInteraction Mask)> _maskChanges = new();
+    private int _age;
 
     protected internal override void OnEnable()
     {
@@ -126,7 +130,7 @@ public sealed class SpriteBatch : Renderer
         items[h] = new Item
         {
             Sprite = sprite, Color = color, Rgba = Pack(color), Mask = mask, Order = order, Detail = detail,
-            Alive = true, Slot = -1, NextFree = -1,
+            Alive = true, Slot = -1, NextFree = -1, Age = ++_age,
             P0 = p0, P1 = p1, P2 = p2, P3 = p3,
         };
         ref var it = ref items[h];
@@ -187,13 +191,23 @@ public sealed class SpriteBatch : Renderer
         else Regroup(ref it);
     }
 
-    internal void SetMask(int h, SpriteMaskInteraction mask)
+    /// <summary>A sprite's mask changes at the next drawing (<paramref name="age"/>: the sprite's, from <see cref="AgeOf"/>).</summary>
+    internal void SetMask(int h, int age, SpriteMaskInteraction mask) => _maskChanges.Add((h, age, mask));
+
+    /// <summary>Tells this sprite from a later one given the same handle.</summary>
+    internal int AgeOf(int h) => items[h].Age;
+
+    private void ApplyMasks()
     {
-        ref var it = ref items[h];
-        if (it.Mask == mask) return;
-        it.Mask = mask;
-        GrowMasked(ref it);
-        Changed(h);
+        foreach (var (h, age, mask) in _maskChanges)
+        {
+            ref var it = ref items[h];
+            if (!it.Alive || it.Age != age || it.Mask == mask) continue;
+            it.Mask = mask;
+            GrowMasked(ref it);
+            Changed(h);
+        }
+        _maskChanges.Clear();
     }
 
     internal void SetOrder(int h, int order, BatchDetail detail)
@@ -206,6 +220,7 @@ public sealed class SpriteBatch : Renderer
     }
 
     internal ref readonly Item ItemAt(int h) => ref items[h];
+
 
     private void Regroup(ref Item it)
     {
@@ -286,6 +301,7 @@ public sealed class SpriteBatch : Renderer
     /// </summary>
     internal void Prepare()
     {
+        if (_maskChanges.Count > 0) ApplyMasks();
         if (!_layoutDirty) return;
         _layoutDirty = false;
         layoutVersion++;

@@ -5,19 +5,48 @@ namespace Veltrano.Engine;
 /// <summary>
 /// Several sprites of one object, each placed in the object's own space, with its own colour,
 /// sorting order, mask interaction and switch: what would otherwise be a child object with a
-/// sprite renderer per piece. Under a <see cref="SpriteBatch"/> (the nearest above the object when
-/// it is enabled, or <see cref="Batch"/>) the pieces are drawn by that batch and every change
-/// patches only the pieces it touched; without one each piece is drawn through the frame's sort
-/// as a sprite renderer's would be (the far pieces of a batch are then left out).
+/// sprite renderer per piece. Pieces on the <see cref="Joint"/> turn with it about the object's
+/// origin (a rotating part without an object of its own). Under a <see cref="SpriteBatch"/> (the
+/// nearest above the object when it is enabled, or <see cref="Batch"/>) the pieces are drawn by that
+/// batch and every change patches only the pieces it touched; without one each piece is drawn
+/// through the frame's sort as a sprite renderer's would be (the far pieces of a batch are then
+/// left out). A copy of the object shares its pieces' placements with the original until one of
+/// them is changed, so a board of copies costs little memory.
 /// </summary>
 public sealed class SpritePieces : Renderer
 {
-    private List<SpritePiece> _pieces = new();
+    // a copy makes its pieces afresh when it is cloned (ResetEngineState), before any reference to
+    // them is remapped; the copier then finds the holder already the copy's
+    private Pieces _pieces;
     private SpriteBatch? _batch;
     private SpriteBatch? _drawnBy;
-    // the object's world placement as of the last refresh (x and y only)
+    // the joint's state lives here, so a copy takes it with its fields; the joint object is a view made when asked for
+    private PieceJoint? _joint;
+    internal Quaternion jointLocal = Quaternion.Identity;
+    internal Matrix3x2 jointMatrix = Matrix3x2.Identity;
+    // the object's world placement as of the last refresh (x and y only), and the joint's within it
     internal Matrix3x2 world = Matrix3x2.Identity;
+    internal Matrix3x2 jointWorld = Matrix3x2.Identity;
     internal int standaloneSlot = -1;
+
+    public SpritePieces() => _pieces = new Pieces(this);
+
+    private sealed class Pieces(SpritePieces owner) : IDeepCopy
+    {
+        public readonly SpritePieces Owner = owner;
+        public SpritePiece[] Items = [];
+        public int Count;
+
+        object IDeepCopy.DeepCopy(ObjectRemapper remap) => this;
+
+        public void Add(SpritePiece p)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Math.Max(4, Count * 2));
+            Items[Count++] = p;
+        }
+
+        public Span<SpritePiece> Span => Items.AsSpan(0, Count);
+    }
 
     /// <summary>The batch that draws the pieces; none: the nearest one above the object when it is enabled.</summary>
     public SpriteBatch? Batch
@@ -36,30 +65,27 @@ public sealed class SpritePieces : Renderer
     /// <summary>The batch drawing the pieces now (none while disabled or drawn on their own).</summary>
     public SpriteBatch? DrawnBy => _drawnBy;
 
+    /// <summary>The rotating part: the pieces with <see cref="SpritePiece.OnJoint"/> turn with it.</summary>
+    public PieceJoint Joint => _joint ??= new PieceJoint(this);
+
     public int Count => _pieces.Count;
-    public SpritePiece this[int index] => _pieces[index];
+    public SpritePiece this[int index] => (uint)index < (uint)_pieces.Count ? _pieces.Items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The first piece of that name, or none.</summary>
     public SpritePiece? Find(string name)
     {
-        foreach (var p in _pieces) if (p.Name == name) return p;
+        foreach (var p in _pieces.Span) if (p.Name == name) return p;
         return null;
     }
 
-    /// <summary>Adds a piece (active, white, at the object's origin unless set otherwise).</summary>
-    public SpritePiece Add(string name, Sprite? sprite, int sortingOrder = 0, Color? color = null, float angle = 0f, bool active = true)
+    /// <summary>Adds a piece (white, at the object's origin unless set otherwise).</summary>
+    public SpritePiece Add(string name, Sprite? sprite, int sortingOrder = 0, Color? color = null, float angle = 0f, bool active = true, bool onJoint = false)
     {
-        var p = new SpritePiece(this, _pieces.Count, name)
-        {
-            sprite = sprite, order = sortingOrder, color = color ?? Color.White, angle = angle, active = active,
-        };
-        p.UpdateLocal();
+        var shape = new PieceShape { Name = name, Order = sortingOrder, Angle = angle, OnJoint = onJoint };
+        shape.UpdateLocal();
+        var p = new SpritePiece(this, _pieces.Count, shape) { sprite = sprite, color = color ?? Color.White, active = active };
         _pieces.Add(p);
-        if (enabledLive)
-        {
-            p.Place(world);
-            if (_drawnBy is not null && p.active) p.Enter(_drawnBy);
-        }
+        if (enabledLive && _drawnBy is not null && p.active) p.Enter(_drawnBy);
         return p;
     }
 
@@ -68,19 +94,14 @@ public sealed class SpritePieces : Renderer
     {
         var p = original.CloneFor(this, _pieces.Count);
         _pieces.Add(p);
-        if (enabledLive)
-        {
-            p.Place(world);
-            if (_drawnBy is not null && p.active) p.Enter(_drawnBy);
-        }
+        if (enabledLive && _drawnBy is not null && p.active) p.Enter(_drawnBy);
         return p;
     }
 
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        world = ToMatrix3x2(Transform.LocalToWorldMatrix);
-        foreach (var p in _pieces) p.Place(world);
+        SetWorld(Transform.LocalToWorldMatrix);
         Join();
     }
 
@@ -97,9 +118,11 @@ public sealed class SpritePieces : Renderer
         base.ResetEngineState();
         _drawnBy = null;
         standaloneSlot = -1;
-        var copies = new List<SpritePiece>(_pieces.Count);
-        for (var i = 0; i < _pieces.Count; i++) copies.Add(_pieces[i].CloneFor(this, i));
+        var copies = new Pieces(this) { Items = new SpritePiece[_pieces.Count], Count = _pieces.Count };
+        for (var i = 0; i < _pieces.Count; i++) copies.Items[i] = _pieces.Items[i].CloneFor(this, i);
         _pieces = copies;
+        // the copy's own view of its joint (the copier finds it already the copy's)
+        _joint = _joint is null ? null : new PieceJoint(this) { copied = true };
     }
 
     private void Join()
@@ -110,7 +133,7 @@ public sealed class SpritePieces : Renderer
             Presentation.builder.AddStandalone(this);
             return;
         }
-        foreach (var p in _pieces) if (p.active) p.Enter(_drawnBy);
+        foreach (var p in _pieces.Span) if (p.active) p.Enter(_drawnBy);
     }
 
     private void Leave()
@@ -120,7 +143,7 @@ public sealed class SpritePieces : Renderer
             if (standaloneSlot >= 0) Presentation.builder.RemoveStandalone(this);
             return;
         }
-        foreach (var p in _pieces) p.Exit();
+        foreach (var p in _pieces.Span) p.Exit();
         _drawnBy = null;
     }
 
@@ -132,48 +155,127 @@ public sealed class SpritePieces : Renderer
         return null;
     }
 
-    /// <summary>The object moved (from the draw list's refresh): every piece is placed again.</summary>
+    /// <summary>The object moved (from the draw list's refresh): every piece shown is placed again.</summary>
     internal void Moved(in Matrix4x4 worldMatrix)
     {
-        world = ToMatrix3x2(worldMatrix);
-        foreach (var p in _pieces) p.Place(world);
+        SetWorld(worldMatrix);
+        foreach (var p in _pieces.Span) p.Place();
     }
 
-    internal static Matrix3x2 ToMatrix3x2(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+    private void SetWorld(in Matrix4x4 m)
+    {
+        world = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        jointWorld = jointMatrix * world;
+    }
+
+    /// <summary>The joint turned: the pieces on it are placed again.</summary>
+    internal void JointTurned()
+    {
+        jointWorld = jointMatrix * world;
+        foreach (var p in _pieces.Span) if (p.shape.OnJoint) p.Place();
+    }
 
     internal float Depth => drawWorld.M43;
 }
 
+/// <summary>The rotating part of a <see cref="SpritePieces"/>: a rotation about the object's origin that its joint pieces take.</summary>
+public sealed class PieceJoint : IDeepCopy
+{
+    private readonly SpritePieces _owner;
+    internal bool copied;
+
+    internal PieceJoint(SpritePieces owner) => _owner = owner;
+
+    /// <summary>The object the joint belongs to.</summary>
+    public SpritePieces Owner => _owner;
+
+    /// <summary>The joint's rotation in the object's space (only its turn about the object's Z axis shows).</summary>
+    public Quaternion LocalRotation
+    {
+        get => _owner.jointLocal;
+        set
+        {
+            _owner.jointLocal = value;
+            var m = Matrix4x4.CreateFromQuaternion(value);
+            _owner.jointMatrix = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, 0, 0);
+            _owner.JointTurned();
+        }
+    }
+
+    /// <summary>The joint's rotation in the world: the object's rotation, then its own.</summary>
+    public Quaternion Rotation
+    {
+        get => _owner.Transform.Rotation * _owner.jointLocal;
+        set => LocalRotation = Quaternion.Inverse(_owner.Transform.Rotation) * value;
+    }
+
+    object IDeepCopy.DeepCopy(ObjectRemapper remap)
+    {
+        // the copy's own field, met once by the copier right after it was made
+        if (copied)
+        {
+            copied = false;
+            return this;
+        }
+        var copy = remap.Remap(_owner);
+        return copy is null || ReferenceEquals(copy, _owner) ? this : copy.Joint;
+    }
+}
+
+/// <summary>Where a piece stands in its object, shared by the copies of a piece until one of them changes it.</summary>
+internal sealed class PieceShape
+{
+    public string Name = "";
+    public int Order;
+    public BatchDetail Detail;
+    public bool FlipX, FlipY, OnJoint, Shared;
+    public Vector2 Position, Scale = Vector2.One;
+    public float Angle;
+    public Matrix3x2 Local = Matrix3x2.Identity;
+
+    public void UpdateLocal() =>
+        Local = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Angle * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(Position);
+
+    public PieceShape Copy() => new()
+    {
+        Name = Name, Order = Order, Detail = Detail, FlipX = FlipX, FlipY = FlipY, OnJoint = OnJoint,
+        Position = Position, Scale = Scale, Angle = Angle, Local = Local,
+    };
+}
+
 /// <summary>
-/// One sprite of a <see cref="SpritePieces"/>: its picture, placement in the object's space,
-/// colour, sorting order, mask interaction, detail and switch. Setting any of them shows at once
-/// (a batch patches that one sprite).
+/// One sprite of a <see cref="SpritePieces"/>: its picture, placement in the object's space (on the
+/// object or on its joint), colour, sorting order, mask interaction, detail and switch. Setting any
+/// of them shows at once (a batch patches that one sprite).
 /// </summary>
 public sealed class SpritePiece : IDeepCopy
 {
     internal readonly SpritePieces owner;
     internal readonly int index;
+    internal PieceShape shape;
     internal Sprite? sprite;
     internal Color color = Color.White;
     internal SpriteMaskInteraction mask;
-    internal int order;
-    internal BatchDetail detail;
-    internal bool active = true, flipX, flipY;
-    internal Vector2 position, scale = Vector2.One;
-    internal float angle;
-    internal Matrix3x2 local = Matrix3x2.Identity;
-    internal Vector2 p0, p1, p2, p3;
+    internal bool active = true;
     private SpriteBatch? _batch;
-    private int _handle = -1;
+    private int _handle = -1, _age;
 
-    internal SpritePiece(SpritePieces owner, int index, string name)
+    internal SpritePiece(SpritePieces owner, int index, PieceShape shape)
     {
         this.owner = owner;
         this.index = index;
-        Name = name;
+        this.shape = shape;
     }
 
-    public string Name { get; set; }
+    // a change of placement first gives the piece a shape of its own
+    private PieceShape Own()
+    {
+        if (shape.Shared) shape = shape.Copy();
+        return shape;
+    }
+
+    public string Name { get => shape.Name; set => Own().Name = value; }
+
     /// <summary>The object the piece belongs to.</summary>
     public SpritePieces Owner => owner;
 
@@ -184,10 +286,9 @@ public sealed class SpritePiece : IDeepCopy
         {
             if (ReferenceEquals(sprite, value)) return;
             sprite = value;
-            Corners();
             if (_batch is null) return;
             _batch.SetSprite(_handle, value);
-            _batch.SetCorners(_handle, p0, p1, p2, p3);
+            Place();
         }
     }
 
@@ -207,30 +308,33 @@ public sealed class SpritePiece : IDeepCopy
         set
         {
             mask = value;
-            _batch?.SetMask(_handle, value);
+            _batch?.SetMask(_handle, _age, value);
         }
     }
 
     public int SortingOrder
     {
-        get => order;
+        get => shape.Order;
         set
         {
-            order = value;
-            _batch?.SetOrder(_handle, value, detail);
+            Own().Order = value;
+            _batch?.SetOrder(_handle, value, shape.Detail);
         }
     }
 
     /// <summary>Which views of a batch draw the piece (a piece drawn on its own is drawn unless it is a far one).</summary>
     public BatchDetail Detail
     {
-        get => detail;
+        get => shape.Detail;
         set
         {
-            detail = value;
-            _batch?.SetOrder(_handle, order, value);
+            Own().Detail = value;
+            _batch?.SetOrder(_handle, shape.Order, value);
         }
     }
+
+    /// <summary>The piece turns with its object's <see cref="SpritePieces.Joint"/>.</summary>
+    public bool OnJoint { get => shape.OnJoint; set { Own().OnJoint = value; Place(); } }
 
     /// <summary>The piece's own switch (it is drawn while it is on and its object is active and enabled).</summary>
     public bool ActiveSelf => active;
@@ -244,55 +348,61 @@ public sealed class SpritePiece : IDeepCopy
         else Exit();
     }
 
-    public Vector2 LocalPosition { get => position; set { position = value; Relocate(); } }
+    public Vector2 LocalPosition { get => shape.Position; set { Own().Position = value; Relocate(); } }
 
     /// <summary>Rotation about the object's Z axis in degrees, counter-clockwise.</summary>
-    public float LocalAngleZ { get => angle; set { angle = value; Relocate(); } }
+    public float LocalAngleZ { get => shape.Angle; set { Own().Angle = value; Relocate(); } }
 
-    public Vector2 LocalScale { get => scale; set { scale = value; Relocate(); } }
+    public Vector2 LocalScale { get => shape.Scale; set { Own().Scale = value; Relocate(); } }
 
-    public bool FlipX { get => flipX; set { flipX = value; Relocate(); } }
-    public bool FlipY { get => flipY; set { flipY = value; Relocate(); } }
+    public bool FlipX { get => shape.FlipX; set { Own().FlipX = value; Place(); } }
+    public bool FlipY { get => shape.FlipY; set { Own().FlipY = value; Place(); } }
 
-    /// <summary>The picture's corners in the world as of the last placement: bottom left, bottom right, top right, top left.</summary>
-    public (Vector2, Vector2, Vector2, Vector2) WorldCorners => (p0, p1, p2, p3);
-
-    internal void UpdateLocal() =>
-        local = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(position);
+    /// <summary>The picture's corners in the world: bottom left, bottom right, top right, top left.</summary>
+    public (Vector2, Vector2, Vector2, Vector2) WorldCorners
+    {
+        get
+        {
+            Corners(out var a, out var b, out var c, out var d);
+            return (a, b, c, d);
+        }
+    }
 
     private void Relocate()
     {
-        UpdateLocal();
-        Place(owner.world);
+        shape.UpdateLocal();
+        Place();
     }
 
-    internal void Place(in Matrix3x2 world)
+    /// <summary>A shown piece in a batch takes its place there again.</summary>
+    internal void Place()
     {
-        _world = local * world;
-        Corners();
-        _batch?.SetCorners(_handle, p0, p1, p2, p3);
+        if (_batch is null) return;
+        Corners(out var p0, out var p1, out var p2, out var p3);
+        _batch.SetCorners(_handle, p0, p1, p2, p3);
     }
 
-    private Matrix3x2 _world = Matrix3x2.Identity;
-
-    private void Corners()
+    internal void Corners(out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
     {
-        if (sprite is null) { p0 = p1 = p2 = p3 = _world.Translation; return; }
+        var w = shape.Local * (shape.OnJoint ? owner.jointWorld : owner.world);
+        if (sprite is null) { p0 = p1 = p2 = p3 = w.Translation; return; }
         var r = sprite.LocalBounds;
         float x0 = r.XMin, x1 = r.XMax, y0 = r.YMin, y1 = r.YMax;
-        if (flipX) (x0, x1) = (x1, x0);
-        if (flipY) (y0, y1) = (y1, y0);
-        p0 = Vector2.Transform(new Vector2(x0, y0), _world);
-        p1 = Vector2.Transform(new Vector2(x1, y0), _world);
-        p2 = Vector2.Transform(new Vector2(x1, y1), _world);
-        p3 = Vector2.Transform(new Vector2(x0, y1), _world);
+        if (shape.FlipX) (x0, x1) = (x1, x0);
+        if (shape.FlipY) (y0, y1) = (y1, y0);
+        p0 = Vector2.Transform(new Vector2(x0, y0), w);
+        p1 = Vector2.Transform(new Vector2(x1, y0), w);
+        p2 = Vector2.Transform(new Vector2(x1, y1), w);
+        p3 = Vector2.Transform(new Vector2(x0, y1), w);
     }
 
     internal void Enter(SpriteBatch b)
     {
         if (_batch is not null) return;
+        Corners(out var p0, out var p1, out var p2, out var p3);
         _batch = b;
-        _handle = b.Add(sprite, color, order, mask, detail, p0, p1, p2, p3);
+        _handle = b.Add(sprite, color, shape.Order, mask, shape.Detail, p0, p1, p2, p3);
+        _age = b.AgeOf(_handle);
     }
 
     internal void Exit()
@@ -303,11 +413,11 @@ public sealed class SpritePiece : IDeepCopy
         _handle = -1;
     }
 
-    internal SpritePiece CloneFor(SpritePieces newOwner, int newIndex) => new(newOwner, newIndex, Name)
+    internal SpritePiece CloneFor(SpritePieces newOwner, int newIndex)
     {
-        sprite = sprite, color = color, mask = mask, order = order, detail = detail, active = active,
-        flipX = flipX, flipY = flipY, position = position, scale = scale, angle = angle, local = local,
-    };
+        shape.Shared = true;
+        return new SpritePiece(newOwner, newIndex, shape) { sprite = sprite, color = color, mask = mask, active = active };
+    }
 
     // a piece of a copied object is the copy's piece at the same place
     object IDeepCopy.DeepCopy(ObjectRemapper remap)

@@ -81,7 +81,7 @@ public partial class Cell
         // A running animation is measured by where it is going, not where it stands: a cell lit and
         // cut off again before its colour has moved would otherwise keep fading to the lit colour.
         c_s = sr_up?.Color ?? c_e;
-        var armsGoTo = Tween.TweenIsActive(id_c1) ? c_e : c_s;
+        var armsGoTo = armFade is not null ? c_e : c_s;
         c_e = connected ? level.color_connection_on : level.color_connection_off;
         if (c_e != armsGoTo)
         {
@@ -92,18 +92,19 @@ public partial class Cell
             if (sr_left is not null) sr_left.MaskInteraction = mode;
             if (sr_right is not null) sr_right.MaskInteraction = mode;
             if (go_cable is not null) go_cable.MaskInteraction = mode;
-            Tween.StopTween(id_c1, false);
-            id_c1 = Tween.TweenColor(_setArmColor ??= SetArmColor, c_s, c_e, color_speed, 0f, _armsArrived ??= AnimEnd, false, TweenType.EaseOutQuint);
+            // the cells of one trace fade in one batch (one tween for all of them)
+            id_c1 = level.armFades.Start(this, c_s, c_e);
         }
 
         c_s2 = sr_comp_on?.Color ?? c_e2;
-        var screenGoesTo = Tween.TweenIsActive(id_c2) ? c_e2 : c_s2;
+        var screenGoesTo = screenFade is not null ? c_e2 : c_s2;
         c_e2 = connected ? level.color_comp_on : level.color_comp_off;
         if (c_e2 == screenGoesTo) return;
         if (cellType != CellType.Computer)
         {
             // the screen of any other kind is hidden: it takes its colour at once, with no animation to run
-            Tween.StopTween(id_c2, false);
+            level.screenFades.Leave(this);
+            id_c2 = 0;
             if (sr_comp_on is not null) sr_comp_on.Color = c_e2;
             return;
         }
@@ -111,11 +112,14 @@ public partial class Cell
         // of a computer reached for the first time is the puzzle's
         if (connected && !om_mon_process && !Mirror) level.PlayMonOn();
         om_mon_process = true;
-        Tween.StopTween(id_c2, false);
-        id_c2 = Tween.TweenColor(_setScreenColor ??= SetScreenColor, c_s2, c_e2, color_speed2, 0f, _screenArrived ??= AnimEnd2, false, TweenType.EaseOutQuint);
+        id_c2 = level.screenFades.Start(this, c_s2, c_e2);
     }
 
-    private void SetArmColor(Color c)
+    // the batch fades this cell's cables and screen are in now (none while still), and the cell's place in each
+    internal CellFades.Batch? armFade, screenFade;
+    internal int armSlot, screenSlot;
+
+    internal void SetArmColor(Color c)
     {
         if (IsDestroyed) return;
         if (sr_up is not null) sr_up.Color = c;
@@ -126,7 +130,7 @@ public partial class Cell
         if (go_cable is not null) go_cable.Color = c;
     }
 
-    private void SetScreenColor(Color c)
+    internal void SetScreenColor(Color c)
     {
         if (!IsDestroyed && sr_comp_on is not null) sr_comp_on.Color = c;
     }
@@ -166,8 +170,10 @@ public partial class Cell
     internal void StopAnimations()
     {
         Tween.StopTween(tw_id, false);
-        Tween.StopTween(id_c1, false);
-        Tween.StopTween(id_c2, false);
+        if (armFade is not null) level?.armFades.Leave(this);
+        if (screenFade is not null) level?.screenFades.Leave(this);
+        armFade = screenFade = null;
+        id_c1 = id_c2 = 0;
         om_mon_process = false;
     }
 
@@ -189,7 +195,7 @@ public partial class Cell
     /// <summary>The level whose pool this cell goes back to when it is removed (none: it is destroyed).</summary>
     internal LevelController? MadeBy;
 
-    /// <summary>Forgets the last board: the cell is as a fresh copy of the template.</summary>
+    /// <summary>Forgets the last board: the cell is as a fresh copy of the template (only its tile shows until it is built).</summary>
     internal void ResetForReuse(LevelController owner)
     {
         // the cell forgets its square: it stands on none until the next board
@@ -198,5 +204,29 @@ public partial class Cell
         q_s = q_e = System.Numerics.Quaternion.Identity;
         level = owner;
         ResetLook(owner);
+        HidePieces();
+        if (GetComponent<SpritePieces>()?.Find("tile") is { } tile) tile.SetActive(true);
+    }
+
+    /// <summary>The cell waits in its level's pool: nothing of it shows and nothing of it runs.</summary>
+    internal void Park()
+    {
+        StopAnimations();
+        HidePieces();
+        if (GetComponent<SpritePieces>() is { } own)
+            for (var i = 0; i < own.Count; i++) own[i].SetActive(false);
+    }
+
+    private void HidePieces()
+    {
+        go_up?.SetActive(false);
+        go_down?.SetActive(false);
+        go_left?.SetActive(false);
+        go_right?.SetActive(false);
+        go_pin?.SetActive(false);
+        go_cable?.SetActive(false);
+        go_server?.SetActive(false);
+        go_computer?.SetActive(false);
+        go_computer_off?.SetActive(false);
     }
 }

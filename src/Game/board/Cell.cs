@@ -68,7 +68,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public int tw_id;
     public Quaternion q_s;
     public Quaternion q_e;
-    // the pieces are sprites of the cell's own objects (the root and its rotating part), not objects of their own
+    // the pieces are sprites of the cell's own object, not objects of their own
     public SpritePiece? go_server;
     public SpritePiece? go_computer;
     public SpritePiece? go_computer_off;
@@ -77,7 +77,15 @@ public partial class Cell : Behaviour, IPointerUpHandler
     public SpritePiece? go_down;
     public SpritePiece? go_left;
     public SpritePiece? go_right;
-    public Transform? tr_pin_rot;
+    /// <summary>The rotating part: the joint of the cell's pieces that the arms, the pin and the far picture turn with.</summary>
+    public PieceJoint? tr_pin_rot
+    {
+        get => _turning?.Joint;
+        set => _turning = value?.Owner;
+    }
+
+    // the pieces whose joint is the rotating part (a component of the cell's own object, copied with it)
+    private SpritePieces? _turning;
     /// <summary>Far away, the arms and the pin as one picture for the built connectors (it turns with them).</summary>
     public SpritePiece? go_cable;
 
@@ -256,10 +264,6 @@ public partial class Cell : Behaviour, IPointerUpHandler
     // and a trace over a large board starts thousands of animations
     private Action<float>? _showTurn;
     private Action? _turnEnded;
-    private Action<Color>? _setArmColor;
-    private Action? _armsArrived;
-    private Action<Color>? _setScreenColor;
-    private Action? _screenArrived;
 
     /// <summary>Turns the rotating part from where it stands (<see cref="q_s"/>) to <see cref="q_e"/>, replacing a running turn.</summary>
     private void StartTurnAnimation()
@@ -270,7 +274,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
 
     private void ShowTurn(float t)
     {
-        if (tr_pin_rot.IsAlive()) tr_pin_rot.Rotation = Quaternion.Normalize(Quaternion.Lerp(q_s, q_e, Mathf.Clamp01(t)));
+        if (tr_pin_rot is not null && !IsDestroyed) tr_pin_rot.Rotation = Quaternion.Normalize(Quaternion.Lerp(q_s, q_e, Mathf.Clamp01(t)));
     }
 
     private void TurnEnded()

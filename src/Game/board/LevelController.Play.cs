@@ -310,10 +310,15 @@ public partial class LevelController
     // ---- the cell pool ----
 
     /// <summary>
-    /// Removed cells wait, hidden, to stand on the next board instead of being destroyed and copied
-    /// again: a new board in place costs little more than setting its pieces.
+    /// Removed cells wait to stand on the next board instead of being destroyed and copied again:
+    /// a new board in place costs little more than setting its pieces. A waiting cell stays active:
+    /// it only hides its pieces and moves out of every view and every tap (<see cref="PoolPlace"/>),
+    /// and moves back onto its new square, so taking cells in and out switches nothing on or off.
     /// </summary>
     public bool PoolCells;
+
+    /// <summary>Where waiting cells stand: far from any board and any camera.</summary>
+    public static readonly Vector3 PoolPlace = new(-1e6f, -1e6f, 0f);
 
     private readonly Stack<Cell> _pool = new();
     private readonly List<Cell> _pendingStarts = new();
@@ -323,8 +328,8 @@ public partial class LevelController
 
     private void Pool(Cell cell)
     {
-        cell.StopAnimations();
-        cell.GameObject.SetActive(false);
+        cell.Park();
+        cell.Transform.Position = PoolPlace;
         _pool.Push(cell);
     }
 
@@ -335,7 +340,7 @@ public partial class LevelController
             if (!cell.IsAlive()) continue;
             cell.ResetForReuse(this);
             cell.Transform.Position = at;
-            cell.GameObject.SetActive(true);
+            if (!cell.GameObject.ActiveSelf) cell.GameObject.SetActive(true);
             // its start step ran on its first board: it runs again next frame, as a new cell's would
             _pendingStarts.Add(cell);
             return cell;

@@ -67,6 +67,10 @@ public partial class LevelController : Level
     /// <summary>The board in play: the truth of every piece's kind, connectors and rotation, and of the trace.</summary>
     public Board Board => Puzzle.Board;
 
+    // the cells' colour changes, one batch (one tween) per trace for the cables and one for the screens
+    internal readonly CellFades armFades = new(Cell.color_speed, screens: false);
+    internal readonly CellFades screenFades = new(Cell.color_speed2, screens: true);
+
     private CellGrid _grid = new(0, 0);
     private readonly SourceCells _sourceCells;
 
@@ -214,6 +218,18 @@ public partial class LevelController : Level
 
     // the cells show what a trace changed
     private void ShowTrace(PuzzleTrace trace)
+    {
+        armFades.BeginTrace();
+        screenFades.BeginTrace();
+        try { ShowTraceCells(trace); }
+        finally
+        {
+            armFades.EndTrace();
+            screenFades.EndTrace();
+        }
+    }
+
+    private void ShowTraceCells(PuzzleTrace trace)
     {
         // A cell whose lit state did not change has nothing to show, as long as it already shows
         // this board in these colours: after a new board or a change of colours every cell renders.

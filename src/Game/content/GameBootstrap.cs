@@ -28,8 +28,9 @@ public static class GameBootstrap
 
     /// <summary>
     /// What no screen shows or plays before the main menu (most of the interface's pictures, the
-    /// synthesised sounds) is made in the frames after the first one, while the loading screen
-    /// stands its designed quarter of a second: the window shows the loading screen at once.
+    /// synthesised sounds, the board's code run once) is made in the frames after the first one,
+    /// while the loading screen stands its designed quarter of a second: the window shows the
+    /// loading screen at once.
     /// Whatever is wanted sooner is made when it is first wanted.
     /// </summary>
     private static void PrepareBehindTheLoadingScreen(EngineRuntime rt)
@@ -41,8 +42,10 @@ public static class GameBootstrap
             switch (++frames)
             {
                 case 2: Style.PaintAhead(); break;
-                case 3:
-                    GameSounds.Prepare();
+                case 3: GameSounds.Prepare(); break;
+                case 4:
+                    // the code of a board runs once on a small one nobody sees
+                    BoardWarmUp.Run(rt);
                     rt.FrameEnded -= Step;
                     break;
             }

@@ -110,36 +110,36 @@ public static class LevelScene
     // ---- the cell ----
 
     /// <summary>
-    /// One cell, two objects: the root holds the tap target and the tile; its rotating part holds
-    /// the four arms and the pin, and, for the far view, the arms and pin as one picture. The
-    /// server and the monitor, standing upright above it, are copied onto the root from their own
-    /// template the first time the cell is a server or a computer. Every piece is a sprite of one
-    /// of the two objects, drawn by the board's batch; pieces start hidden: the cell shows those of
-    /// its kind and connectors.
+    /// One cell, one object: the tap target and its pieces. The tile stands still; the four arms,
+    /// the pin and, for the far view, the arms and pin as one picture turn with the pieces' joint
+    /// (the rotating part). The server and the monitor, standing upright above it, are copied onto
+    /// it from their own template the first time the cell is a server or a computer. Every piece
+    /// is a sprite of the board's batch; pieces start hidden: the cell shows those of its kind and
+    /// connectors.
     /// </summary>
     private static GameObject BuildCellTemplate()
     {
         var root = new GameObject("cell");
         var cell = root.AddComponent<Cell>();
         root.AddComponent<BoxCollider2D>();
-        root.AddComponent<SpritePieces>().Add("tile", CellPictures.Tile, 0);
-
-        var rot = new GameObject("pin_rot");
-        rot.Transform.SetParent(root.Transform, false);
-        cell.tr_pin_rot = rot.Transform;
-        var pieces = rot.AddComponent<SpritePieces>();
-        cell.go_up = Piece(pieces, "up", CellPictures.Arm, 2, Cable);
-        cell.go_down = Piece(pieces, "down", CellPictures.Arm, 2, Cable, 180f);
-        cell.go_left = Piece(pieces, "left", CellPictures.Arm, 2, Cable, 90f);
-        cell.go_right = Piece(pieces, "right", CellPictures.Arm, 2, Cable, -90f);
-        cell.go_pin = Piece(pieces, "pin", CellPictures.Pin, 3, Cable);
+        var pieces = root.AddComponent<SpritePieces>();
+        pieces.Add("tile", CellPictures.Tile, 0);
+        cell.tr_pin_rot = pieces.Joint;
+        cell.go_up = Turning(pieces, "up", CellPictures.Arm, 2, Cable);
+        cell.go_down = Turning(pieces, "down", CellPictures.Arm, 2, Cable, 180f);
+        cell.go_left = Turning(pieces, "left", CellPictures.Arm, 2, Cable, 90f);
+        cell.go_right = Turning(pieces, "right", CellPictures.Arm, 2, Cable, -90f);
+        cell.go_pin = Turning(pieces, "pin", CellPictures.Pin, 3, Cable);
         foreach (var near in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin }) near.Detail = BatchDetail.Near;
-        cell.go_cable = Piece(pieces, "cable", null, 2, Cable);
+        cell.go_cable = Turning(pieces, "cable", null, 2, Cable);
         cell.go_cable.Detail = BatchDetail.Far;
         cell.cablePicture = CellPictures.Cable;
         cell.pref_pictures = Resources.Load(CellPicturesPath)?.GetComponent<SpritePieces>();
         return root;
     }
+
+    private static SpritePiece Turning(SpritePieces on, string name, Sprite? sprite, int order, Color color, float angle = 0f) =>
+        on.Add(name, sprite, order, color, angle, active: false, onJoint: true);
 
     private static GameObject BuildCellPictures()
     {

@@ -65,7 +65,8 @@ internal static partial class MainScreens
         At(Label(c, "size-caption", "free.size".Localize(), Style.Body, Style.Muted, Centre, new Vector2(900, 60), Vector2.Zero, bold: true),
             new Vector2(900, 60), new Vector2(0, 640), new Vector2(lx, 420));
         var presets = FreeBoardSpec.Presets;
-        var presetSize = new Vector2(440, Style.ButtonHeight);
+        // body type, so the longest Russian preset stays on one line
+        var presetSize = new Vector2(440, Style.ButtonHeight - 6);
         for (var i = 0; i < presets.Count; i++)
         {
             var index = i;
@@ -218,6 +219,7 @@ internal static partial class MainScreens
         scroll.viewport = vr;
         scroll.content = lr;
         s.Container = lr;
+        s.captionFontSize = Style.Small;
 
         // a section title, then rows of four: the board (or the day), boards solved, best time, fewest turns
         var title = Placed("TitlePref", list.Transform, TopLeft, new Vector2(1040, 96), Vector2.Zero);

@@ -35,9 +35,21 @@ public sealed class FreePlayPanel : GameProcessWindow
     // free play has no crystals: the bar's third value is the turns
     public override void OnMoneyChanged(int obj) { }
 
+    public override void Open(Action? OnClose, bool use_animate)
+    {
+        // the campaign's panel writes its level and score as it opens: the bar grows in showing this board
+        base.Open(OnClose, use_animate);
+        Rewrite();
+    }
+
     public override void OnOpen()
     {
         base.OnOpen();
+        Rewrite();
+    }
+
+    private void Rewrite()
+    {
         _shownRun = null;
         _shownTime = "";
         _shownTurns = -1;

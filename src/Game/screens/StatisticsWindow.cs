@@ -19,6 +19,8 @@ public sealed class StatisticsWindow : UIScreen
     public Text? textTotal;
     /// <summary>Days of the day's board listed at most.</summary>
     public int daysShown = 14;
+    /// <summary>The type size of the columns' captions (the rows' own is the template's).</summary>
+    public int captionFontSize = 30;
     public List<GameObject> rows = new();
 
     public override void OnInit() { }
@@ -94,7 +96,9 @@ public sealed class StatisticsWindow : UIScreen
             if (go.Transform.Find("c" + i.ToString(CultureInfo.InvariantCulture))?.GameObject.GetComponent<Text>() is { } t)
             {
                 t.Value = values[i];
-                if (caption) t.Color = t.Color with { A = 0.6f };
+                if (!caption) continue;
+                t.Color = t.Color with { A = 0.6f };
+                t.FontSize = captionFontSize;
             }
         rows.Add(go);
     }

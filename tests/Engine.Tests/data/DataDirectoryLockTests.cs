@@ -93,13 +93,16 @@ public sealed class DataDirectoryLockTests : IDisposable
     public enum OddLock { Directory, LinkToNothing, LinkToADirectory }
 
     [Theory]
-    [InlineData(OddLock.Directory)]
-    [InlineData(OddLock.LinkToNothing)]
-    [InlineData(OddLock.LinkToADirectory)]
-    public void AnOddEntryWhereTheLockFileBelongsIsSetAsideAndTheLockTaken(OddLock odd)
+    [InlineData(OddLock.Directory, false)]
+    [InlineData(OddLock.Directory, true)]
+    [InlineData(OddLock.LinkToNothing, false)]
+    [InlineData(OddLock.LinkToADirectory, true)]
+    public void AnOddEntryWhereTheLockFileBelongsIsSetAsideAndTheLockTaken(OddLock odd, bool setAsideBefore)
     {
         using var log = new LogCapture();
         var path = Path.Combine(_dir, DataDirectoryLock.FileName);
+        // an entry set aside on an earlier start keeps its name
+        if (setAsideBefore) File.WriteAllText(path + ".set-aside", "earlier");
         switch (odd)
         {
             case OddLock.Directory:
@@ -116,8 +119,9 @@ public sealed class DataDirectoryLockTests : IDisposable
         Assert.True(DataDirectoryLock.Acquire(_dir));
         Assert.True(File.Exists(path));
         Assert.Equal("in use", TryInAnotherProcess());
-        var aside = path + ".set-aside";
+        var aside = path + (setAsideBefore ? ".set-aside-1" : ".set-aside");
         Assert.True(odd == OddLock.Directory ? Directory.Exists(Path.Combine(aside, "inside")) : new FileInfo(aside).LinkTarget is not null);
+        if (setAsideBefore) Assert.Equal("earlier", File.ReadAllText(path + ".set-aside"));
         Assert.Contains(aside, Assert.Single(log.Lines).text);
     }
 
@@ -131,7 +135,33 @@ public sealed class DataDirectoryLockTests : IDisposable
         var e = Assert.Throws<DataDirectoryLockException>(() => DataDirectoryLock.Acquire(_dir));
         Assert.IsNotType<DataDirectoryInUseException>(e);
         Assert.Contains(_dir, e.Message);
+        Assert.Contains("no free name to set it aside", e.Message);
         Assert.False(DataDirectoryLock.IsHeld(_dir));
+    }
+
+    [Fact]
+    public void AnEntryThatCannotBeOpenedInAWritableDirectoryIsRefusedNotRunUnlocked()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // a socket is no file anything can lock, nor a directory or a link that could be set aside
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(_dir, DataDirectoryLock.FileName)));
+        var e = Assert.Throws<DataDirectoryLockException>(() => DataDirectoryLock.Acquire(_dir));
+        Assert.IsNotType<DataDirectoryInUseException>(e);
+        Assert.Contains("cannot be locked", e.Message);
+        Assert.False(DataDirectoryLock.IsHeld(_dir));
+    }
+
+    [Fact]
+    public void AMissingDirectoryIsMadeAndLocked()
+    {
+        var deeper = Path.Combine(_dir, "new", "deeper");
+        try
+        {
+            Assert.True(DataDirectoryLock.Acquire(deeper));
+            Assert.True(File.Exists(Path.Combine(deeper, DataDirectoryLock.FileName)));
+        }
+        finally { DataDirectoryLock.Release(deeper); }
     }
 
     [Fact]

@@ -76,6 +76,8 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
     [InlineData("{\"format\":1,\"ints\":{\"a\":\"1\",\"money\":5,\"b\":1.5},\"texts\":{\"t\":\"x\"}}", "a", "b")]
     [InlineData("{\"format\":1,\"ints\":{\"money\":5,\"a\":null},\"texts\":{\"b\":3,\"t\":\"x\",\"c\":{\"x\":1}}}", "a", "b", "c")]
     [InlineData("{\"format\":1,\"ints\":{\"money\":5,\"a\":true},\"texts\":{\"t\":\"x\",\"Veltrano.Quorvex.DataModel.GameData\":[1]}}", "a", "Veltrano.Quorvex.DataModel.GameData")]
+    // a key stored twice with one readable value keeps that value and is not reported as dropped
+    [InlineData("{\"format\":1,\"ints\":{\"money\":\"five\",\"money\":5,\"a\":1.5},\"texts\":{\"t\":\"x\",\"t\":7}}", "a")]
     public void AValueOfTheWrongKindDropsOnlyItsKeyAndTheFileIsCopiedAside(string content, params string[] dropped)
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 31, 23, 59, 58, TimeSpan.FromHours(14)));
@@ -87,11 +89,14 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
         var backup = Assert.IsType<string>(store.BackupPath);
         Assert.Equal($"{StorePath}.damaged-20261231-095958", backup);
         Assert.Equal(content, File.ReadAllText(backup));
+        // a copy: until the next save the store file stays as it was, so a crash now loses nothing
+        Assert.Equal(content, File.ReadAllText(StorePath));
         Assert.Empty(_log.Errors);
         var warning = Assert.Single(_log.Lines).text;
         Assert.Contains(backup, warning);
         foreach (var key in dropped) Assert.Contains($"\"{key}\"", warning);
         Assert.DoesNotContain("\"money\"", warning);
+        Assert.DoesNotContain("\"t\"", warning);
 
         // the next save writes what was read; the copy keeps what was not
         store.Save();
@@ -115,6 +120,14 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
         Assert.Equal($"{StorePath}.damaged-20240301-105959-1", second.BackupPath);
         Assert.Equal("{first", File.ReadAllText(first.BackupPath!));
         Assert.Equal("{second", File.ReadAllText(second.BackupPath!));
+
+        // a store with one unreadable value, in the same second: its copy takes the next name
+        const string partly = "{\"format\":1,\"ints\":{\"a\":\"x\",\"b\":2}}";
+        File.WriteAllText(StorePath, partly);
+        var third = FilePreferenceStore.Open(StorePath, clock);
+        Assert.Equal($"{StorePath}.damaged-20240301-105959-2", third.BackupPath);
+        Assert.Equal(partly, File.ReadAllText(third.BackupPath!));
+        Assert.Equal(2, third.GetInt("b"));
     }
 
     [Fact]
@@ -136,9 +149,11 @@ public sealed class FilePreferenceStoreTests(ITestOutputHelper output) : IDispos
         // the player moved the damaged file away: the run saves again, and says so once
         File.Move(StorePath, Path.Combine(_dir, "moved-away.json"));
         store.Save();
-        store.Save();
-        Assert.Equal(7, FilePreferenceStore.Open(StorePath).GetInt("money"));
+        store.SetInt("money", 8);
+        store.Save(); // the file there now is the store's own
+        Assert.Equal(8, FilePreferenceStore.Open(StorePath).GetInt("money"));
         Assert.Single(_log.Lines, l => l.kind == LogKind.Info && l.text.Contains("saved again"));
+        Assert.Single(_log.Lines, l => l.kind == LogKind.Warning);
     }
 
     [Fact]

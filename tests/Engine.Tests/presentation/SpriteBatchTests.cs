@@ -56,7 +56,11 @@ public sealed class SpriteBatchTests : IDisposable
             var cell = new GameObject("cell");
             cell.Transform.SetParent(Root.Transform, false);
             cell.Transform.LocalPosition = new Vector3(x + 0.5f, y + 0.5f, 0);
-            cell.AddComponent<SpritePieces>().Add("tile", Tile, 0, new Color(0.2f, 0.25f, 0.3f, 1f));
+            var own = cell.AddComponent<SpritePieces>();
+            own.Add("tile", Tile, 0, new Color(0.2f, 0.25f, 0.3f, 1f));
+            // a piece on the object's joint turns without an object of its own
+            own.Add("dot", Pin, 4, Color.FromBytes(90, 200, 90), active: (x * y) % 3 == 1, onJoint: true).LocalPosition = new Vector2(0.3f, 0f);
+            own.Joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x * 0.3f);
             var turn = new GameObject("turn");
             turn.Transform.SetParent(cell.Transform, false);
             turn.Transform.LocalAngleZ = 90 * ((x * 7 + y * 3) % 4);
@@ -169,6 +173,7 @@ public sealed class SpriteBatchTests : IDisposable
             w.ArmsOf(47)[3].SortingOrder = 7;
             w.ArmsOf(48)[1].LocalPosition = new Vector2(0.1f, -0.2f);
             w.Cells[49].Transform.LocalPosition = new Vector3(17.5f, 2.5f, 0);   // into another chunk
+            w.TileOf(50).Joint.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
         }
         SameOnScreen(batched, alone);
 

@@ -206,6 +206,8 @@ public sealed class BoardModelTests
         var graph = new MazeGraph(new EllerGenerator().Generate(2, 2), true);
         var e = Assert.Throws<ArgumentException>(() => BoardGenerator.Lay(graph, width, height, 1f, new Random(1).Next));
         Assert.Contains($"{width} x {height}", e.Message);
+        // the smallest maze there is is laid
+        Assert.Equal(4, BoardGenerator.Lay(graph, 2, 2, 1f, new Random(1).Next).Count);
     }
 
     [Fact]
@@ -233,6 +235,11 @@ public sealed class BoardModelTests
         b.SetKind(2, 2, CellType.Link);
         b.SetKind(1, 1, CellType.Computer);
         Assert.Equal(2, b.Computers);
+        // a piece placed where one stands replaces it
+        b.Place(2, 2, CellType.Computer, Quorvex.Board.Left);
+        Assert.Equal((3, 3), (b.Count, b.Computers));
+        b.Place(2, 2, CellType.Link, Quorvex.Board.Left);
+        Assert.Equal((3, 2), (b.Count, b.Computers));
         b.Remove(1, 1);
         Assert.Equal((2, 1), (b.Count, b.Computers));
         Assert.Empty(b.Sources); // both listings went with the piece

@@ -212,6 +212,33 @@ public class BootstrapTests
     }
 
     [Fact]
+    public void The_board_warm_up_behind_the_loading_screen_leaves_nothing_and_draws_nothing_from_the_games_streams()
+    {
+        using var rt = new EngineRuntime();
+        Prefs.SetInt(GDRPPolicy.gdrp_name, 1);
+        rt.SeedRandom(5);
+        Content.GameBootstrap.Install(rt);
+        Content.GameBootstrap.Start(rt);
+        var seen = false;
+        for (var i = 0; i < 40; i++)
+        {
+            rt.Step(1 / 60f);
+            seen |= WarmUpObjects() > 0;
+        }
+        Assert.True(seen); // it ran, behind the loading screen
+        Assert.Equal(0, WarmUpObjects());
+        Assert.Empty(EngineObject.FindObjectsOfType<Cell>(includeInactive: true));
+        // the game's own stream is where a seed put it: the warm-up's board came from a source of its own
+        using var twin = new EngineRuntime();
+        twin.SeedRandom(5);
+        Assert.Equal(twin.GameRandom.Range(0, int.MaxValue), rt.GameRandom.Range(0, int.MaxValue));
+
+        static int WarmUpObjects() =>
+            EngineObject.FindObjectsOfType<SpriteBatch>(includeInactive: true).Count(b => b.Name == "[BoardWarmUp]") +
+            EngineObject.FindObjectsOfType<LevelController>(includeInactive: true).Count(l => l.Name == "[BoardWarmUpLevel]");
+    }
+
+    [Fact]
     public void The_simple_demo_runs_the_demonstration_level_in_a_preloaded_level_scene()
     {
         using var rt = new EngineRuntime();

@@ -6,7 +6,7 @@ namespace Veltrano.Quorvex.Tests.LevelPlay;
 /// <summary>
 /// The level's board drawn by its retained batch against the same board drawn sprite by sprite
 /// (the batch not retained): the same quads on screen, after turns, colour changes and a new board;
-/// each cell two objects; the far pictures in place of the arms below sixteen pixels a cell.
+/// each cell one object; the far pictures in place of the arms below sixteen pixels a cell.
 /// </summary>
 public sealed class BoardBatchTests : IDisposable
 {
@@ -84,19 +84,21 @@ public sealed class BoardBatchTests : IDisposable
     }
 
     [Fact]
-    public void A_cell_is_two_objects_whose_shown_pieces_are_what_the_batch_holds()
+    public void A_cell_is_one_object_whose_shown_pieces_are_what_the_batch_holds()
     {
         var cells = _g.Cells().ToList();
         Assert.All(cells, c =>
         {
-            Assert.Equal(1, c.Transform.ChildCount);
-            Assert.Equal(0, c.tr_pin_rot!.ChildCount);
+            Assert.Equal(0, c.Transform.ChildCount);
+            Assert.Same(c.GetComponent<SpritePieces>(), c.tr_pin_rot!.Owner);
         });
         var shown = 0;
         foreach (var c in cells)
-            foreach (var pieces in new[] { c.GetComponent<SpritePieces>()!, c.tr_pin_rot!.GameObject.GetComponent<SpritePieces>()! })
-                for (var i = 0; i < pieces.Count; i++)
-                    if (pieces[i].ActiveSelf) shown++;
+        {
+            var pieces = c.GetComponent<SpritePieces>()!;
+            for (var i = 0; i < pieces.Count; i++)
+                if (pieces[i].ActiveSelf) shown++;
+        }
         _g.Frames(1);
         Assert.Equal(shown, Batch.Count);
         Assert.All(cells, c => Assert.Same(Batch, c.GetComponent<SpritePieces>()!.DrawnBy));

@@ -155,9 +155,13 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.Equal("Board code: 4x3-" + Level.Free!.Spec.Code[4..], card.textCode!.Value);
 
         // the same board again, played with one needless turn more and more slowly: no new best
-        Click(card, "btn-same-board");
+        _g.G.Tap(Btn(card, "btn-same-board"));
+        var panel = Screen<FreePlayPanel>(UITypes.InterfaceFreePlay);
+        // the bar grows in with this board's values, not the campaign's dashes
+        Assert.Equal("4×3", panel.textLvlValue!.Value);
+        Assert.Equal(card.textTime!.Value, panel.textScoreValue!.Value); // until the board stands again
         _g.G.RunFor(2);
-        Assert.True(Screen<FreePlayPanel>(UITypes.InterfaceFreePlay).IsOpen);
+        Assert.True(panel.IsOpen);
         var (x, y) = (0, 0);
         _g.Tap(Level.GetCell(x, y)!);
         _g.Tap(Level.GetCell(x, y)!);
@@ -211,7 +215,7 @@ public sealed class FreePlayScreensTests : IDisposable
         var day = new DateOnly(2027, 3, 2); // 09:00 UTC is the evening before at UTC-11
         Assert.Equal(FreeRun.Daily(day), Level.Free);
         var panel = Screen<FreePlayPanel>(UITypes.InterfaceFreePlay);
-        Assert.Equal("TODAY", panel.textBoardCaption!.Value);
+        Assert.Equal("DAILY", panel.textBoardCaption!.Value);
         Assert.False(panel.btnNewBoard!.ActiveSelf);
         SolveByTaps();
         var card = Screen<FreeResultWindow>(UITypes.ScreenFreeResult);

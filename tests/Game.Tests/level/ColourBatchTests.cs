@@ -1,0 +1,103 @@
+using Veltrano.Engine;
+using Veltrano.Tools.Tween;
+using Tweens = Veltrano.Tools.Tween.Tween;
+
+namespace Veltrano.Quorvex.Tests.LevelPlay;
+
+/// <summary>
+/// The colour changes after a trace run as one batch: one tween for the cables and one for the
+/// screens, whatever the number of cells, each cell's colours exactly those its own tween gave.
+/// </summary>
+public sealed class ColourBatchTests : IDisposable
+{
+    private readonly LevelGame _g = new();
+
+    public ColourBatchTests() => _g.AtLevel(1);
+
+    public void Dispose() => _g.Dispose();
+
+    private LevelController L => _g.Level;
+
+    // a server with a row of links and a computer at the end; the server's turn cuts them all off
+    private (Cell Server, List<Cell> Links, Cell Computer) Row(int length)
+    {
+        _g.Board(length + 3, 3);
+        var server = _g.Place(1, 1, CellType.Server, "r");
+        var links = new List<Cell>();
+        for (var x = 2; x < length + 2; x++) links.Add(_g.Place(x, 1, CellType.Link, "lr"));
+        var comp = _g.Place(length + 2, 1, CellType.Computer, "l");
+        _g.Place(1, 2, CellType.Computer, "u"); // out of reach: the board stays unwon
+        return (server, links, comp);
+    }
+
+    [Fact]
+    public void A_trace_that_changes_many_cells_starts_one_tween_for_their_cables_and_one_for_the_screens()
+    {
+        var (_, links, comp) = Row(40);
+        _g.Frames(1);
+        var before = Tweens.instance.activeTweenCount;
+        L.RefreshLogic();
+        Assert.Equal(before + 2, Tweens.instance.activeTweenCount);
+        // every lit cable shares its trace's tween; the computer's screen has the other one
+        Assert.Single(links.Select(c => c.id_c1).Distinct());
+        Assert.True(Tweens.TweenIsActive(links[0].id_c1));
+        Assert.True(Tweens.TweenIsActive(comp.id_c2) && comp.id_c2 != links[0].id_c1);
+        _g.RunFor(1.1);
+        Assert.False(Tweens.TweenIsActive(links[0].id_c1));
+        Assert.All(links, c => Assert.Equal(L.color_connection_on, c.sr_up!.Color));
+        Assert.True(comp.om_mon_process);
+        _g.RunFor(1.0);
+        Assert.False(comp.om_mon_process);
+        Assert.Equal(L.color_comp_on, comp.sr_comp_on!.Color);
+    }
+
+    [Fact]
+    public void Each_cells_colour_through_the_batch_is_what_its_own_colour_tween_gives_frame_by_frame()
+    {
+        var (server, links, _) = Row(6);
+        L.RefreshLogic();
+        _g.RunFor(2.2); // lit and settled
+        // the server's turn cuts the row off: each cable fades to the unlit colour; beside the
+        // trace, a colour tween of its own from the same colours is the reference
+        var from = links[2].sr_up!.Color;
+        var reference = from;
+        server.cur_rot_id = 1;
+        L.RefreshLogic();
+        Tweens.TweenColor(c => reference = c, from, L.color_connection_off, Cell.color_speed, 0f, null, false, TweenType.EaseOutQuint);
+        for (var f = 0; f < 70; f++)
+        {
+            _g.Frames(1);
+            Assert.Equal(reference, links[2].sr_up!.Color);
+            Assert.Equal(reference, links[2].sr_pin!.Color);
+        }
+        Assert.Equal(L.color_connection_off, links[2].sr_left!.Color);
+    }
+
+    [Fact]
+    public void A_cell_that_changes_again_leaves_its_batch_and_the_others_fade_on()
+    {
+        var (server, links, _) = Row(5);
+        L.RefreshLogic();
+        _g.Frames(10);
+        var first = links[0].id_c1;
+        // one cable is turned out of the row half way through: it alone starts a fade back
+        links[4].cur_rot_id = 1;
+        L.RefreshLogic();
+        Assert.NotEqual(first, links[4].id_c1);
+        Assert.True(Tweens.TweenIsActive(first));
+        _g.RunFor(1.1);
+        Assert.All(links.Take(4), c => Assert.Equal(L.color_connection_on, c.sr_up!.Color));
+        Assert.Equal(L.color_connection_off, links[4].sr_up!.Color);
+        Assert.False(Tweens.TweenIsActive(first));
+
+        // a board cleared while its cells fade: the batch ends with them
+        server.cur_rot_id = 1;
+        L.RefreshLogic();
+        var fading = links[0].id_c1;
+        Assert.True(Tweens.TweenIsActive(fading));
+        L.PoolCells = false;
+        L.MapClear();
+        _g.Frames(1);
+        Assert.False(Tweens.TweenIsActive(fading));
+    }
+}
