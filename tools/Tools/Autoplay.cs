@@ -208,7 +208,7 @@ public sealed partial class Autoplay : IRunCompanion
     {
         if (GameManager.API?.Levels is { InFreePlay: true })
         {
-            // free play: the result card's next board (in place, with or without --autoplay-plain)
+            // free play: the result card's new board, of the same size and wrap
             if (!PressNamedButton("new-board")) return;
             Wait(_settings.Fast ? 0.3f : 0.8f);
             return;

@@ -85,13 +85,7 @@ public partial class Cell
         c_e = connected ? level.color_connection_on : level.color_connection_off;
         if (c_e != armsGoTo)
         {
-            // lit cables are drawn only outside the sweeping mask, so its band runs over them
-            var mode = connected ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
-            if (sr_up is not null) sr_up.MaskInteraction = mode;
-            if (sr_down is not null) sr_down.MaskInteraction = mode;
-            if (sr_left is not null) sr_left.MaskInteraction = mode;
-            if (sr_right is not null) sr_right.MaskInteraction = mode;
-            if (go_cable is not null) go_cable.MaskInteraction = mode;
+            FollowMask();
             // the cells of one trace fade in one batch (one tween for all of them)
             id_c1 = level.armFades.Start(this, c_s, c_e);
         }
@@ -158,6 +152,12 @@ public partial class Cell
         c_e2 = connected ? level.color_comp_on : level.color_comp_off;
         SetArmColor(c_e);
         SetScreenColor(c_e2);
+        FollowMask();
+    }
+
+    // lit cables are drawn only outside the sweeping mask, so its band runs over them
+    private void FollowMask()
+    {
         var mode = connected ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
         if (sr_up is not null) sr_up.MaskInteraction = mode;
         if (sr_down is not null) sr_down.MaskInteraction = mode;

@@ -199,25 +199,9 @@ internal static partial class MainScreens
         s.textTotal = Label(c, "total", "", Style.Body, Style.Muted, Top, new Vector2(1000, 60), new Vector2(0, -220));
         s.textEmpty = Label(c, "empty", "stats.none".Localize(), Style.Body, Style.Paper, Centre, new Vector2(900, 240), Vector2.Zero);
 
-        var viewport = Stretched("viewport", c);
-        var vr = viewport.Rect();
-        vr.AnchorMin = new Vector2(0.5f, 0f);
-        vr.AnchorMax = new Vector2(0.5f, 1f);
-        vr.SizeDelta = new Vector2(1040, -300 - 80);
-        vr.AnchoredPosition = new Vector2(0, -150 + 40);
-        viewport.AddComponent<RectMask2D>();
-        var list = Element("rows", viewport.Transform);
-        var lr = list.Rect();
-        lr.AnchorMin = new Vector2(0, 1);
-        lr.AnchorMax = new Vector2(1, 1);
-        lr.Pivot = new Vector2(0.5f, 1f);
-        lr.SizeDelta = new Vector2(0, 400);
-        lr.AnchoredPosition = Vector2.Zero;
-        var group = list.AddComponent<VerticalLayoutGroup>();
-        group.Spacing = 6;
-        var scroll = viewport.AddComponent<ScrollList>();
-        scroll.viewport = vr;
-        scroll.content = lr;
+        var (_, lr, _) = ScrolledList(c, "rows", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(1040, -300 - 80), new Vector2(0, -150 + 40));
+        var list = lr.GameObject;
+        list.AddComponent<VerticalLayoutGroup>().Spacing = 6;
         s.Container = lr;
         s.captionFontSize = Style.Small;
 

@@ -521,20 +521,8 @@ internal static partial class MainScreens
         Label(c, "title", "select.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(700, 120), new Vector2(0, -110), bold: true);
         IconButton(c, "btn-back", TopLeft, new Vector2(104, -110), "back", s.OnBtnBack);
 
-        var viewport = Stretched("viewport", c);
-        var vr = viewport.Rect();
-        vr.AnchorMin = Vector2.Zero;
-        vr.AnchorMax = Vector2.One;
-        vr.SizeDelta = new Vector2(-60, -250 - 40);
-        vr.AnchoredPosition = new Vector2(0, -125 + 20);
-        viewport.AddComponent<RectMask2D>();
-        var list = Element("CellContainer", viewport.Transform);
-        var lr = list.Rect();
-        lr.AnchorMin = new Vector2(0, 1);
-        lr.AnchorMax = new Vector2(1, 1);
-        lr.Pivot = new Vector2(0.5f, 1f);
-        lr.SizeDelta = new Vector2(0, 400);
-        lr.AnchoredPosition = Vector2.Zero;
+        var (vr, lr, scroll) = ScrolledList(c, "CellContainer", Vector2.Zero, Vector2.One, new Vector2(-60, -250 - 40), new Vector2(0, -125 + 20));
+        var list = lr.GameObject;
         var grid = list.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(168, 200);
         grid.Spacing = new Vector2(24, 28);
@@ -543,9 +531,6 @@ internal static partial class MainScreens
         grid.ChildAlignment = TextAnchor.UpperCenter;
         grid.Padding = new Padding(0, 0, 20, 60);
         root.GetComponentInParent<ShapeLayout>()?.Also(shape => grid.ConstraintCount = shape == ScreenShape.Landscape ? 10 : 5);
-        var scroll = viewport.AddComponent<ScrollList>();
-        scroll.viewport = vr;
-        scroll.content = lr;
 
         s.CellContainer = lr;
         s.grid = grid;
@@ -554,6 +539,32 @@ internal static partial class MainScreens
         s.ImageCompleted = Style.Art("cell-done");
         s.ImagePlayed = Style.Art("cell-open");
         root.SetActive(true);
+    }
+
+    /// <summary>
+    /// A list that scrolls in a clipped viewport of the given anchors, size and place: the list's
+    /// content hangs from the viewport's top, as tall as what the screen puts in it.
+    /// </summary>
+    private static (RectTransform Viewport, RectTransform List, ScrollList Scroll) ScrolledList(Transform c, string listName,
+        Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 position)
+    {
+        var viewport = Stretched("viewport", c);
+        var vr = viewport.Rect();
+        vr.AnchorMin = anchorMin;
+        vr.AnchorMax = anchorMax;
+        vr.SizeDelta = sizeDelta;
+        vr.AnchoredPosition = position;
+        viewport.AddComponent<RectMask2D>();
+        var lr = Element(listName, viewport.Transform).Rect();
+        lr.AnchorMin = new Vector2(0, 1);
+        lr.AnchorMax = new Vector2(1, 1);
+        lr.Pivot = new Vector2(0.5f, 1f);
+        lr.SizeDelta = new Vector2(0, 400);
+        lr.AnchoredPosition = Vector2.Zero;
+        var scroll = viewport.AddComponent<ScrollList>();
+        scroll.viewport = vr;
+        scroll.content = lr;
+        return (vr, lr, scroll);
     }
 
     /// <summary>The cell template: "Normal" (button, number, score, stars under "ImageBottom") and "Lock".</summary>
