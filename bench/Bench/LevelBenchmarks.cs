@@ -202,3 +202,41 @@ public class LevelFrameBenchmarks
         Wave();
     }
 }
+
+/// <summary>
+/// A turn of the server on a solved board and the frame that shows it, the draw list built as for a
+/// window: at three of its four rotations the signal reaches little, so from one turn to the next
+/// most of the board goes dark or lights again (every changed cell its colours and its mask).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class LevelTurnFrameBenchmarks
+{
+    [Params(100, 200)]
+    public int LevelNumber;
+
+    private LevelStage _stage = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _stage = new LevelStage();
+        _stage.Board(LevelNumber, 1);
+        foreach (var c in _stage.Level.GetAllCells()) c.cur_rot_id = c.correct_rot_id;
+        _stage.Level.RefreshLogic();
+        _stage.Host.RunFrames(200);
+        for (var i = 0; i < 8; i++) ServerTurnAndFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _stage.Dispose();
+
+    [Benchmark]
+    public void ServerTurnAndFrame()
+    {
+        _stage.Host.Runtime.MakeCurrent();
+        _stage.Level.cellList_power[0].Rot();
+        _stage.Level.RefreshLogic();
+        _stage.Host.RunFrames(1);
+    }
+}

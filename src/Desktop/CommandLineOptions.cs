@@ -86,14 +86,24 @@ public static class CommandLineOptions
             },
         };
 
-    /// <summary>A text that <paramref name="accept"/> checks; it gives the error message for a bad one, or null.</summary>
-    public static Option<string?> Text(string name, string description, string helpName, Func<string, string?> accept) =>
+    /// <summary>
+    /// A text that <paramref name="accept"/> checks; it gives the error message for a bad one, or null.
+    /// With <paramref name="missing"/>, the option given without a value is that error (saying what
+    /// it takes) instead of the parser's own.
+    /// </summary>
+    public static Option<string?> Text(string name, string description, string helpName, Func<string, string?> accept, string? missing = null) =>
         new(name)
         {
             Description = description,
             HelpName = helpName,
+            Arity = missing is null ? ArgumentArity.ExactlyOne : ArgumentArity.ZeroOrOne,
             CustomParser = r =>
             {
+                if (r.Tokens.Count == 0 && missing is not null)
+                {
+                    r.AddError(missing);
+                    return null;
+                }
                 var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
                 if (accept(text) is { } error)
                 {

@@ -30,11 +30,13 @@ public sealed class GameCommandLine
         p => DesktopOptions.TryParsePlatform(p, out _) ? null : $"--platform expects android or ios, not \"{p}\".");
     public Option<int?> Level { get; } = CommandLineOptions.Number("--level", "Go straight into level N once the game has started", min: 1);
     public Option<string?> Board { get; } = CommandLineOptions.Text("--board", "Go straight into free play on a new board of this size: small, medium, large, huge or WxH (3 to 101 a side); from --seed when given", "SIZE",
-        s => FreeBoardSpec.TryParseSize(s, out _) ? null : $"--board is {FreeBoardSpec.AllowedSizes}, not \"{s}\".");
+        s => FreeBoardSpec.TryParseSize(s, out _) ? null : $"--board is {FreeBoardSpec.AllowedSizes}, not \"{s}\".",
+        missing: $"--board takes a size: {FreeBoardSpec.AllowedSizes}.");
     public Option<bool> Wrap { get; } = new("--wrap") { Description = "With --board: the board's edges wrap round (a cable leaving one edge comes in at the opposite one)" };
     public Option<string?> Daily { get; } = DailyOption();
     public Option<string?> BoardCode { get; } = CommandLineOptions.Text("--board-code", "Go straight into free play on the board of a code (shown on the result card and in the pause menu)", "CODE",
-        s => Quorvex.BoardCode.TryDecode(s, out _) ? null : $"--board-code expects {Quorvex.BoardCode.Shape}, not \"{s}\".");
+        s => Quorvex.BoardCode.TryDecode(s, out _) ? null : $"--board-code expects {Quorvex.BoardCode.Shape}, not \"{s}\".",
+        missing: $"--board-code takes {Quorvex.BoardCode.Shape}.");
 
     public GameCommandLine(string description)
     {

@@ -339,7 +339,8 @@ internal sealed class CanvasPainter : IDisposable
         var box = e.ScreenRect.Size;
         // the runs list may be reused with new colours: its version tells
         var stamp = new TextStamp(plain, t.RunsVersion, size, box, e.Wrap, e.Alignment, t.LineSpacing);
-        if (!_layouts.TryGetValue(t, out var cached) || !cached.Stamp.Equals(stamp))
+        // compared as the struct it is: boxed for object.Equals, every text would cost a little garbage every frame
+        if (!_layouts.TryGetValue(t, out var cached) || cached.Stamp is not TextStamp kept || !kept.Equals(stamp))
         {
             cached = new CachedLayout { Layout = Layout(plain, runs, t.DrawColor, size, t.LineSpacing, box, e.Wrap, e.Alignment), Stamp = stamp };
             _layouts[t] = cached;

@@ -209,7 +209,7 @@ public sealed class WindowHost : IDisposable, IFrameWindow
     void IFrameWindow.BeginFrame()
     {
         _lastDelta = _loop?.LastStep ?? 1f / 60f;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (FullScreenKeyPressed()) ToggleFullScreen();
         UpdateScreen();
         FollowWindowState();
         _mustDraw |= WindowChanged();
@@ -261,8 +261,7 @@ public sealed class WindowHost : IDisposable, IFrameWindow
     /// <summary>One frame: window events, a step of the engine, drawing, the screenshot if asked for.</summary>
     public void RunFrame(float dt, bool isLast = false)
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
-            ToggleFullScreen();
+        if (FullScreenKeyPressed()) ToggleFullScreen();
         UpdateScreen();
         NoteWindowedPlacement();
         FollowWindowState();
@@ -386,6 +385,22 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         RL.SetTargetFPS(fps);
+    }
+
+    // F11, or Enter with Alt (held, or pressed in the same reading of events: a quick chord); the
+    // press is the window's, so Enter does not also press a button or turn a cell
+    private bool FullScreenKeyPressed()
+    {
+        if (_input.WasPressed(KeyboardKey.F11))
+        {
+            _input.Swallow(KeyboardKey.F11);
+            return true;
+        }
+        if (!_input.HeldOrPressed(KeyboardKey.LeftAlt) && !_input.HeldOrPressed(KeyboardKey.RightAlt)) return false;
+        var enter = _input.WasPressed(KeyboardKey.Enter) ? KeyboardKey.Enter : _input.WasPressed(KeyboardKey.KpEnter) ? KeyboardKey.KpEnter : KeyboardKey.Null;
+        if (enter == KeyboardKey.Null) return false;
+        _input.Swallow(enter);
+        return true;
     }
 
     /// <summary>Borderless full screen: it reports the screen's real size (exclusive full screen does not).</summary>

@@ -18,6 +18,11 @@ internal sealed class WindowInput : IDisposable
     private readonly TouchTracker _touches = new();
     private bool _wasFocused = true;
     private readonly HashSet<KeyCode> _held = new();
+    // the window's queue of key presses, taken out of it when looked at: the next reading of
+    // events empties that queue, and a press and release within one reading leave nothing else
+    private readonly List<KeyboardKey> _queuedPresses = new();
+    // keys whose press was the window's own (the full-screen switch): up for the game until let go
+    private readonly HashSet<KeyboardKey> _swallowed = new();
 
     private XInputButtons? _x;
     private readonly List<XInputButtons.RawButton> _raw = new();
@@ -49,6 +54,8 @@ internal sealed class WindowInput : IDisposable
     public bool HasActivity()
     {
         if (_x is not null && _x.HasPending) return true;
+        TakeQueuedPresses();
+        if (_queuedPresses.Count > 0) return true;
         var d = RL.GetMouseDelta();
         if (d.X != 0 || d.Y != 0 || RL.GetMouseWheelMove() != 0 || RL.GetTouchPointCount() > 0) return true;
         for (var b = MouseButton.Left; b <= MouseButton.Middle; b++)
@@ -59,14 +66,41 @@ internal sealed class WindowInput : IDisposable
         return RL.IsCursorOnScreen() != _wasOnScreen;
     }
 
+    /// <summary>
+    /// Whether <paramref name="key"/> went down since the last frame, also when it was let go
+    /// again within the same reading of the window's events (a quick press while the loop waits).
+    /// </summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        TakeQueuedPresses();
+        return RL.IsKeyPressed(key) || _queuedPresses.Contains(key);
+    }
+
+    /// <summary>Whether <paramref name="key"/> is held, or went down since the last frame.</summary>
+    public bool HeldOrPressed(KeyboardKey key) => RL.IsKeyDown(key) || WasPressed(key);
+
+    /// <summary>This press of <paramref name="key"/> is the window's: the game does not see it, nor the key held.</summary>
+    public void Swallow(KeyboardKey key)
+    {
+        _queuedPresses.RemoveAll(k => k == key);
+        _swallowed.Add(key);
+    }
+
+    private void TakeQueuedPresses()
+    {
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _queuedPresses.Add((KeyboardKey)k);
+    }
+
     public void Poll(InputState input, int screenHeight, float deltaTime)
     {
         // first, so that no event waits for a later frame (or is dropped) whatever this frame does
         QueueButtonEvents();
+        TakeQueuedPresses();
         var focused = RL.IsWindowFocused();
         if (_wasFocused && !focused)
         {
             _wasFocused = false;
+            _queuedPresses.Clear();
             input.ReleaseAllKeys();
             input.SetPointer(null);
             _mouse.Cancel(input);
@@ -77,11 +111,13 @@ internal sealed class WindowInput : IDisposable
 
         // several keys can stand for one code (Escape and Back, both Enters): the code is held
         // while any of them is, so a key that is up never lets go of its twin
+        _swallowed.RemoveWhere(static k => !RL.IsKeyDown(k));
         _held.Clear();
         foreach (var (key, code) in KeyMap.Pairs)
-            if (RL.IsKeyDown(key)) _held.Add(code);
+            if (RL.IsKeyDown(key) && !_swallowed.Contains(key)) _held.Add(code);
         foreach (var (key, code) in KeyMap.Pairs)
         {
+            if (_swallowed.Contains(key)) continue;
             var down = _held.Contains(code);
             input.SetKey(code, down);
             // a press and release between two polls still counts once
@@ -89,8 +125,9 @@ internal sealed class WindowInput : IDisposable
         }
         // a key pressed and let go within one frame leaves no state behind, but the window's queue
         // of presses still has it (quick typing on a slow frame)
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-            if (KeyMap.ToKeyCode((KeyboardKey)k) is var code and not KeyCode.None && !_held.Contains(code)) input.TapKey(code);
+        foreach (var k in _queuedPresses)
+            if (KeyMap.ToKeyCode(k) is var code and not KeyCode.None && !_held.Contains(code)) input.TapKey(code);
+        _queuedPresses.Clear();
 
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 0 || _touches.Active)

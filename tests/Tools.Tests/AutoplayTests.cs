@@ -72,6 +72,42 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains("autoplay: 0 of 1 level(s) won", log.ToString());
     }
 
+    [Theory]
+    [InlineData(8, 8, false)]
+    [InlineData(9, 7, true)]
+    public void The_fast_bot_plays_free_boards_one_after_another_from_the_result_card_and_keeps_no_level_record(int w, int h, bool wraps)
+    {
+        var log = new StringWriter();
+        var options = new DesktopOptions { Headless = true, DataDir = _dir, Seed = 11, FreePlay = FreePlayStart.OfSize(w, h, wraps, 5) };
+        Assert.Equal(0, ToolLauncher.Run(options, new AutoplaySettings { Fast = true, Levels = 2, Log = log }));
+
+        var won = log.ToString().Split('\n').Where(l => l.StartsWith("autoplay: free board ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, won.Count);
+        var codes = won.Select(l => l.Split(' ')[3]).ToList();
+        Assert.Equal(new FreeBoardSpec(w, h, wraps, 5).Code, codes[0]);
+        Assert.NotEqual(codes[0], codes[1]); // the card's new board: another one of the same size and wrap
+        Assert.True(BoardCode.TryDecode(codes[1], out var second) && (second.Width, second.Height, second.Wraps) == (w, h, wraps));
+        using var rt = new EngineRuntime();
+        rt.MakeCurrent();
+        rt.UseDataDirectory(_dir);
+        var record = new FreePlayRecord(w, h, wraps);
+        record.Load();
+        Assert.Equal(2, record.FREEPLAY_SOLVED);
+        Assert.DoesNotContain(rt.Preferences.Keys, k => k.Contains("LevelData", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_bot_gives_up_only_when_nothing_comes_into_place_so_a_board_longer_than_its_time_is_still_won()
+    {
+        // a 30 x 30 board takes the fast bot far more than 2 s of game time: its pieces come into place all along
+        var log = new StringWriter();
+        var options = new DesktopOptions { Headless = true, DataDir = _dir, Seed = 11, FreePlay = FreePlayStart.OfSize(30, 30, true, 2) };
+        Assert.Equal(0, ToolLauncher.Run(options, new AutoplaySettings { Fast = true, Levels = 1, LevelTimeout = 2f, Log = log }));
+        var line = Assert.Single(log.ToString().Split('\n'), l => l.StartsWith("autoplay: free board ", StringComparison.Ordinal));
+        var seconds = double.Parse(line.Split("seconds ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds > 2, line);
+    }
+
     [Fact]
     public void While_the_bot_plays_the_next_frame_is_always_due_so_a_paced_window_never_waits_on_it()
     {

@@ -14,7 +14,10 @@ public sealed partial record AutoplaySettings
     public int Levels { get; init; } = 1;
     /// <summary>Move on with the level scene's next-board button (in place) instead of collecting.</summary>
     public bool InPlace { get; init; }
-    /// <summary>Seconds of game time a level may take before the bot gives up.</summary>
+    /// <summary>
+    /// Seconds of game time the bot may go without a piece coming into place or a level won before
+    /// it gives up (a 101 × 101 board takes longer than that to solve, but never stands still so long).
+    /// </summary>
     public float LevelTimeout { get; init; } = 600f;
     /// <summary>Where the per-level lines go (the console when none).</summary>
     public TextWriter? Log { get; init; }
@@ -44,6 +47,8 @@ public sealed partial class Autoplay : IRunCompanion
     private double _levelStarted = -1;
     private Board? _board;
     private double _lastProgress;
+    // the largest share of the board's pieces in place seen on this board: more is progress
+    private float _bestShare;
     private bool _wonThisBoard;
     private double _blockedSince = -1;
     private bool _fallbackStarted;
@@ -95,7 +100,7 @@ public sealed partial class Autoplay : IRunCompanion
         if (_startedAt < 0) _startedAt = _lastProgress = Now;
         if (Now - _lastProgress > _settings.LevelTimeout)
         {
-            Finish($"no level was won within {_settings.LevelTimeout:0} s");
+            Finish($"no piece came into place and no level was won within {_settings.LevelTimeout:0} s");
             return;
         }
         if (RunPlan() || RunErrand()) return;
@@ -127,10 +132,17 @@ public sealed partial class Autoplay : IRunCompanion
             _levelStarted = Now;
             _taps = 0;
             _wonThisBoard = false;
+            _bestShare = 0f;
             OnNewBoard(level);
         }
 
         var puzzle = level.Puzzle;
+        var share = puzzle.Board.InPlaceShare();
+        if (share > _bestShare)
+        {
+            _bestShare = share;
+            _lastProgress = Now;
+        }
         if (puzzle.WinLock)
         {
             if (!_wonThisBoard && AllComputersReached(puzzle))

@@ -8,7 +8,8 @@ namespace Veltrano.Desktop.Tools;
 /// <c>--check-batch DIR</c>: in the real window, pieces drawn by a retained sprite batch against
 /// the same pieces drawn sprite by sprite (the batch not retained), screenshot against screenshot:
 /// a board of tiles and turned, tinted arms, some lit ones under a sweeping mask, seen whole and
-/// close; then after turns, recolours and switches; then cleared and made again. Pixels may differ
+/// close; then after turns, recolours and switches; then cleared and made again; then the level
+/// scene's board, and free boards whose edges wrap with their rim (scrolled round, lit, far). Pixels may differ
 /// only where the two ways round a quad's edge differently. Writes the pictures into DIR and prints
 /// one line per view; answers 0 when every view matches.
 /// </summary>
@@ -101,6 +102,27 @@ public static class BatchCheck
             for (var i = 0; i < 6; i++) window.RunFrame(1f / 60f);
         });
         LevelView("level-lit-whole", whole);
+
+        // free boards whose edges wrap: the rim's dimmed copies around the board are pieces of the same batch
+        level.PlayFreeBoard(new Veltrano.Quorvex.FreeRun(new Veltrano.Quorvex.FreeBoardSpec(24, 18, true, options.Seed ?? 3)));
+        for (var i = 0; i < 90; i++) window.RunFrame(1f / 60f);
+        var framed = cam.OrthographicSize;
+        LevelView("free-wrap-whole", framed);
+        LevelView("free-wrap-scrolled", framed, () =>
+        {
+            // the camera five columns right and three rows down: the board scrolls round under it, its rim with it
+            var t = cam.Transform;
+            t.Position += new Vector3(5, -3, 0);
+            window.RunFrame(1f / 60f);
+        });
+        LevelView("free-wrap-lit", 7f, () =>
+        {
+            level.Puzzle.ShowSolution();
+            for (var i = 0; i < 24; i++) window.RunFrame(1f / 60f);
+        });
+        level.PlayFreeBoard(new Veltrano.Quorvex.FreeRun(new Veltrano.Quorvex.FreeBoardSpec(101, 101, true, options.Seed ?? 3)));
+        for (var i = 0; i < 90; i++) window.RunFrame(1f / 60f);
+        LevelView("free-101-wrap-whole", cam.OrthographicSize); // far pictures, the rim's too
         window.Dispose();
         Console.WriteLine(failures == 0 ? "check-batch: all views match" : $"check-batch: {failures} view(s) differ");
         return failures == 0 ? 0 : 1;

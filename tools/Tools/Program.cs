@@ -120,8 +120,8 @@ internal sealed class CheckOptions
 /// <summary>The window benchmarks: each opens the real window, uncapped, and prints its medians.</summary>
 internal sealed class BenchOptions
 {
-    private readonly Option<bool> _render = new("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board (with --level N: of the level scene with level N's board) and exit" };
-    private readonly Option<bool> _firstBoard = new("--bench-first-board") { Description = "In this fresh process, time the first board of a level (--level N, default 200: 101 x 101) and its first frame in the window, after the board warm-up the game runs behind its loading screen, and exit" };
+    private readonly Option<bool> _render = new("--bench-render") { Description = "Measure the window's drawing of a 101 x 101 board (with --level N: of the level scene with level N's board; with --board WxH [--wrap]: with that free board) and exit" };
+    private readonly Option<bool> _firstBoard = new("--bench-first-board") { Description = "In this fresh process, time the first board of a level (--level N, default 200: 101 x 101; or a free board, --board WxH [--wrap]) and its first frame in the window, after the board warm-up the game runs behind its loading screen, and exit" };
     private readonly Option<bool> _firstBoardCold = new("--bench-first-board-cold") { Description = "As --bench-first-board, without the warm-up" };
     private readonly Option<bool> _demo = new("--bench-demo") { Description = "With --demo: measure that demo's frames in the window and exit" };
 

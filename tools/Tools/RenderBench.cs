@@ -19,7 +19,7 @@ public static class RenderBench
 
     public static int Run(DesktopOptions options)
     {
-        if (options.StartLevel is { } level) return RunLevel(options, level);
+        if (options.StartLevel is not null || options.FreePlay is not null) return RunLevel(options);
         var frames = options.Frames ?? 200;
         var size = options.Window ?? (1000, 1000);
         using var rt = new EngineRuntime();
@@ -44,9 +44,10 @@ public static class RenderBench
     /// <summary>
     /// <c>--bench-render --level N</c>: the level scene itself with the board of level N, drawn in the
     /// window: seen whole as a board starts, and at the close zoom; idle, and while a wave of turns
-    /// (one cell in twenty, every quarter second) animates.
+    /// (one cell in twenty, every quarter second) animates. With <c>--board WxH [--wrap]</c> (or
+    /// <c>--board-code</c>, <c>--daily</c>) the same for that free board, a wrapping one with its rim.
     /// </summary>
-    private static int RunLevel(DesktopOptions options, int levelNumber)
+    private static int RunLevel(DesktopOptions options)
     {
         var frames = options.Frames ?? 200;
         var size = options.Window ?? (540, 960);
@@ -61,7 +62,8 @@ public static class RenderBench
         level.OnLevelStart();
         for (var i = 0; i < 20; i++) window.RunFrame(1f / 60f);
         if (options.Seed is { } seed) Rand.Seed(seed);
-        level.GenerateBoardFor(levelNumber);
+        var what = PlayBoard(rt, level, options);
+        for (var i = 0; i < 3; i++) window.RunFrame(1f / 60f);
         var cam = level.cameraControl!.camera!;
         var whole = cam.OrthographicSize;
         var cells = new List<Veltrano.Quorvex.Cell>();
@@ -75,8 +77,7 @@ public static class RenderBench
             if (n++ % 15 == 0) foreach (var c in wave) c.DoRotStep();
         }
 
-        var (w, h) = Veltrano.Quorvex.Generator.GetMapSize(levelNumber);
-        Console.WriteLine($"window {size.Item1}x{size.Item2}, level {levelNumber}: {w}x{h} cells, {frames} frames per view after {Warmup} warm-up frames");
+        Console.WriteLine($"window {size.Item1}x{size.Item2}, {what}, {frames} frames per view after {Warmup} warm-up frames");
         Measure(window, cam, $"whole board (size {whole:0.##}), idle", whole, frames);
         Measure(window, cam, "whole board, cells turning", whole, frames, Animate);
         Measure(window, cam, $"close zoom ({Veltrano.Quorvex.CameraControl.CloseSize}), idle", Veltrano.Quorvex.CameraControl.CloseSize, frames);
@@ -88,12 +89,11 @@ public static class RenderBench
     /// <summary>
     /// <c>--bench-first-board --level N</c> (default 200, 101 × 101): in this fresh process, the level
     /// scene in the window, then level N's board made and its first frame drawn, timed once; with
-    /// <c>--seed</c> the board is the seed's. The board code is first run on a small board nobody sees,
+    /// <c>--seed</c> the board is the seed's; with <c>--board WxH [--wrap]</c> a free board instead. The board code is first run on a small board nobody sees,
     /// as the game does behind its loading screen, unless <paramref name="cold"/>.
     /// </summary>
     public static int FirstBoard(DesktopOptions options, bool cold)
     {
-        var levelNumber = options.StartLevel ?? 200;
         var size = options.Window ?? (540, 960);
         using var rt = new EngineRuntime();
         var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, DefaultFrameRate = 0, Title = "Quorvex first board" };
@@ -113,15 +113,29 @@ public static class RenderBench
         var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var pause0 = GC.GetTotalPauseDuration();
         var t0 = Stopwatch.GetTimestamp();
-        level.GenerateBoardFor(levelNumber);
+        var what = PlayBoard(rt, level, options, defaultLevel: 200);
         var made = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         window.RunFrame(1f / 60f);
         var total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var (w, h) = Veltrano.Quorvex.Generator.GetMapSize(levelNumber);
         Console.WriteLine(FormattableString.Invariant(
-            $"first board of this process, level {levelNumber} ({w}x{h}), {(warm ? "after the warm-up" : "no warm-up")}: made in {made:0.0} ms, with its first frame {total:0.0} ms; {(GC.GetAllocatedBytesForCurrentThread() - a0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} taking {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms"));
+            $"first board of this process, {what}, {(warm ? "after the warm-up" : "no warm-up")}: made in {made:0.0} ms, with its first frame {total:0.0} ms; {(GC.GetAllocatedBytesForCurrentThread() - a0) / 1e6:0.0} MB allocated, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} taking {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds:0.0} ms"));
         window.Dispose();
         return 0;
+    }
+
+    // the board asked for put into play at once: a free board (--board, --board-code, --daily) or level N's; what it is, in words
+    private static string PlayBoard(EngineRuntime rt, Veltrano.Quorvex.LevelController level, DesktopOptions options, int defaultLevel = 1)
+    {
+        if (options.FreePlay is { } free)
+        {
+            var run = free.Resolve(rt);
+            level.PlayFreeBoard(run);
+            return $"free board {run.Spec.Code} ({run.Spec.SizeText}{(run.Spec.Wraps ? ", with its rim" : "")})";
+        }
+        var levelNumber = options.StartLevel ?? defaultLevel;
+        level.GenerateBoardFor(levelNumber);
+        var (w, h) = Veltrano.Quorvex.Generator.GetMapSize(levelNumber);
+        return $"level {levelNumber} ({w}x{h})";
     }
 
     private static void Measure(WindowHost window, Camera cam, string name, float orthoSize, int frames, Action? eachFrame = null)

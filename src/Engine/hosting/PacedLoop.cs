@@ -119,17 +119,21 @@ public sealed class PacedLoop
         _due = moving || !Waits ? now + interval : end + Math.Max(0, due - engineNow);
     }
 
+    // posted work is queued before anyone hears of it: the window may wake for it before this
+    // loop's own notice has come, and must not go back to sleep
+    private bool Woken => _woken || _rt.mainThread.HasPosted;
+
     private void Wait(double interval)
     {
         var earliest = _lastStart + interval;
         if (_window.Now < earliest) _window.Sleep(earliest);
         _waited = false;
-        if (_window.Now >= _due || _window.HasActivity || _woken) return;
+        if (_window.Now >= _due || _window.HasActivity || Woken) return;
         _waited = true;
         while (true)
         {
             var now = _window.Now;
-            if (now >= _due || _woken) return;
+            if (now >= _due || Woken) return;
             _window.Sleep(Math.Min(_due, now + PollSlice));
             _window.PumpEvents();
             if (_window.HasActivity) return;

@@ -157,6 +157,7 @@ public sealed class DrawListSnapshot
     {
         var masks = list.Masks.Span;
         var sprites = list.Sprites.Span;
+        var batches = list.Batches.Span;
         for (var m = 0; m < masks.Length; m++)
         {
             ref readonly var a = ref masks[m];
@@ -168,7 +169,75 @@ public sealed class DrawListSnapshot
             var y0 = MathF.Min(na.Y, nb.Y);
             var box = new Rect(x0, y0, MathF.Max(na.X + na.Width, nb.X + nb.Width) - x0, MathF.Max(na.Y + na.Height, nb.Y + nb.Height) - y0);
             foreach (ref readonly var s in sprites)
-                if (s.Mask != SpriteMaskInteraction.None && box.Overlaps(Bounds(s))) return true;
+            {
+                if (s.Mask == SpriteMaskInteraction.None || !box.Overlaps(Bounds(s))) continue;
+                // a slanted band's box covers much more than the band: only quads that meet it count
+                if (s.Batch == 0 ? QuadsMeet(s.P0, s.P1, s.P2, s.P3, a) || QuadsMeet(s.P0, s.P1, s.P2, s.P3, b)
+                        : MaskMeetsBatch(batches[s.Batch - 1], box, a, b)) return true;
+            }
+        }
+        return false;
+    }
+
+    // the masked sprites of a batch group (every sprite of a masked group) near the mask's box
+    private static bool MaskMeetsBatch(in BatchDraw d, Rect screenBox, in SpriteDraw a, in SpriteDraw b)
+    {
+        if (!d.group.Masked || !Matrix3x2.Invert(d.WorldToScreen, out var toWorld)) return true;
+        var c0 = Vector2.Transform(new Vector2(screenBox.XMin, screenBox.YMin), toWorld);
+        var c1 = Vector2.Transform(new Vector2(screenBox.XMax, screenBox.YMax), toWorld);
+        var c2 = Vector2.Transform(new Vector2(screenBox.XMin, screenBox.YMax), toWorld);
+        var c3 = Vector2.Transform(new Vector2(screenBox.XMax, screenBox.YMin), toWorld);
+        var wx0 = MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X));
+        var wy0 = MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y));
+        var wx1 = MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X));
+        var wy1 = MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y));
+        var batch = d.SpriteBatch;
+        if (!batch.ChunksSeen(new Rect(wx0, wy0, wx1 - wx0, wy1 - wy0), out var cx0, out var cy0, out var cx1, out var cy1)) return false;
+        cx0 = Math.Max(cx0, d.ChunkX0); cy0 = Math.Max(cy0, d.ChunkY0);
+        cx1 = Math.Min(cx1, d.ChunkX1); cy1 = Math.Min(cy1, d.ChunkY1);
+        for (var cy = cy0; cy <= cy1; cy++)
+        {
+            if (cx0 > cx1) break;
+            var (start, count) = batch.RowRange(d.group, cy, cx0, cx1);
+            for (var k = start; k < start + count; k++)
+            {
+                ref readonly var it = ref batch.ItemAt(batch.slots[k]);
+                var p0 = Vector2.Transform(it.P0, d.WorldToScreen);
+                var p1 = Vector2.Transform(it.P1, d.WorldToScreen);
+                var p2 = Vector2.Transform(it.P2, d.WorldToScreen);
+                var p3 = Vector2.Transform(it.P3, d.WorldToScreen);
+                if (QuadsMeet(p0, p1, p2, p3, a) || QuadsMeet(p0, p1, p2, p3, b)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether a convex quad and a mask's quad overlap (or come within a pixel: the edges' smoothing), by separating axes.</summary>
+    private static bool QuadsMeet(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, in SpriteDraw mask)
+    {
+        ReadOnlySpan<Vector2> q = [p0, p1, p2, p3];
+        ReadOnlySpan<Vector2> m = [mask.P0, mask.P1, mask.P2, mask.P3];
+        return !SeparatedAlongEdges(q, m) && !SeparatedAlongEdges(m, q);
+    }
+
+    private static bool SeparatedAlongEdges(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        const float margin = 1f;
+        for (var i = 0; i < 4; i++)
+        {
+            var e = a[(i + 1) & 3] - a[i];
+            var length = e.Length();
+            if (length < 1e-6f) continue;
+            var n = new Vector2(-e.Y, e.X) / length;
+            float amin = float.MaxValue, amax = float.MinValue, bmin = float.MaxValue, bmax = float.MinValue;
+            for (var k = 0; k < 4; k++)
+            {
+                var da = Vector2.Dot(n, a[k]);
+                amin = MathF.Min(amin, da); amax = MathF.Max(amax, da);
+                var db = Vector2.Dot(n, b[k]);
+                bmin = MathF.Min(bmin, db); bmax = MathF.Max(bmax, db);
+            }
+            if (amax + margin < bmin || bmax + margin < amin) return true;
         }
         return false;
     }

@@ -51,12 +51,17 @@ public sealed class SpriteBatch : Renderer
         public int Group, Slot, ChunkX, ChunkY, NextFree, Age;
     }
 
-    /// <summary>Sprites of one sorting order, detail and texture, drawn with one call per run of chunks.</summary>
+    /// <summary>
+    /// Sprites of one sorting order, detail and texture, masked or not, drawn with one call per run
+    /// of chunks (the unmasked ones with the plain program, which the software renderer runs fastest).
+    /// </summary>
     internal sealed class Group
     {
         public int Order;
         public BatchDetail Detail;
         public Texture? Texture;
+        public bool Masked;
+        public int Created;
         public int Rank, Start, Count, Members;
         // first slot of each chunk (row by row) relative to Start, and one past the last
         public int[] Offsets = [];
@@ -134,7 +139,7 @@ public sealed class SpriteBatch : Renderer
             P0 = p0, P1 = p1, P2 = p2, P3 = p3,
         };
         ref var it = ref items[h];
-        it.Group = GroupOf(order, detail, sprite?.Texture);
+        it.Group = GroupOf(order, detail, sprite?.Texture, mask != SpriteMaskInteraction.None);
         groups[it.Group].Members++;
         (it.ChunkX, it.ChunkY) = ChunkOf(it);
         Count++;
@@ -203,9 +208,10 @@ public sealed class SpriteBatch : Renderer
         {
             ref var it = ref items[h];
             if (!it.Alive || it.Age != age || it.Mask == mask) continue;
+            var regroup = (it.Mask == SpriteMaskInteraction.None) != (mask == SpriteMaskInteraction.None);
             it.Mask = mask;
-            GrowMasked(ref it);
-            Changed(h);
+            if (regroup) Regroup(ref it);
+            else Changed(h);
         }
         _maskChanges.Clear();
     }
@@ -225,7 +231,7 @@ public sealed class SpriteBatch : Renderer
     private void Regroup(ref Item it)
     {
         groups[it.Group].Members--;
-        it.Group = GroupOf(it.Order, it.Detail, it.Sprite?.Texture);
+        it.Group = GroupOf(it.Order, it.Detail, it.Sprite?.Texture, it.Mask != SpriteMaskInteraction.None);
         groups[it.Group].Members++;
         Relaid();
     }
@@ -255,14 +261,14 @@ public sealed class SpriteBatch : Renderer
         g.AnyMasked = true;
     }
 
-    private int GroupOf(int order, BatchDetail detail, Texture? texture)
+    private int GroupOf(int order, BatchDetail detail, Texture? texture, bool masked)
     {
         for (var i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (g.Order == order && g.Detail == detail && ReferenceEquals(g.Texture, texture)) return i;
+            if (g.Order == order && g.Detail == detail && g.Masked == masked && ReferenceEquals(g.Texture, texture)) return i;
         }
-        groups.Add(new Group { Order = order, Detail = detail, Texture = texture });
+        groups.Add(new Group { Order = order, Detail = detail, Texture = texture, Masked = masked, Created = groups.Count });
         return groups.Count - 1;
     }
 
@@ -336,7 +342,7 @@ public sealed class SpriteBatch : Renderer
         // groups in sorting order (then as they came); empty ones are dropped
         ranked.Clear();
         for (var i = 0; i < groups.Count; i++) if (groups[i].Members > 0) ranked.Add(groups[i]);
-        ranked.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Detail != b.Detail ? a.Detail.CompareTo(b.Detail) : 0);
+        ranked.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Detail != b.Detail ? a.Detail.CompareTo(b.Detail) : a.Masked != b.Masked ? a.Masked.CompareTo(b.Masked) : a.Created.CompareTo(b.Created));
         for (var r = 0; r < ranked.Count; r++)
         {
             var g = ranked[r];

@@ -315,9 +315,10 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>
     /// When the next frame is due on the real clock (<see cref="Time.UnscaledTimeAsDouble"/>),
     /// asked between frames: at once (the current reading or earlier) when something waits for the
-    /// next frame (a request, routines waiting on frames, posted work, scene operations), the
-    /// earliest timed wait otherwise (game-time waits converted at the current time scale), or
-    /// +∞ when only input can change anything. Hosts with a fixed step ignore it.
+    /// next frame (a request, routines waiting on frames, posted work, scene operations, a change
+    /// made after the last frame was drawn), the earliest timed wait otherwise (game-time waits
+    /// converted at the current time scale), or +∞ when only input can change anything. Hosts
+    /// with a fixed step ignore it.
     /// </summary>
     public double NextFrameDue()
     {
@@ -365,8 +366,10 @@ public sealed class EngineRuntime : IDisposable
             Phase = FramePhase.Routines;     RunRoutinePhase();
             Phase = FramePhase.LateUpdate;   lifecycle.RunLateUpdates();
             Phase = FramePhase.Draw;         Raise(DrawPhase, "drawing");
-            Phase = FramePhase.EndOfFrame;   routines.ResumeEndOfFrame();
-            Phase = FramePhase.Destroy;      EndFrame();
+            Phase = FramePhase.EndOfFrame;   var afterDrawing = routines.ResumeEndOfFrame();
+            Phase = FramePhase.Destroy;      afterDrawing |= lifecycle.HasDeferredDestroys; EndFrame();
+            // what changed after drawing (end-of-frame routines, the frame's destruction) is drawn by the next frame
+            if (afterDrawing) _frameRequested = true;
         }
         finally
         {

@@ -131,6 +131,9 @@ internal sealed class ObjectLifecycle
     /// <summary>Components wait for their start call (the next frame runs it).</summary>
     public bool HasPendingStarts => _startQueue.Count > 0 || _destroyQueue.Count > 0;
 
+    /// <summary>Objects wait for the end of this frame to be destroyed.</summary>
+    public bool HasDeferredDestroys => _destroyQueue.Count > 0;
+
     public void RunStarts()
     {
         for (var i = 0; i < _startQueue.Count; i++)

@@ -46,13 +46,14 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes the routines whose waits are over, except those waiting for the end of the frame.</summary>
     public void Resume() => Run(endOfFrame: false);
 
-    /// <summary>Resumes the routines waiting for the end of this frame, then forgets the finished ones.</summary>
-    public void ResumeEndOfFrame()
+    /// <summary>Resumes the routines waiting for the end of this frame, then forgets the finished ones; answers whether any resumed.</summary>
+    public bool ResumeEndOfFrame()
     {
-        Run(endOfFrame: true);
-        if (_dead == 0) return;
+        var resumed = Run(endOfFrame: true);
+        if (_dead == 0) return resumed;
         _routines.RemoveAll(static r => !r.running);
         _dead = 0;
+        return resumed;
     }
 
     public int RunningCount
@@ -87,8 +88,9 @@ internal sealed class RoutineScheduler
         return min;
     }
 
-    private void Run(bool endOfFrame)
+    private bool Run(bool endOfFrame)
     {
+        var resumed = false;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
@@ -96,8 +98,10 @@ internal sealed class RoutineScheduler
             if (!r.running) continue;
             if (endOfFrame != (r.wait == RoutineWait.EndOfFrame)) continue;
             if (!Due(r)) continue;
+            resumed = true;
             Advance(r);
         }
+        return resumed;
     }
 
     private bool Due(Routine r)

@@ -60,6 +60,36 @@ public static class BoardGenerator
                 }
         }
 
+        return Finish(board, width, height, agility, random);
+    }
+
+    /// <summary>
+    /// The board <see cref="Lay(MazeGraph, int, int, float, RandomRange)"/> lays from the maze's
+    /// simplified graph, laid from the maze itself: the graph's path segments, with the straight
+    /// cells they span, give each maze cell exactly one connector toward every neighbour it shares
+    /// no wall with (the maze is a tree, so every open side lies on one segment), and the draws
+    /// that follow are the same. A 101 × 101 board is laid without its 10,201 graph nodes.
+    /// </summary>
+    public static Board Lay(W4Maze maze, float agility, RandomRange random)
+    {
+        int width = maze.ColumnCount, height = maze.RowCount;
+        if (width < 2 || height < 2)
+            throw new ArgumentException($"a board needs a maze of at least 2 x 2 cells, not {width} x {height}");
+        var board = new Board(width + 1, height + 1);
+        int up = Board.Bit(CellVector.up), down = Board.Bit(CellVector.down), left = Board.Bit(CellVector.left), right = Board.Bit(CellVector.right);
+        for (var z = 0; z < height; z++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = maze.GetCell(x, z)!;
+                var k = (c.LeftWall ? 0 : left) | (c.RightWall ? 0 : right) | (c.TopWall ? 0 : up) | (c.BotWall ? 0 : down);
+                if (k != 0) board.Place(x + 1, z + 1, CellType.Link, k);
+            }
+        return Finish(board, width, height, agility, random);
+    }
+
+    // computers, the server and the scramble, drawn in board order
+    private static Board Finish(Board board, int width, int height, float agility, RandomRange random)
+    {
         // computers: every dead end, and by difficulty some junctions (a draw for every piece that is not a dead end)
         var b = agility > 0.64f ? 3 : agility > 0.32f ? 2 : 1;
         for (var x = 0; x < board.Width; x++)

@@ -41,6 +41,16 @@ public partial class LevelController
         NewBoardShown();
     }
 
+    /// <summary>
+    /// A free board in play at once, framed, as the level manager's free run starts one: for the
+    /// tools' checks and benchmarks, which run the level scene without the framework.
+    /// </summary>
+    public void PlayFreeBoard(FreeRun run)
+    {
+        UseFree(run);
+        MakeFreeBoard(run);
+    }
+
     /// <summary>The same board again from its start, in place.</summary>
     public void OnButtonSameBoard()
     {

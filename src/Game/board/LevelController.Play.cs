@@ -86,6 +86,9 @@ public partial class LevelController
     public void OnButtonHint()
     {
         if (PlayerMoney <= 0) return;
+        // a won board needs no hint: while its light wave runs the key and the button still reach
+        // the level, and a piece off the network may stand out of place
+        if (Puzzle.IsWon) return;
         // the index reaches the solution at once; the turn's animation completes once; undo takes the hint's turns back as one
         if (Puzzle.Hint() is null)
         {

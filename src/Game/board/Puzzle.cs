@@ -150,7 +150,8 @@ public sealed class Puzzle
     public Board MakeBoard(int width, int height, float agility)
     {
         var maze = new EllerGenerator(Random).Generate(width, height);
-        return BoardGenerator.Lay(new MazeGraph(maze, true), width, height, agility, Random);
+        // the same board as from the maze's simplified graph (the tests lay both)
+        return BoardGenerator.Lay(maze, agility, Random.Range);
     }
 
     /// <summary>

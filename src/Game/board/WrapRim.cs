@@ -36,8 +36,9 @@ public sealed class WrapRim : Behaviour
         if (!_subscribed) Subscribe(level);
         if (level.Board == _board) return;
         _board = level.Board;
-        Clear();
+        // the copies of the board before show the new board's squares: a new board in place copies no cells
         if (_board.Wraps && _board.Count > 0) Lay();
+        else Clear();
     }
 
     private void Subscribe(LevelController l)
@@ -103,6 +104,10 @@ public sealed class WrapRim : Behaviour
             if (!_bySquare.TryGetValue(key, out var list)) _bySquare[key] = list = new List<Cell>(2);
             list.Add(cell);
         }
+        // a smaller board than the one before needs fewer copies
+        for (var i = at.Count; i < _copies.Count; i++)
+            if (_copies[i].Cell.IsAlive()) Destroy(_copies[i].Cell.GameObject);
+        if (_copies.Count > at.Count) _copies.RemoveRange(at.Count, _copies.Count - at.Count);
     }
 
     private Cell MakeCopy(LevelController l, Board b, int column, int row, int x, int y)

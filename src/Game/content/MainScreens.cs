@@ -237,7 +237,8 @@ internal static partial class MainScreens
     {
         // one column in a portrait window; in a landscape one the switches on the left, the actions on the right
         var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1800), Vector2.Zero);
-        card.InLandscape(Centre, new Vector2(1640, 1200), Vector2.Zero);
+        // a little below the middle: the corner buttons above the backdrop stand clear of its top edge
+        card.InLandscape(Centre, new Vector2(1640, 1200), new Vector2(0, -2 * Style.Unit));
         var t = card.Transform;
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;

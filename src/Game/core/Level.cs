@@ -56,6 +56,9 @@ public abstract class Level : Behaviour
         if (GameObject.ActiveInHierarchy) StartRoutine(StartAtEndOfFrame());
     }
 
+    /// <summary>The level plays a free-play run from now on, without the level manager (the tools' checks and benchmarks).</summary>
+    protected void UseFree(FreeRun run) => Free = run;
+
     /// <summary>A free-play run goes on with another board in place (a new one, or the same again).</summary>
     protected void ChangeFree(FreeRun run)
     {

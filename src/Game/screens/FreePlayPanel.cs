@@ -23,13 +23,37 @@ public sealed class FreePlayPanel : GameProcessWindow
     private FreeRun? _shownRun;
     private string _shownTime = "";
     private int _shownTurns = -1;
+    // the values' type size as laid out, before a long value was fitted
+    private int _valueSize;
 
     private LevelController? Level => Game?.Levels?.Current as LevelController;
 
     public override void OnInit()
     {
         base.OnInit();
+        _valueSize = textLvlValue.IsAlive() ? textLvlValue.FontSize : 0;
         SetText(textMoneyValue, "0");
+    }
+
+    /// <summary>
+    /// The type size that keeps a value of <paramref name="length"/> characters inside a column
+    /// <paramref name="width"/> units wide, from <paramref name="full"/> down: the bar's narrow
+    /// columns of a portrait window hold five characters of it (30×20, 12:34), so 101×101 or
+    /// 1:02:03 takes a smaller type instead of running into the next column.
+    /// </summary>
+    public static int FittedSize(int full, int length, float width)
+    {
+        if (full <= 0 || length <= 0) return full;
+        // a bold digit is about two thirds of the type size wide
+        var fits = (int)(width / (full * 0.66f));
+        return length <= Math.Max(fits, 5) ? full : Math.Max(1, full * Math.Max(fits, 5) / length);
+    }
+
+    private void Fit(Text? t)
+    {
+        if (!t.IsAlive() || _valueSize <= 0) return;
+        var width = ((RectTransform)t.Transform).SizeDelta.X;
+        t.FontSize = FittedSize(_valueSize, t.Value.Length, width);
     }
 
     // free play has no crystals: the bar's third value is the turns
@@ -100,6 +124,10 @@ public sealed class FreePlayPanel : GameProcessWindow
             _shownTurns = turns;
             SetText(textMoneyValue, Num(turns));
         }
+        // every frame: the window may have turned from portrait to landscape, where the columns are wide
+        Fit(textLvlValue);
+        Fit(textScoreValue);
+        Fit(textMoneyValue);
     }
 
     private void OnBoardOver(FreePlaySession session)

@@ -239,6 +239,47 @@ public sealed class SpriteBatchTests : IDisposable
     }
 
     [Fact]
+    public void Masked_sprites_are_drawn_in_groups_of_their_own_so_the_others_keep_the_plain_program()
+    {
+        var w = new World(_runtimes, batched: true, side: 12);
+        var b = w.Batch!;
+        void EveryGroupIsOneKind()
+        {
+            w.Frame();
+            foreach (var g in b.ranked)
+                for (var k = g.Start; k < g.Start + g.Count; k++)
+                    Assert.Equal(g.Masked, b.ItemAt(b.slots[k]).Mask != SpriteMaskInteraction.None);
+            Assert.All(b.ranked, g => Assert.Equal(g.Masked, g.AnyMasked));
+        }
+
+        EveryGroupIsOneKind();
+        Assert.DoesNotContain(b.ranked, g => g.Masked);
+        w.Rt.MakeCurrent();
+        foreach (var i in new[] { 3, 17, 40 })
+            for (var k = 0; k < 4; k++) w.ArmsOf(i)[k].MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        var layout = b.LayoutVersion;
+        EveryGroupIsOneKind();
+        Assert.Equal(layout + 1, b.LayoutVersion);
+        var masked = b.ranked.Single(g => g.Masked);
+        Assert.Equal(new[] { 3, 17, 40 }.Sum(i => Enumerable.Range(0, 4).Count(k => w.ArmsOf(i)[k].ActiveSelf)), masked.Count);
+        // the masked group's box holds the masked sprites only (what the frame pacing watches a mask move over):
+        // cells (3, 0), (5, 1) and (4, 3) of a 12 x 12 board
+        var box = masked.MaskedBounds;
+        Assert.True(box.XMin > 2f && box.XMax < 7f && box.YMin > -1f && box.YMax < 5f, $"{box}");
+
+        // another masked mode is a patch; unmasked again, the sprites go back to their first group
+        w.Rt.MakeCurrent();
+        w.ArmsOf(3)[0].MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        EveryGroupIsOneKind();
+        Assert.Equal(layout + 1, b.LayoutVersion);
+        w.Rt.MakeCurrent();
+        foreach (var i in new[] { 3, 17, 40 })
+            for (var k = 0; k < 4; k++) w.ArmsOf(i)[k].MaskInteraction = SpriteMaskInteraction.None;
+        EveryGroupIsOneKind();
+        Assert.DoesNotContain(b.ranked, g => g.Masked);
+    }
+
+    [Fact]
     public void Far_pieces_stand_in_for_near_ones_below_the_threshold_at_every_zoom()
     {
         var w = new World(_runtimes, batched: true, side: 8);
@@ -319,6 +360,43 @@ public sealed class SpriteBatchTests : IDisposable
         maskGo.Transform.Position = w.Cells[3].Transform.Position;
         w.Frame();
         Assert.True(snap.Differs(w.P.DrawList, visibly: true));
+    }
+
+    [Fact]
+    public void A_slanted_band_is_a_change_only_where_it_meets_a_masked_sprite_not_wherever_its_box_does()
+    {
+        var w = new World(_runtimes, batched: true, side: 10);
+        var lone = new GameObject("lone").AddComponent<SpriteRenderer>();
+        w.Rt.MakeCurrent();
+        lone.Sprite = w.Tile;
+        lone.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        lone.Transform.Position = new Vector3(2.5f, 8.5f, 0);
+        // cell 3 (3.5, 0.5) lit in the batch, and a lit sprite of its own at (2.5, 8.5)
+        w.TileOf(3)[0].MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        var band = new GameObject("band");
+        band.AddComponent<SpriteMask>().Sprite = w.Tile;
+        band.Transform.LocalScale = new Vector3(0.3f, 14f, 1f);
+        band.Transform.LocalAngleZ = 30f;
+        var snap = new DrawListSnapshot();
+        void BandAt(float x, bool shows, bool keep = true)
+        {
+            w.Rt.MakeCurrent();
+            band.Transform.Position = new Vector3(x, 5f, 0);
+            w.Frame();
+            Assert.Equal(shows, snap.Differs(w.P.DrawList, visibly: true));
+            if (keep) snap.Capture(w.P.DrawList);
+        }
+        // the band (0.3 x 14 units, leaning left by 30 degrees) meets the lone sprite for x in 3.6..5.5,
+        // the lit cell for x in -0.1..1.9; its box (7.3 units wide) meets them far more often
+        BandAt(12f, true);
+        BandAt(7f, false, keep: false);
+        BandAt(2.8f, false);
+        BandAt(4.5f, true);
+        BandAt(12f, true);
+        BandAt(9f, false);
+        BandAt(1f, true);
+        // a move below a pixel shows nothing even over a lit sprite
+        BandAt(1.01f, false);
     }
 
     private sealed class Holder : Behaviour

@@ -210,6 +210,39 @@ public sealed class BoardModelTests
         Assert.Equal(4, BoardGenerator.Lay(graph, 2, 2, 1f, new Random(1).Next).Count);
     }
 
+    public static TheoryData<int, int, float> MazeSizes() => new()
+    {
+        { 2, 2, 1f }, { 3, 3, 1f }, { 2, 9, 0.5f }, { 9, 2, 0.2f }, { 6, 6, 1f }, { 21, 21, 1f }, { 8, 14, 0.5f },
+        { 17, 5, 0.2f }, { 51, 51, 1f }, { 40, 73, 0.5f }, { 101, 101, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MazeSizes))]
+    public void A_board_laid_from_the_maze_is_the_one_laid_from_its_simplified_graph(int w, int h, float agility)
+    {
+        using var rt = new EngineRuntime();
+        for (var seed = 1; seed <= (w * h > 2000 ? 3 : 12); seed++)
+        {
+            Rand.Seed(seed);
+            var maze = new EllerGenerator().Generate(w, h);
+            var fromGraph = BoardGenerator.Lay(new MazeGraph(maze, true), w, h, agility, new Random(seed).Next);
+            var fromMaze = BoardGenerator.Lay(maze, agility, new Random(seed).Next);
+            Assert.Equal(fromGraph.Count, fromMaze.Count);
+            Assert.Equal(fromGraph.Sources, fromMaze.Sources);
+            for (var x = 0; x <= w; x++)
+                for (var y = 0; y <= h; y++)
+                {
+                    Assert.Equal(fromGraph.Has(x, y), fromMaze.Has(x, y));
+                    if (!fromGraph.Has(x, y)) continue;
+                    Assert.Equal(
+                        (fromGraph.Kind(x, y), fromGraph.Connectors(x, y), fromGraph.Rotation(x, y), fromGraph.SolvedRotation(x, y)),
+                        (fromMaze.Kind(x, y), fromMaze.Connectors(x, y), fromMaze.Rotation(x, y), fromMaze.SolvedRotation(x, y)));
+                }
+            Assert.Equal(fromGraph.Trace(), fromMaze.Trace());
+            Assert.Equal(fromGraph.InPlaceShare(), fromMaze.InPlaceShare());
+        }
+    }
+
     [Fact]
     public void BoardWithoutComputersIsSolved() =>
         Assert.True(Make(2, 1, (0, 0, CellType.Server, "r", 0), (1, 0, CellType.Link, "u", 0)).IsSolved());

@@ -191,6 +191,106 @@ public sealed class FreePlayRunTests : IDisposable
         Assert.Equal(Level.GetCell(1, 0)!.tr_pin_rot!.Rotation, copy.tr_pin_rot!.Rotation);
     }
 
+    private void Key(KeyCode key, int frames = 20)
+    {
+        _g.Input.TapKey(key);
+        _g.Frames(frames);
+    }
+
+    private void Chord(KeyCode key, bool shift = false)
+    {
+        _g.Input.SetKey(KeyCode.LeftControl, true);
+        if (shift) _g.Input.SetKey(KeyCode.LeftShift, true);
+        Key(key);
+        _g.Input.SetKey(KeyCode.LeftShift, false);
+        _g.Input.SetKey(KeyCode.LeftControl, false);
+        _g.Frames(1);
+    }
+
+    [Fact]
+    public void OnAWrappingBoardFTurnsTheSquareOfTheRimCopyUnderThePointerAndCtrlZCtrlYAndCtrlShiftZTakeItBackAndMakeItAgain()
+    {
+        Into(Run(6, 5, true, 11));
+        var session = Level.FreeSession!;
+        var copy = EngineObject.FindObjectsOfType<Cell>().First(c => c.Mirror && c.Transform.Position.X < 0 && c.Pos.Y == 2);
+        Assert.Equal(5, copy.Pos.X); // left of column 0: the last column's square
+        var start = Level.Board.Rotation(5, 2);
+        _g.Input.SetPointer(_g.ScreenOf(copy));
+        _g.Frames(1);
+
+        Key(KeyCode.F);
+        Assert.Equal((start + 2) % 4, Level.Board.Rotation(5, 2));
+        Assert.Equal(new[] { new BoardTurn(5, 2, 2) }, Level.History.Turns);
+        Assert.Equal(Level.GetCell(5, 2)!.tr_pin_rot!.Rotation, copy.tr_pin_rot!.Rotation);
+        Assert.Equal(1, session.Turns);
+
+        Chord(KeyCode.Z);
+        Assert.Equal(start, Level.Board.Rotation(5, 2));
+        Chord(KeyCode.Y);
+        Assert.Equal((start + 2) % 4, Level.Board.Rotation(5, 2));
+        Chord(KeyCode.Z);
+        Chord(KeyCode.Z, shift: true);
+        Assert.Equal((start + 2) % 4, Level.Board.Rotation(5, 2));
+        Chord(KeyCode.Y); // nothing more to make again
+        Assert.Equal((start + 2) % 4, Level.Board.Rotation(5, 2));
+        Assert.Single(Level.History.Turns);
+        Assert.Equal(5, session.Turns); // the half turn, two undos and two redos each turned the piece
+        Assert.Equal(Level.GetCell(5, 2)!.tr_pin_rot!.Rotation, copy.tr_pin_rot!.Rotation);
+    }
+
+    [Fact]
+    public void OnAWrappingBoardTheKeyboardCursorGoesOnAcrossAnEdgeAndFTurnsItsSquareHalf()
+    {
+        Into(Run(6, 5, true, 11));
+        var (sx, sy) = Level.Board.Sources[0];
+        var controls = EngineObject.FindObjectOfType<BoardControls>()!;
+        Key(KeyCode.LeftArrow);
+        Assert.True(controls.CursorVisible);
+        // six steps left: once round the board, across its left edge, back on the server's square
+        for (var i = 1; i < 6; i++) Key(KeyCode.LeftArrow);
+        Assert.Equal((sx, sy), controls.CursorCell);
+        Key(KeyCode.DownArrow);
+        var (x, y) = (sx, (sy + 4) % 5);
+        Assert.Equal((x, y), controls.CursorCell);
+        var start = Level.Board.Rotation(x, y);
+        Key(KeyCode.F);
+        Assert.Equal((start + 2) % 4, Level.Board.Rotation(x, y));
+        Chord(KeyCode.Z);
+        Assert.Equal(start, Level.Board.Rotation(x, y));
+        Chord(KeyCode.Z, shift: true);
+        Assert.Equal((start + 2) % 4, Level.Board.Rotation(x, y));
+    }
+
+    [Fact]
+    public void ANewWrappingBoardInPlaceShowsItsSquaresOnTheRimCopiesOfTheBoardBeforeWithoutCopyingCells()
+    {
+        Into(Run(6, 5, true, 11));
+        var rim = EngineObject.FindObjectOfType<WrapRim>()!;
+        var copies = EngineObject.FindObjectsOfType<Cell>().Where(c => c.Mirror).ToHashSet();
+        Assert.Equal(rim.CopyCount, copies.Count);
+        var before = Level.Board;
+        Level.OnButtonNewBoard();
+        _g.G.RunUntil(() => Level.Board != before && Level.Board.Count > 0);
+        _g.Frames(2);
+        Assert.Equal(copies, EngineObject.FindObjectsOfType<Cell>().Where(c => c.Mirror).ToHashSet());
+        foreach (var c in copies)
+        {
+            Assert.Same(Level.Board, c.OnBoard);
+            Assert.Equal(Level.GetCell(c.Pos.X, c.Pos.Y)!.tr_pin_rot!.Rotation, c.tr_pin_rot!.Rotation);
+            Assert.Equal(Level.GetCell(c.Pos.X, c.Pos.Y)!.cellType, c.cellType);
+        }
+
+        // a smaller wrapping board keeps as many of them as its rim needs; a flat one none
+        Level.PlayFreeBoard(Run(3, 4, true, 2));
+        _g.Frames(2);
+        Assert.Equal(2 * (3 + 4) + 4, rim.CopyCount);
+        Assert.Equal(rim.CopyCount, EngineObject.FindObjectsOfType<Cell>().Count(c => c.Mirror));
+        Level.PlayFreeBoard(Run(5, 5, false, 2));
+        _g.Frames(2);
+        Assert.Equal(0, rim.CopyCount);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Cell>(), c => c.Mirror);
+    }
+
     [Fact]
     public void LeavingFreePlayForTheMenuUnloadsItsSceneAndTheCampaignGoesOnWhereItWas()
     {

@@ -129,6 +129,27 @@ public sealed class ScoreAndHintTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_once_the_board_is_won_turns_nothing_and_costs_nothing()
+    {
+        // the win's light wave runs before the complete screen covers the board: the hint key and
+        // button still reach the level then, and a link off the network is still out of place
+        _g.AtLevel(1, money: 2);
+        _g.Board(4, 4);
+        _g.Place(1, 1, CellType.Server, "r");
+        var comp = _g.Place(2, 1, CellType.Computer, "l", rot: 3);
+        var link = _g.Place(3, 3, CellType.Link, "ud", rot: 1);
+        _g.Trace();
+        _g.Tap(comp);
+        _g.RunFor(0.3);
+        Assert.True(L.Puzzle.IsWon);
+        var money = _g.Money;
+        L.OnButtonHint();
+        _g.RunFor(0.3);
+        Assert.False(link.RotIsCorrected());
+        Assert.Equal(money, _g.Money);
+    }
+
+    [Fact]
     public void A_hint_on_a_board_in_place_says_all_ok_and_costs_nothing()
     {
         _g.AtLevel(1, money: 2);

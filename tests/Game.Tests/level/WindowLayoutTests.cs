@@ -125,6 +125,11 @@ public sealed class WindowLayoutTests
         for (var i = 0; i < buttons.Count; i++)
             for (var j = i + 1; j < buttons.Count; j++)
                 Assert.False(buttons[i].ScreenRect.Overlaps(buttons[j].ScreenRect), $"{buttons[i].Name} over {buttons[j].Name}");
+        // the corner buttons stay above the dimmed backdrop beside the card, not over its edge
+        // (the phone layout slides its menu button onto the card's corner, as designed)
+        if (width > height)
+            foreach (var (name, at) in Shown(new[] { "btn-menu", "btn-help", "btn-skins" }))
+                Assert.False(at.Overlaps(card.ScreenRect), $"{name} {at} over the pause card {card.ScreenRect}");
         if (width == 1280 && height == 720)
         {
             var smallest = TextsOnScreen().MinBy(t => t.Pixels);

@@ -223,4 +223,29 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.False(card.btnNewBoard!.ActiveSelf);
         Assert.NotNull(new DailyRecord(day).BestTime);
     }
+
+    [Fact]
+    public void ALongSizeOrTimeTakesASmallerTypeInThePortraitBarAndTheFullTypeInTheWideLandscapeCard()
+    {
+        var p = PresentationSystem.Of(_g.Rt);
+        p.SetScreen(540, 960);
+        PlayBoard(new FreeRun(new FreeBoardSpec(101, 101, false, 3)));
+        var panel = Screen<FreePlayPanel>(UITypes.InterfaceFreePlay);
+        var full = panel.textScoreValue!.FontSize; // "0:00"
+        Assert.Equal("101×101", panel.textLvlValue!.Value);
+        Assert.InRange(panel.textLvlValue.FontSize, full / 2, full * 5 / 7);
+
+        // an hour on the board: h:mm:ss is as long as 101×101
+        _g.Tap(Level.GetCell(0, 0)!);
+        _clock.Advance(TimeSpan.FromHours(1.2));
+        _g.G.RunFor(0.2);
+        Assert.Equal("1:12:00", panel.textScoreValue.Value);
+        Assert.Equal(panel.textLvlValue.FontSize, panel.textScoreValue.FontSize);
+
+        // a landscape window stacks the values in a wide card: room for the full type
+        p.SetScreen(1280, 720);
+        _g.G.RunFor(0.2);
+        Assert.Equal(full, panel.textLvlValue.FontSize);
+        Assert.Equal(full, panel.textScoreValue.FontSize);
+    }
 }

@@ -143,6 +143,97 @@ public sealed class FramePacingTests : IDisposable
         Assert.InRange(Time.UnscaledTimeAsDouble, _w.Now - 0.05, _w.Now + 0.05);
     }
 
+    private sealed class Removes : Behaviour
+    {
+        public SpriteRenderer? Target;
+        public void Remove() => Destroy(Target!.GameObject);
+
+        // changes the picture after the frame was drawn, then has nothing due for a long while
+        public System.Collections.IEnumerator HideAtTheEndOfAFrame()
+        {
+            yield return new WaitForSecondsRealtime(3f);
+            yield return new WaitForEndOfFrame();
+            Target!.Enabled = false;
+            yield return new WaitForSecondsRealtime(100f);
+        }
+    }
+
+    public static TheoryData<string> ChangesAfterDrawing => new() { "timed destruction", "destruction from a delayed call", "end-of-frame routine" };
+
+    /// <summary>
+    /// Destruction is carried out at the end of a frame and end-of-frame waits resume after it is
+    /// drawn: what they change is on screen only in the frame after, which must come though
+    /// nothing else moves or is due (the loading screen's timed destruction left it up for ever).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesAfterDrawing))]
+    public void A_change_made_after_a_frame_was_drawn_is_drawn_by_the_next_one(string change)
+    {
+        Settle();
+        var start = _w.Now;
+        var holder = new GameObject("holder").AddComponent<Removes>();
+        holder.Target = _piece;
+        switch (change)
+        {
+            case "timed destruction": EngineObject.Destroy(_piece.GameObject, 3f); break;
+            case "destruction from a delayed call": holder.Invoke(nameof(Removes.Remove), 3f); break;
+            default: holder.StartRoutine(holder.HideAtTheEndOfAFrame()); break;
+        }
+        Run(2.9);
+        Assert.Contains(_p.DrawList.Sprites.Span.ToArray(), s => s.Sprite == _piece.Sprite);
+        // the end of a test's run steps a frame too: the frame must have come long before it
+        Run(1);
+        Assert.DoesNotContain(_p.DrawList.Sprites.Span.ToArray(), s => s.Sprite == _piece.Sprite);
+        Assert.InRange(_w.LastDrawnAt - start, 3.0, 3.1);
+        Assert.Equal(0, Run(5));
+    }
+
+    /// <summary>
+    /// A post from another thread wakes the window, which listens before the loop (as the desktop
+    /// window does); the loop's own notice of it may come later. Here the poster is held between the
+    /// two until the loop has looked: the work waiting must be stepped at once all the same, not a
+    /// poll slice later.
+    /// </summary>
+    [Fact]
+    public void Work_posted_from_another_thread_is_stepped_when_the_window_wakes_though_the_loop_has_not_heard_of_it_yet()
+    {
+        Settle();
+        var w = new FakeWindow { Deadline = 5 };
+        using var woke = new ManualResetEventSlim();
+        using var goOn = new ManualResetEventSlim();
+        _rt.WorkPosted += () =>
+        {
+            w.Wake();
+            woke.Set();
+            goOn.Wait(); // the rest of the notice (the loop's) waits
+        };
+        var loop = new PacedLoop(_rt, w, _p.DrawList) { FrameRate = 60 };
+        loop.RunOnce();
+        loop.RunOnce(); // nothing moves or is due: the next call sleeps
+
+        var context = SynchronizationContext.Current!;
+        double postedAt = -1, ranAt = -1;
+        Thread? poster = null;
+        w.OnSleep = () =>
+        {
+            if (poster is not null)
+            {
+                goOn.Set(); // a second sleep: let the notice through
+                return;
+            }
+            postedAt = w.Now;
+            poster = new Thread(() => context.Post(_ => ranAt = w.Now, null));
+            poster.Start();
+            woke.Wait();
+        };
+        loop.RunOnce();
+        goOn.Set();
+        poster!.Join();
+
+        Assert.True(ranAt >= 0, "the posted work did not run");
+        Assert.InRange(ranAt - postedAt, 0, loop.PollSlice / 2);
+    }
+
     /// <summary>A window on a virtual clock: sleeping moves the clock on; input arrives when the test says so.</summary>
     private sealed class FakeWindow : IFrameWindow
     {
@@ -156,18 +247,38 @@ public sealed class FramePacingTests : IDisposable
 
         public void PumpEvents() { }
 
+        /// <summary>Called as a sleep begins (before it looks for a wake-up).</summary>
+        public Action? OnSleep;
+        private volatile bool _woken;
+
+        /// <summary>Ends the current or the next sleep at once, as the window's event does.</summary>
+        public void Wake() => _woken = true;
+
         public void Sleep(double until)
         {
+            OnSleep?.Invoke();
+            if (_woken)
+            {
+                _woken = false;
+                return;
+            }
             if (until > Now) Now = Math.Min(Math.Min(until, Now + 1.0), Math.Max(Now, Deadline));
         }
 
         public bool MustDraw { get; private set; } = true;
 
+        /// <summary>When the last frame was drawn.</summary>
+        public double LastDrawnAt { get; private set; }
+
         public void BeginFrame() => Activity = false;
 
         public void EndFrame(bool draw)
         {
-            if (draw) MustDraw = false;
+            if (draw)
+            {
+                MustDraw = false;
+                LastDrawnAt = Now;
+            }
             // a frame takes a millisecond of work
             Now += 0.001;
         }
