@@ -6,6 +6,7 @@
 # from /proc/PID/smaps (the driver's code and buffers against the game's own share). An executable
 # that hosts the tools (QuorvexTools) also reports its managed heap (QUORVEX_MEMORY_REPORT).
 #   bench/memory.sh [N [EXECUTABLE...]]
+# MEMORY_PLACES picks some of the places (default "menu level-100 board-101").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
@@ -39,6 +40,7 @@ run_once() {
     sleep 0.2
   done
   wait "$pid" || true
+  grep '^memory ' "$work/run.log" >> "$work/memory.lines" || true
   echo "$hwm"
 }
 
@@ -66,17 +68,26 @@ breakdown() {
 
 echo "peak resident memory in a window, median of $runs runs, $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg) before"
 for exe in "${exes[@]}"; do
-  for where in menu level-100 board-101; do
+  for where in ${MEMORY_PLACES:-menu level-100 board-101}; do
     case "$where" in
       menu) args=("$exe"); frames=600 ;;
       level-100) args=("$exe" --level 100); frames=900 ;;
       board-101) args=("$exe" --board 101x101); frames=900 ;;
     esac
     peaks=()
+    rm -f "$work/memory.lines"
     for _ in $(seq "$runs"); do peaks+=("$(run_once "$frames" "${args[@]}")"); done
     echo
     echo "### $exe at the $where: $(printf '%s\n' "${peaks[@]}" | median | awk '{printf "%.1f MB", $1 / 1024}') (runs: $(printf '%s ' "${peaks[@]}")kB)"
-    grep '^memory ' "$work/run.log" | sed 's/^/    /' || true
+    if [ -s "$work/memory.lines" ]; then
+      # the managed heap of each run (the tools' report): the median of each figure, and the runs'
+      for field in managed-peak managed-live gc-committed gc-committed-peak; do
+        values=$(awk -v f="$field" '{for (i = 1; i < NF; i++) if ($i == f) print $(i + 1)}' "$work/memory.lines")
+        [ -n "$values" ] || continue
+        echo "    $field: $(printf '%s\n' $values | median | awk '{printf "%.1f MB", $1 / 1048576}') (runs: $(printf '%s ' $values | awk '{for (i = 1; i <= NF; i++) printf "%.1f ", $i / 1048576}')MB)"
+      done
+      tail -1 "$work/memory.lines" | sed 's/^/    last run: /'
+    fi
     echo "| where the last run's peak goes | resident |"
     echo "|---|---|"
     breakdown

@@ -31,13 +31,16 @@ internal sealed unsafe class BatchPainter : IDisposable
         public int Capacity;
         public int Layout = -1;
         public int Frame = -1;
-        public Vertex[] Verts = [];
         public int LastUsed;
     }
 
     private readonly ConditionalWeakTable<SpriteBatch, Buffer> _buffers = new();
     private readonly List<(WeakReference<SpriteBatch> Batch, Buffer Buffer)> _all = new();
     private readonly List<int> _changed = new();
+    // the sprites on their way to a buffer, a run at a time: the buffer itself is the only whole
+    // copy (any sprite's vertices are written again from its batch when they change)
+    private const int ScratchQuads = 1024;
+    private readonly Vertex[] _scratch = new Vertex[ScratchQuads * 4];
     private readonly TextureCache _textures;
     private readonly Raylib_cs.Shader _shader, _plain;
     private readonly int _locPlainMvp, _locPlainTex0;
@@ -178,15 +181,13 @@ internal sealed unsafe class BatchPainter : IDisposable
             _changed.Clear();
             batch.TakeChanged(_changed);
             if (buf.Capacity < n) Allocate(buf, Math.Max(n, buf.Capacity + buf.Capacity / 2));
-            for (var s = 0; s < n; s++) Write(batch, buf.Verts, s);
-            if (n > 0) fixed (Vertex* p = buf.Verts) Rlgl.UpdateVertexBuffer(buf.Vbo, p, n * 4 * sizeof(Vertex), 0);
+            Upload(batch, buf, 0, n);
             return buf;
         }
         _changed.Clear();
         batch.TakeChanged(_changed);
         if (_changed.Count == 0) return buf;
         _changed.Sort();
-        foreach (var s in _changed) Write(batch, buf.Verts, s);
         // neighbouring changes go up in one copy; a gap of a few sprites is cheaper to send than to skip
         var i = 0;
         while (i < _changed.Count)
@@ -195,13 +196,24 @@ internal sealed unsafe class BatchPainter : IDisposable
             var last = first;
             while (i + 1 < _changed.Count && _changed[i + 1] - last <= 8) last = _changed[++i];
             i++;
-            fixed (Vertex* p = &buf.Verts[first * 4])
-                Rlgl.UpdateVertexBuffer(buf.Vbo, p, (last - first + 1) * 4 * sizeof(Vertex), first * 4 * sizeof(Vertex));
+            Upload(batch, buf, first, last - first + 1);
         }
         return buf;
     }
 
-    private static void Write(SpriteBatch batch, Vertex[] verts, int slot)
+    // slots [first, first + count) written from the batch and sent to the buffer, a scratch run at a time
+    private void Upload(SpriteBatch batch, Buffer buf, int first, int count)
+    {
+        for (var start = first; start < first + count; start += ScratchQuads)
+        {
+            var run = Math.Min(ScratchQuads, first + count - start);
+            for (var k = 0; k < run; k++) Write(batch, _scratch, k, start + k);
+            fixed (Vertex* p = _scratch)
+                Rlgl.UpdateVertexBuffer(buf.Vbo, p, run * 4 * sizeof(Vertex), start * 4 * sizeof(Vertex));
+        }
+    }
+
+    private static void Write(SpriteBatch batch, Vertex[] verts, int at, int slot)
     {
         ref readonly var it = ref batch.ItemAt(batch.slots[slot]);
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
@@ -211,7 +223,7 @@ internal sealed unsafe class BatchPainter : IDisposable
             u0 = uv.X; v0 = uv.Y; u1 = uv.Z; v1 = uv.W;
         }
         var mode = it.Mask switch { SpriteMaskInteraction.VisibleInsideMask => 1f, SpriteMaskInteraction.VisibleOutsideMask => 2f, _ => 0f };
-        ref var v = ref verts[slot * 4];
+        ref var v = ref verts[at * 4];
         // corners top left, bottom left, bottom right, top right of the picture (texture rows run down)
         v = new Vertex { X = it.P3.X, Y = it.P3.Y, U = u0, V = v0, Rgba = it.Rgba, Mode = mode };
         Unsafe.Add(ref v, 1) = new Vertex { X = it.P0.X, Y = it.P0.Y, U = u0, V = v1, Rgba = it.Rgba, Mode = mode };
@@ -223,7 +235,6 @@ internal sealed unsafe class BatchPainter : IDisposable
     {
         Release(buf);
         buf.Capacity = quads;
-        buf.Verts = new Vertex[quads * 4];
         buf.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(buf.Vao);
         buf.Vbo = Rlgl.LoadVertexBuffer(null, quads * 4 * sizeof(Vertex), true);
@@ -266,7 +277,6 @@ internal sealed unsafe class BatchPainter : IDisposable
             if (alive && _frame - buf.LastUsed < 600) continue;
             Release(buf);
             buf.Layout = -1;
-            buf.Verts = [];
             if (alive) _buffers.Remove(batch!);
             _all.RemoveAt(i);
         }

@@ -42,6 +42,7 @@ internal sealed class TextureCache : IDisposable
                 RL.UpdateTexture(e.Gpu, texture.Pixels);
                 if (texture.FilterMode == FilterMode.Trilinear) RL.GenTextureMipmaps(ref e.Gpu);
                 e.Version = texture.Version;
+                texture.ReleasePixels();
             }
             if (e.Filter != texture.FilterMode)
             {
@@ -53,6 +54,8 @@ internal sealed class TextureCache : IDisposable
         }
         var gpu = Upload(texture);
         _map[texture.Id] = (gpu, texture.Version, texture.FilterMode);
+        // the GPU holds the picture now: a painted one need not be kept twice
+        texture.ReleasePixels();
         _owners[texture.Id] = new WeakReference<Texture>(texture);
         return gpu;
     }

@@ -5,9 +5,10 @@ namespace Veltrano.Desktop.Tools;
 
 /// <summary>
 /// The managed side of a memory measurement (bench/memory.sh): with QUORVEX_MEMORY_REPORT=N, the
-/// game follows the garbage-collected heap's size every few frames and at frame N prints
-/// "memory frame N managed-peak B managed-live B gc-committed B components N": the largest heap seen
-/// so far, what is still reachable after a full collection, and what the collector holds from the system.
+/// game follows the garbage-collected heap's size every frame and at frame N prints
+/// "memory frame N managed-peak B managed-live B gc-committed B gc-committed-peak B components N":
+/// the largest heap seen so far (garbage not yet collected included), what is still reachable
+/// after a full collection, and what the collector holds from the system now and at most.
 /// </summary>
 internal sealed class MemoryReport
 {
@@ -15,8 +16,8 @@ internal sealed class MemoryReport
 
     private readonly TextWriter _out;
     private readonly int _at;
-    private long _peak;
-    private int _frames;
+    private long _peak, _committedPeak;
+    private int _frames, _collections = -1;
 
     private MemoryReport(TextWriter output, int at)
     {
@@ -35,18 +36,35 @@ internal sealed class MemoryReport
     private void OnFrameEnded()
     {
         ++_frames;
-        if (_frames % 10 == 0) _peak = Math.Max(_peak, GC.GetGCMemoryInfo().HeapSizeBytes);
+        Sample();
         if (_frames == _at) Print();
+    }
+
+    // The heap at its fullest is either what it holds at a frame's end (the garbage of the frame
+    // included) or what a collection during the frame found before it freed anything: the last
+    // collection's sizes before it are read whenever one ran (a frame that collects several times
+    // shows only its last).
+    private void Sample()
+    {
+        _peak = Math.Max(_peak, GC.GetTotalMemory(forceFullCollection: false));
+        var collections = GC.CollectionCount(0);
+        if (collections == _collections) return;
+        _collections = collections;
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        long before = 0;
+        foreach (var g in info.GenerationInfo) before += g.SizeBeforeBytes;
+        _peak = Math.Max(_peak, before);
+        _committedPeak = Math.Max(_committedPeak, info.TotalCommittedBytes);
     }
 
     private void Print()
     {
-        var info = GC.GetGCMemoryInfo();
-        _peak = Math.Max(_peak, info.HeapSizeBytes);
         var components = EngineObject.FindObjectsOfType<Component>(includeInactive: true).Count;
         var live = GC.GetTotalMemory(forceFullCollection: true);
+        var committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        _committedPeak = Math.Max(_committedPeak, committed);
         _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"memory frame {_frames} managed-peak {_peak} managed-live {live} gc-committed {GC.GetGCMemoryInfo().TotalCommittedBytes} components {components}"));
+            $"memory frame {_frames} managed-peak {_peak} managed-live {live} gc-committed {committed} gc-committed-peak {_committedPeak} components {components}"));
         _out.Flush();
     }
 }

@@ -353,7 +353,7 @@ internal sealed class DrawListBuilder
                     ref readonly var it = ref b.ItemAt(b.slots[k]);
                     if (!view.WorldQuad(it.P0, it.P1, it.P2, it.P3, z, out var sd)) continue;
                     sd.Sprite = it.Sprite; sd.Color = it.Color; sd.Mask = it.Mask;
-                    sd.SortingLayer = b.SortingLayer; sd.SortingOrder = it.Order; sd.seq = b.drawSeq;
+                    sd.SortingLayer = b.SortingLayer; sd.SortingOrder = g.Order; sd.seq = b.drawSeq;
                     list.Sprites.Add(sd);
                 }
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Veltrano.Engine;
 
@@ -38,17 +39,33 @@ public sealed class SpriteBatch : Renderer
     /// <summary>Counts the layouts: a backend uploads the whole batch again when it changed.</summary>
     internal int LayoutVersion => layoutVersion;
 
+    /// <summary>
+    /// One sprite as the batch keeps it: its piece (which holds its picture, colour, order and
+    /// detail), where its corners stand, its 8-bit colour, the mask it is drawn with as of the last
+    /// drawing, and where the layout put it. 64 bytes: a board of fifty thousand sprites keeps them all.
+    /// </summary>
     internal struct Item
     {
-        public Sprite? Sprite;
-        public Color Color;
-        public uint Rgba;
+        public SpritePiece? Piece;
         public Vector2 P0, P1, P2, P3;
-        public SpriteMaskInteraction Mask;
-        public int Order;
-        public BatchDetail Detail;
-        public bool Alive, Queued;
-        public int Group, Slot, ChunkX, ChunkY, NextFree, Age;
+        public uint Rgba;
+        // the sprite's group; for a free handle, the next free one
+        public int Group;
+        public int Slot, ChunkX, ChunkY;
+        private byte _mask;
+        public bool Queued;
+
+        public readonly bool Alive => Piece is not null;
+        public readonly Sprite? Sprite => Piece?.sprite;
+        public readonly Color Color => Piece?.color ?? default;
+        public readonly int Order => Piece?.shape.Order ?? 0;
+        public readonly BatchDetail Detail => Piece?.shape.Detail ?? BatchDetail.Always;
+
+        public SpriteMaskInteraction Mask
+        {
+            readonly get => (SpriteMaskInteraction)_mask;
+            set => _mask = (byte)value;
+        }
     }
 
     /// <summary>
@@ -72,7 +89,10 @@ public sealed class SpriteBatch : Renderer
     // the batch's sprites are drawn in the plane of its object
     internal float Depth => drawWorld.M43;
 
-    internal Item[] items = new Item[64];
+    // the sprites by handle, in pages of PageSize: a growing board adds a page instead of copying
+    // every sprite into an array twice as large (the first page grows to its full size first)
+    private const int PageBits = 10, PageSize = 1 << PageBits, PageMask = PageSize - 1;
+    private Item[][] _pages = [new Item[16]];
     private int _highWater;
     private int _free = -1;
     internal readonly List<Group> groups = new();
@@ -88,9 +108,9 @@ public sealed class SpriteBatch : Renderer
     // sprites changed since a backend last read them (their slots stay valid until the next layout)
     internal readonly List<int> changed = new();
     // mask changes wait for the frame's drawing: a trace switches thousands of them in one call,
-    // and written in a row they cost a few nanoseconds each instead of a visit to each sprite
-    private readonly List<(int Handle, int Age, SpriteMaskInteraction Mask)> _maskChanges = new();
-    private int _age;
+    // and written in a row they cost a few nanoseconds each instead of a visit to each sprite; the
+    // drawing takes the piece's mask as it is then
+    private readonly List<(int Handle, SpritePiece Piece)> _maskChanges = new();
 
     protected internal override void OnEnable()
     {
@@ -107,7 +127,7 @@ public sealed class SpriteBatch : Renderer
     private protected override void ResetEngineState()
     {
         base.ResetEngineState();
-        items = new Item[64];
+        _pages = [new Item[16]];
         _highWater = 0;
         _free = -1;
         Count = 0;
@@ -119,27 +139,50 @@ public sealed class SpriteBatch : Renderer
 
     // ------------------------------------------------------------------ sprites
 
-    internal int Add(Sprite? sprite, Color color, int order, SpriteMaskInteraction mask, BatchDetail detail, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref Item At(int h) => ref _pages[h >> PageBits][h & PageMask];
+
+    /// <summary>Makes room for <paramref name="sprites"/> sprites in all (a board about to be made knows roughly how many).</summary>
+    internal void Reserve(int sprites)
+    {
+        while (Capacity < sprites) Grow();
+    }
+
+    private int Capacity => _pages.Length == 1 ? _pages[0].Length : _pages.Length * PageSize;
+
+    private void Grow()
+    {
+        var first = _pages[0];
+        if (_pages.Length == 1 && first.Length < PageSize)
+        {
+            Array.Resize(ref _pages[0], Math.Min(PageSize, first.Length * 2));
+            return;
+        }
+        Array.Resize(ref _pages, _pages.Length + 1);
+        _pages[^1] = new Item[PageSize];
+    }
+
+    /// <summary>A piece comes in with its corners in the world; its picture, colour, order, mask and detail are read from it.</summary>
+    internal int Add(SpritePiece piece, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
     {
         int h;
         if (_free >= 0)
         {
             h = _free;
-            _free = items[h].NextFree;
+            _free = At(h).Group;
         }
         else
         {
-            if (_highWater == items.Length) Array.Resize(ref items, items.Length * 2);
+            if (_highWater == Capacity) Grow();
             h = _highWater++;
         }
-        items[h] = new Item
+        ref var it = ref At(h);
+        it = new Item
         {
-            Sprite = sprite, Color = color, Rgba = Pack(color), Mask = mask, Order = order, Detail = detail,
-            Alive = true, Slot = -1, NextFree = -1, Age = ++_age,
+            Piece = piece, Rgba = Pack(piece.color), Mask = piece.mask, Slot = -1,
             P0 = p0, P1 = p1, P2 = p2, P3 = p3,
         };
-        ref var it = ref items[h];
-        it.Group = GroupOf(order, detail, sprite?.Texture, mask != SpriteMaskInteraction.None);
+        it.Group = GroupOf(piece.shape.Order, piece.shape.Detail, piece.sprite?.Texture, piece.mask != SpriteMaskInteraction.None);
         groups[it.Group].Members++;
         (it.ChunkX, it.ChunkY) = ChunkOf(it);
         Count++;
@@ -149,9 +192,10 @@ public sealed class SpriteBatch : Renderer
 
     internal void Remove(int h)
     {
-        if ((uint)h >= (uint)_highWater || !items[h].Alive) return;
-        groups[items[h].Group].Members--;
-        items[h] = new Item { NextFree = _free, Slot = -1 };
+        if ((uint)h >= (uint)_highWater || !At(h).Alive) return;
+        ref var it = ref At(h);
+        groups[it.Group].Members--;
+        it = new Item { Group = _free, Slot = -1 };
         _free = h;
         Count--;
         Relaid();
@@ -160,7 +204,7 @@ public sealed class SpriteBatch : Renderer
     /// <summary>Where a sprite's corners stand in the world: bottom left, bottom right, top right, top left of its picture.</summary>
     internal void SetCorners(int h, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
     {
-        ref var it = ref items[h];
+        ref var it = ref At(h);
         if (it.P0 == p0 && it.P1 == p1 && it.P2 == p2 && it.P3 == p3) return;
         it.P0 = p0; it.P1 = p1; it.P2 = p2; it.P3 = p3;
         if (_layoutDirty) { version++; return; }
@@ -175,10 +219,10 @@ public sealed class SpriteBatch : Renderer
         Changed(h);
     }
 
+    /// <summary>The piece's colour changed (to <paramref name="color"/>).</summary>
     internal void SetColor(int h, Color color)
     {
-        ref var it = ref items[h];
-        it.Color = color;
+        ref var it = ref At(h);
         var rgba = Pack(color);
         // the buffer holds 8-bit colours: a change below a step draws nothing new
         if (rgba == it.Rgba) return;
@@ -186,28 +230,26 @@ public sealed class SpriteBatch : Renderer
         Changed(h);
     }
 
+    /// <summary>The piece's picture changed (to <paramref name="sprite"/>).</summary>
     internal void SetSprite(int h, Sprite? sprite)
     {
-        ref var it = ref items[h];
-        if (ReferenceEquals(it.Sprite, sprite)) return;
-        var sameTexture = ReferenceEquals(it.Sprite?.Texture, sprite?.Texture);
-        it.Sprite = sprite;
-        if (sameTexture) Changed(h);
+        ref var it = ref At(h);
+        // the group still has the texture the sprite was drawn from
+        if (ReferenceEquals(groups[it.Group].Texture, sprite?.Texture)) Changed(h);
         else Regroup(ref it);
     }
 
-    /// <summary>A sprite's mask changes at the next drawing (<paramref name="age"/>: the sprite's, from <see cref="AgeOf"/>).</summary>
-    internal void SetMask(int h, int age, SpriteMaskInteraction mask) => _maskChanges.Add((h, age, mask));
-
-    /// <summary>Tells this sprite from a later one given the same handle.</summary>
-    internal int AgeOf(int h) => items[h].Age;
+    /// <summary>The piece's mask changed: the sprite takes it at the next drawing.</summary>
+    internal void SetMask(int h, SpritePiece piece) => _maskChanges.Add((h, piece));
 
     private void ApplyMasks()
     {
-        foreach (var (h, age, mask) in _maskChanges)
+        foreach (var (h, piece) in _maskChanges)
         {
-            ref var it = ref items[h];
-            if (!it.Alive || it.Age != age || it.Mask == mask) continue;
+            // a handle given up (and perhaps given to another piece since) has nothing to change
+            ref var it = ref At(h);
+            var mask = piece.mask;
+            if (!ReferenceEquals(it.Piece, piece) || it.Mask == mask) continue;
             var regroup = (it.Mask == SpriteMaskInteraction.None) != (mask == SpriteMaskInteraction.None);
             it.Mask = mask;
             if (regroup) Regroup(ref it);
@@ -216,17 +258,16 @@ public sealed class SpriteBatch : Renderer
         _maskChanges.Clear();
     }
 
+    /// <summary>The piece's sorting order or detail changed (to these).</summary>
     internal void SetOrder(int h, int order, BatchDetail detail)
     {
-        ref var it = ref items[h];
-        if (it.Order == order && it.Detail == detail) return;
-        it.Order = order;
-        it.Detail = detail;
+        ref var it = ref At(h);
+        var g = groups[it.Group];
+        if (g.Order == order && g.Detail == detail) return;
         Regroup(ref it);
     }
 
-    internal ref readonly Item ItemAt(int h) => ref items[h];
-
+    internal ref readonly Item ItemAt(int h) => ref At(h);
 
     private void Regroup(ref Item it)
     {
@@ -240,7 +281,7 @@ public sealed class SpriteBatch : Renderer
     {
         version++;
         if (_layoutDirty) return;
-        ref var it = ref items[h];
+        ref var it = ref At(h);
         if (it.Queued) return;
         it.Queued = true;
         changed.Add(h);
@@ -312,7 +353,7 @@ public sealed class SpriteBatch : Renderer
         _layoutDirty = false;
         layoutVersion++;
         version++;
-        foreach (var it in changed) items[it].Queued = false;
+        foreach (var h in changed) At(h).Queued = false;
         changed.Clear();
 
         // the chunk grid over every sprite, coarser when the sprites are spread far apart
@@ -320,7 +361,7 @@ public sealed class SpriteBatch : Renderer
         var maxHalf = 0f;
         for (var h = 0; h < _highWater; h++)
         {
-            ref var it = ref items[h];
+            ref var it = ref At(h);
             if (!it.Alive) continue;
             (it.ChunkX, it.ChunkY) = ChunkOf(it);
             x0 = Math.Min(x0, it.ChunkX); x1 = Math.Max(x1, it.ChunkX);
@@ -356,7 +397,7 @@ public sealed class SpriteBatch : Renderer
         // count per group and chunk, then each chunk's first slot
         for (var h = 0; h < _highWater; h++)
         {
-            ref var it = ref items[h];
+            ref var it = ref At(h);
             if (!it.Alive) continue;
             var g = groups[it.Group];
             g.Offsets[ChunkIndex(it, shift) + 1]++;
@@ -383,7 +424,7 @@ public sealed class SpriteBatch : Renderer
         foreach (var g in ranked) Array.Copy(g.Offsets, 0, next, g.Rank * chunks, chunks);
         for (var h = 0; h < _highWater; h++)
         {
-            ref var it = ref items[h];
+            ref var it = ref At(h);
             if (!it.Alive) continue;
             var g = groups[it.Group];
             var slot = g.Start + next[g.Rank * chunks + ChunkIndex(it, shift)]++;
@@ -437,7 +478,7 @@ public sealed class SpriteBatch : Renderer
                 ref readonly var it = ref b.ItemAt(b.slots[k]);
                 into.Add(new SpriteDraw
                 {
-                    Sprite = it.Sprite, Color = it.Color, Mask = it.Mask, SortingLayer = b.SortingLayer, SortingOrder = it.Order,
+                    Sprite = it.Sprite, Color = it.Color, Mask = it.Mask, SortingLayer = b.SortingLayer, SortingOrder = d.group.Order,
                     P0 = Vector2.Transform(it.P0, d.WorldToScreen), P1 = Vector2.Transform(it.P1, d.WorldToScreen),
                     P2 = Vector2.Transform(it.P2, d.WorldToScreen), P3 = Vector2.Transform(it.P3, d.WorldToScreen),
                 });
@@ -450,7 +491,7 @@ public sealed class SpriteBatch : Renderer
     {
         foreach (var h in changed)
         {
-            ref var it = ref items[h];
+            ref var it = ref At(h);
             it.Queued = false;
             if (it.Alive && it.Slot >= 0) intoSlots.Add(it.Slot);
         }

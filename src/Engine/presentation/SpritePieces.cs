@@ -83,7 +83,7 @@ public sealed class SpritePieces : Renderer
     {
         var shape = new PieceShape { Name = name, Order = sortingOrder, Angle = angle, OnJoint = onJoint };
         shape.UpdateLocal();
-        var p = new SpritePiece(this, _pieces.Count, shape) { sprite = sprite, color = color ?? Color.White, active = active };
+        var p = new SpritePiece(this, shape) { sprite = sprite, color = color ?? Color.White, active = active };
         _pieces.Add(p);
         if (enabledLive && _drawnBy is not null && p.active) p.Enter(_drawnBy);
         return p;
@@ -92,7 +92,7 @@ public sealed class SpritePieces : Renderer
     /// <summary>Adds a copy of <paramref name="original"/> (its name, picture, placement, colour, order, mask, detail and switch).</summary>
     public SpritePiece AddCopyOf(SpritePiece original)
     {
-        var p = original.CloneFor(this, _pieces.Count);
+        var p = original.CloneFor(this);
         _pieces.Add(p);
         if (enabledLive && _drawnBy is not null && p.active) p.Enter(_drawnBy);
         return p;
@@ -119,7 +119,7 @@ public sealed class SpritePieces : Renderer
         _drawnBy = null;
         standaloneSlot = -1;
         var copies = new Pieces(this) { Items = new SpritePiece[_pieces.Count], Count = _pieces.Count };
-        for (var i = 0; i < _pieces.Count; i++) copies.Items[i] = _pieces.Items[i].CloneFor(this, i);
+        for (var i = 0; i < _pieces.Count; i++) copies.Items[i] = _pieces.Items[i].CloneFor(this);
         _pieces = copies;
         // the copy's own view of its joint (the copier finds it already the copy's)
         _joint = _joint is null ? null : new PieceJoint(this) { copied = true };
@@ -176,6 +176,9 @@ public sealed class SpritePieces : Renderer
     }
 
     internal float Depth => drawWorld.M43;
+
+    /// <summary>Where a piece stands among the object's pieces (-1: not one of them).</summary>
+    internal int IndexOf(SpritePiece piece) => Array.IndexOf(_pieces.Items, piece, 0, _pieces.Count);
 }
 
 /// <summary>The rotating part of a <see cref="SpritePieces"/>: a rotation about the object's origin that its joint pieces take.</summary>
@@ -250,22 +253,30 @@ internal sealed class PieceShape
 /// </summary>
 public sealed class SpritePiece : IDeepCopy
 {
+    // a board holds tens of thousands of pieces: 64 bytes each, the batch that draws one is its
+    // owner's, and the handle it has there is all it keeps of it
     internal readonly SpritePieces owner;
-    internal readonly int index;
     internal PieceShape shape;
     internal Sprite? sprite;
     internal Color color = Color.White;
-    internal SpriteMaskInteraction mask;
+    private int _handle = -1;
+    private byte _mask;
     internal bool active = true;
-    private SpriteBatch? _batch;
-    private int _handle = -1, _age;
 
-    internal SpritePiece(SpritePieces owner, int index, PieceShape shape)
+    internal SpritePiece(SpritePieces owner, PieceShape shape)
     {
         this.owner = owner;
-        this.index = index;
         this.shape = shape;
     }
+
+    internal SpriteMaskInteraction mask
+    {
+        get => (SpriteMaskInteraction)_mask;
+        set => _mask = (byte)value;
+    }
+
+    // the batch drawing the piece, none while it is not drawn by one
+    private SpriteBatch? DrawnBy => _handle >= 0 ? owner.DrawnBy : null;
 
     // a change of placement first gives the piece a shape of its own
     private PieceShape Own()
@@ -286,8 +297,8 @@ public sealed class SpritePiece : IDeepCopy
         {
             if (ReferenceEquals(sprite, value)) return;
             sprite = value;
-            if (_batch is null) return;
-            _batch.SetSprite(_handle, value);
+            if (DrawnBy is not { } batch) return;
+            batch.SetSprite(_handle, value);
             Place();
         }
     }
@@ -298,7 +309,7 @@ public sealed class SpritePiece : IDeepCopy
         set
         {
             color = value;
-            _batch?.SetColor(_handle, value);
+            DrawnBy?.SetColor(_handle, value);
         }
     }
 
@@ -308,7 +319,7 @@ public sealed class SpritePiece : IDeepCopy
         set
         {
             mask = value;
-            _batch?.SetMask(_handle, _age, value);
+            DrawnBy?.SetMask(_handle, this);
         }
     }
 
@@ -318,7 +329,7 @@ public sealed class SpritePiece : IDeepCopy
         set
         {
             Own().Order = value;
-            _batch?.SetOrder(_handle, value, shape.Detail);
+            DrawnBy?.SetOrder(_handle, value, shape.Detail);
         }
     }
 
@@ -329,7 +340,7 @@ public sealed class SpritePiece : IDeepCopy
         set
         {
             Own().Detail = value;
-            _batch?.SetOrder(_handle, shape.Order, value);
+            DrawnBy?.SetOrder(_handle, shape.Order, value);
         }
     }
 
@@ -377,9 +388,9 @@ public sealed class SpritePiece : IDeepCopy
     /// <summary>A shown piece in a batch takes its place there again.</summary>
     internal void Place()
     {
-        if (_batch is null) return;
+        if (DrawnBy is not { } batch) return;
         Corners(out var p0, out var p1, out var p2, out var p3);
-        _batch.SetCorners(_handle, p0, p1, p2, p3);
+        batch.SetCorners(_handle, p0, p1, p2, p3);
     }
 
     internal void Corners(out Vector2 p0, out Vector2 p1, out Vector2 p2, out Vector2 p3)
@@ -396,33 +407,31 @@ public sealed class SpritePiece : IDeepCopy
         p3 = Vector2.Transform(new Vector2(x0, y1), w);
     }
 
+    // the owner's batch takes the piece (the owner's DrawnBy is that batch until every piece has left it)
     internal void Enter(SpriteBatch b)
     {
-        if (_batch is not null) return;
+        if (_handle >= 0) return;
         Corners(out var p0, out var p1, out var p2, out var p3);
-        _batch = b;
-        _handle = b.Add(sprite, color, shape.Order, mask, shape.Detail, p0, p1, p2, p3);
-        _age = b.AgeOf(_handle);
+        _handle = b.Add(this, p0, p1, p2, p3);
     }
 
     internal void Exit()
     {
-        if (_batch is null) return;
-        _batch.Remove(_handle);
-        _batch = null;
+        if (_handle < 0) return;
+        owner.DrawnBy!.Remove(_handle);
         _handle = -1;
     }
 
-    internal SpritePiece CloneFor(SpritePieces newOwner, int newIndex)
+    internal SpritePiece CloneFor(SpritePieces newOwner)
     {
         shape.Shared = true;
-        return new SpritePiece(newOwner, newIndex, shape) { sprite = sprite, color = color, mask = mask, active = active };
+        return new SpritePiece(newOwner, shape) { sprite = sprite, color = color, _mask = _mask, active = active };
     }
 
     // a piece of a copied object is the copy's piece at the same place
     object IDeepCopy.DeepCopy(ObjectRemapper remap)
     {
         var copy = remap.Remap(owner);
-        return copy is null || ReferenceEquals(copy, owner) ? this : copy[index];
+        return copy is null || ReferenceEquals(copy, owner) ? this : copy[owner.IndexOf(this)];
     }
 }

@@ -8,7 +8,9 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 /// An RGBA picture of 8-bit channels, made by code. The backend uploads it by <see cref="Id"/>
 /// and again whenever <see cref="Version"/> changes (after <see cref="Apply"/>). Its pixels may be
 /// painted later than it is made (<see cref="PaintLater"/>): they are painted at the latest when
-/// anything reads them or the version, so nothing ever sees the picture unpainted.
+/// anything reads them or the version, so nothing ever sees the picture unpainted. A picture that
+/// is only what its painting made may let go of its pixels once a backend holds a copy
+/// (<see cref="ReleasePixels"/>); reading them again paints them again.
 /// </summary>
 public sealed class Texture
 {
@@ -25,10 +27,13 @@ public sealed class Texture
         _version = 1;
     }
 
-    private readonly byte[] _pixels;
+    // none while let go of (the painting makes them again)
+    private byte[]? _pixels;
     private int _version;
     // the painting still to do (none once done), and what keeps two threads from doing it at once
     private Action<Texture>? _pending;
+    // the painting done, kept while the pixels are exactly what it made (nothing applied since)
+    private Action<Texture>? _paintedBy;
     private volatile bool _painted = true;
     private bool _painting;
     private object? _paintLock;
@@ -54,7 +59,41 @@ public sealed class Texture
         get
         {
             EnsurePainted();
-            return _pixels;
+            return _pixels ?? Repainted();
+        }
+    }
+
+    /// <summary>Whether the pixels are held now (false once let go of, until they are read again).</summary>
+    public bool HoldsPixels => _pixels is not null;
+
+    /// <summary>
+    /// Lets go of the pixels when they are only what the painting made (nothing was applied since):
+    /// a backend that holds its own copy calls this after uploading them. Reading them again paints
+    /// them again, the same; the version stays. False when they are kept.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_paintLock is null) return false;
+        lock (_paintLock)
+        {
+            if (!_painted || _painting || _paintedBy is null) return false;
+            _pixels = null;
+            return true;
+        }
+    }
+
+    // the pixels painted again into a fresh array, as the painting made them
+    private byte[] Repainted()
+    {
+        lock (_paintLock!)
+        {
+            if (_pixels is { } px) return px;
+            px = _pixels = new byte[Width * Height * 4];
+            var wasPainting = _painting;
+            _painting = true;
+            try { _paintedBy!(this); }
+            finally { _painting = wasPainting; }
+            return px;
         }
     }
 
@@ -80,9 +119,13 @@ public sealed class Texture
         {
             // the painter reads and writes its own pixels on this thread while it paints
             if (_painted || _painting) return;
+            // a new painting goes over the last one's pixels, let go of or not
+            if (_pixels is null) Repainted();
             _painting = true;
             try { _pending!(this); }
             finally { _painting = false; }
+            // only a painting of the blank picture (nothing applied before it) can be painted again alone
+            _paintedBy = _version == 1 ? _pending : null;
             _pending = null;
             _version++;
             _painted = true;
@@ -112,6 +155,13 @@ public sealed class Texture
     public void Apply()
     {
         EnsurePainted();
+        // the pixels are no longer only what the painting made: they are kept from now on
+        if (_paintLock is not null)
+            lock (_paintLock)
+            {
+                if (_pixels is null) Repainted();
+                _paintedBy = null;
+            }
         _version++;
     }
 

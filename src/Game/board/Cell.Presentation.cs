@@ -40,6 +40,9 @@ public partial class Cell
 
     private bool _spritesTaken;
 
+    /// <summary>The cell has its server and computer pictures (a cell gets them the first time it is a server or a computer).</summary>
+    internal bool HasPictures => go_server is not null || go_computer is not null || go_computer_off is not null;
+
     /// <summary>Gives the cell its server and computer pictures, hidden, if it has none yet.</summary>
     internal void AddPictures()
     {

@@ -323,22 +323,48 @@ public partial class LevelController
     /// <summary>Where waiting cells stand: far from any board and any camera.</summary>
     public static readonly Vector3 PoolPlace = new(-1e6f, -1e6f, 0f);
 
-    private readonly Stack<Cell> _pool = new();
+    // waiting cells with the server and computer pictures (made once a cell is one) and without
+    private readonly Stack<Cell> _pool = new(), _poolWithPictures = new();
     private readonly List<Cell> _pendingStarts = new();
 
     /// <summary>Cells waiting in the pool.</summary>
-    public int PooledCells => _pool.Count;
+    public int PooledCells => _pool.Count + _poolWithPictures.Count;
+
+    /// <summary>Cells left waiting after a board is made stay for the next one up to this share of the board; the rest go.</summary>
+    public const float PoolKeptShare = 0.25f;
 
     private void Pool(Cell cell)
     {
         cell.Park();
         cell.Transform.Position = PoolPlace;
-        _pool.Push(cell);
+        (cell.HasPictures ? _poolWithPictures : _pool).Push(cell);
     }
 
-    private Cell? TakePooled(Vector3 at)
+    // Servers and computers take the cells that have their pictures, links the others: a cell
+    // given the pictures on one board keeps them, and across boards the pictures stay about as
+    // many as the most servers and computers a board had, not one set on every cell.
+    private Cell? TakePooled(Vector3 at, bool pictures)
     {
-        while (_pool.TryPop(out var cell))
+        if (pictures) return TakePooled(at, _poolWithPictures) ?? TakePooled(at, _pool);
+        return TakePooled(at, _pool) ?? TakePooled(at, _poolWithPictures);
+    }
+
+    // A smaller board than the one before leaves cells waiting: those beyond a share of the board
+    // in play are destroyed (the next board is mostly of this size or a little larger).
+    private void TrimPool(int boardCells)
+    {
+        var keep = (int)(boardCells * PoolKeptShare);
+        while (PooledCells > keep)
+        {
+            var from = _poolWithPictures.Count > 0 ? _poolWithPictures : _pool;
+            var cell = from.Pop();
+            if (cell.IsAlive()) Destroy(cell.GameObject);
+        }
+    }
+
+    private Cell? TakePooled(Vector3 at, Stack<Cell> pool)
+    {
+        while (pool.TryPop(out var cell))
         {
             if (!cell.IsAlive()) continue;
             cell.ResetForReuse(this);

@@ -111,7 +111,9 @@ public partial class LevelController : Level
     protected virtual Cell MakeCellObject(int x, int y)
     {
         var at = SquareCentre(x, y);
-        if (PoolCells && TakePooled(at) is { } reused) return reused;
+        // a server or a computer takes a waiting cell that already has their pictures, a link one without
+        var pictures = Board.Has(x, y) && Board.Kind(x, y).IsServerOrComputer();
+        if (PoolCells && TakePooled(at, pictures) is { } reused) return reused;
         if (pref_cell is null) throw new InvalidOperationException("the level has no cell template (pref_cell)");
         var obj = Instantiate(pref_cell, at, Quaternion.Identity, board_root);
         var cell = obj.GetComponent<Cell>() ?? throw new InvalidOperationException("the cell template has no Cell component");
@@ -119,9 +121,13 @@ public partial class LevelController : Level
         return cell;
     }
 
+    /// <summary>Counts the changes of where cells stand: a cell placed or taken away, a new grid, columns and rows moved round.</summary>
+    public int CellsMoved { get; private set; }
+
     // puts a cell on square (x, y) of the board and into the grid, and grows the extent
     private void Stand(Cell cell, int x, int y, bool carry)
     {
+        CellsMoved++;
         if (_grid[x, y] is { } before && before != cell) before.TakeOff(keep: true);
         cell.PutOn(Board, x, y, carry);
         _grid.Set(x, y, cell);
@@ -131,6 +137,7 @@ public partial class LevelController : Level
 
     public void RemoveCell(Cell cell)
     {
+        CellsMoved++;
         if (PoolCells && cell.MadeBy == this) Pool(cell);
         else Destroy(cell.GameObject);
         var (x, y) = (cell.Pos.X, cell.Pos.Y);
@@ -167,7 +174,9 @@ public partial class LevelController : Level
         Puzzle.Use(board, countComputers: makeCells);
         ResetRoll();
         _grid = new CellGrid(board.Width, board.Height);
+        CellsMoved++;
         if (!makeCells) return;
+        CollectBeforeCopies(board.Count - (PoolCells ? PooledCells : 0));
         for (var x = 0; x < board.Width; x++)
             for (var y = 0; y < board.Height; y++)
             {
@@ -176,6 +185,19 @@ public partial class LevelController : Level
                 cell.level = this;
                 Stand(cell, x, y, carry: false);
             }
+        TrimPool(board.Count);
+    }
+
+    /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each).</summary>
+    public const int CollectBeforeCopiesOf = 4096;
+
+    // A board of thousands of new cells (a 101 x 101 one holds about 20 MB of them) is made in one
+    // frame, after the scene's building, the pictures whose pixels the window took and the boards
+    // before it left their garbage: collected first, the cells take its room instead of the heap
+    // growing by both (the collector would not have run before the board is made).
+    private static void CollectBeforeCopies(int copies)
+    {
+        if (copies >= CollectBeforeCopiesOf) GC.Collect();
     }
 
     /// <summary>Makes a cell on the board a signal source.</summary>

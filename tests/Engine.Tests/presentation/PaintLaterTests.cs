@@ -41,4 +41,56 @@ public sealed class PaintLaterTests
         Parallel.For(0, 8, i => seen[i] = tex.Pixels[(2 * tex.Width + 2) * 4]);
         Assert.All(seen, v => Assert.Equal(255, v));
     }
+
+    [Fact]
+    public void A_painted_picture_let_go_of_after_upload_reads_the_same_pixels_again_with_its_version_kept()
+    {
+        var b = new AtlasBuilder();
+        var painted = 0;
+        b.Add("disc", 40, 40, p => { painted++; p.FillCircle(new System.Numerics.Vector2(20, 20), 17, Color.FromBytes(200, 120, 40)); });
+        b.Add("bar", 64, 12, p => p.FillRoundedRect(new Rect(0, 0, 64, 12), 5, Color.White));
+        var (tex, _) = b.BuildLater();
+        var first = (byte[])tex.Pixels.Clone();
+        var version = tex.Version;
+
+        Assert.True(tex.ReleasePixels());
+        Assert.False(tex.HoldsPixels);
+        Assert.Equal(version, tex.Version);
+        Assert.False(tex.HoldsPixels);
+        Assert.Equal(first, tex.Pixels);
+        Assert.True(tex.HoldsPixels);
+        Assert.Equal(2, painted);
+        Assert.Equal(version, tex.Version);
+    }
+
+    [Theory]
+    [InlineData("applied after painting")]
+    [InlineData("never painted later")]
+    [InlineData("not painted yet")]
+    public void Pixels_that_are_more_than_a_painting_are_kept(string how)
+    {
+        Texture tex;
+        if (how == "never painted later")
+        {
+            tex = new Texture(8, 8);
+            tex.Fill(Color.White);
+            tex.Apply();
+        }
+        else
+        {
+            var b = new AtlasBuilder();
+            b.Add("dot", 8, 8, p => p.Clear(Color.White));
+            (tex, _) = b.BuildLater();
+            if (how == "applied after painting")
+            {
+                tex.SetPixel(3, 3, Color.FromBytes(1, 2, 3));
+                tex.Apply();
+            }
+        }
+        var before = how == "not painted yet" ? null : (byte[])tex.Pixels.Clone();
+
+        Assert.False(tex.ReleasePixels());
+        Assert.True(tex.HoldsPixels);
+        if (before is not null) Assert.Equal(before, tex.Pixels);
+    }
 }
