@@ -86,6 +86,28 @@ internal sealed class WindowInput : IDisposable
         _swallowed.Add(key);
     }
 
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Modifiers =
+    {
+        (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+        (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+    };
+
+    private static bool IsModifier(KeyboardKey key)
+    {
+        foreach (var (k, _) in Modifiers) if (k == key) return true;
+        return false;
+    }
+
+    // a key other than a modifier went down in the last reading of events (held on, or already let go)
+    private bool AnyKeyWentDown()
+    {
+        foreach (var k in _queuedPresses) if (!IsModifier(k)) return true;
+        foreach (var (key, _) in KeyMap.Pairs)
+            if (!IsModifier(key) && RL.IsKeyPressed(key)) return true;
+        return false;
+    }
+
     private void TakeQueuedPresses()
     {
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _queuedPresses.Add((KeyboardKey)k);
@@ -115,6 +137,12 @@ internal sealed class WindowInput : IDisposable
         _held.Clear();
         foreach (var (key, code) in KeyMap.Pairs)
             if (RL.IsKeyDown(key) && !_swallowed.Contains(key)) _held.Add(code);
+        // a chord typed faster than one reading of events: Ctrl went down in one reading, and Z
+        // down, Z up and Ctrl up all came in the next; the modifier let go in the reading where
+        // another key went down still holds for that key's frame, so Ctrl+Z is Ctrl+Z, not Z
+        if (AnyKeyWentDown())
+            foreach (var (key, code) in Modifiers)
+                if (RL.IsKeyReleased(key) && !_swallowed.Contains(key)) _held.Add(code);
         foreach (var (key, code) in KeyMap.Pairs)
         {
             if (_swallowed.Contains(key)) continue;

@@ -24,7 +24,8 @@ public class CameraControl : Behaviour
     public float mapZoomRate = 14f;
     /// <summary>
     /// Canvas units of the landscape reference canvas kept free of the board at the left and the right
-    /// of a landscape window: the panel's column and the buttons' column stand there.
+    /// of a landscape window: the panel's column and the buttons' column stand there (free play has
+    /// no buttons' column: its board takes the right one too).
     /// </summary>
     public float landscapeSideReserve = 620f;
     /// <summary>The close zoom: half the visible height in world units.</summary>
@@ -240,7 +241,8 @@ public class CameraControl : Behaviour
         var reference = ShapeLayout.LandscapeReference;
         var scale = MathF.Min(Screen.Width / reference.X, Screen.Height / reference.Y);
         var side = Math.Clamp(landscapeSideReserve * scale / Screen.Width, 0f, 0.4f);
-        return (side, side, 0f, 0f);
+        // free play has no hint or crystal buttons: the right column is the board's too
+        return (side, level is { Free: not null } ? 0f : side, 0f, 0f);
     }
 
     // a window resized or turned: a view the player left at the framing is framed again

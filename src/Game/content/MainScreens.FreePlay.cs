@@ -77,11 +77,12 @@ internal static partial class MainScreens
             s.sizeFaces.Add(b.Transform.Find("face")!.GameObject.GetComponent<Image>()!);
         }
         var customSize = new Vector2(900, Style.ButtonHeight);
+        // the sides' captions stand clear under the custom button
         var custom = At(Button(c, "btn-size-custom", Centre, customSize, Vector2.Zero, Kind.Secondary, "free.custom".Localize(), s.OnBtnCustom),
             customSize, new Vector2(0, 208), new Vector2(lx, -12));
         s.sizeFaces.Add(custom.Transform.Find("face")!.GameObject.GetComponent<Image>()!);
-        (s.widthField, s.heightField) = (SideField(c, s, "width", -230, new Vector2(0, 60), new Vector2(lx, -160), s.OnBtnWidthField, s.OnBtnWidthLess, s.OnBtnWidthMore),
-            SideField(c, s, "height", 230, new Vector2(0, 60), new Vector2(lx, -160), s.OnBtnHeightField, s.OnBtnHeightLess, s.OnBtnHeightMore));
+        (s.widthField, s.heightField) = (SideField(c, s, "width", -230, new Vector2(0, 36), new Vector2(lx, -184), s.OnBtnWidthField, s.OnBtnWidthLess, s.OnBtnWidthMore),
+            SideField(c, s, "height", 230, new Vector2(0, 36), new Vector2(lx, -184), s.OnBtnHeightField, s.OnBtnHeightLess, s.OnBtnHeightMore));
 
         // the wrap, the choice said in words, Play (right column of a landscape window)
         var wrapSize = new Vector2(900, Style.ButtonHeight);

@@ -103,6 +103,43 @@ public sealed class WindowLayoutTests
             Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" ({smallest.Name}) is {smallest.Pixels:0.0} px");
     }
 
+    [Theory]
+    [InlineData(1280, 800, 30, 20, false)]
+    [InlineData(1280, 720, 12, 12, true)]
+    [InlineData(1024, 768, 101, 101, false)]
+    [InlineData(540, 960, 30, 20, false)]
+    [InlineData(540, 960, 12, 12, true)]
+    public void A_free_board_takes_the_window_beside_the_free_play_panel_without_overlapping_it(int width, int height, int w, int h, bool wraps)
+    {
+        using var g = new LevelGame(screens: true);
+        PresentationSystem.Of(g.Rt).SetScreen(width, height);
+        g.G.Started();
+        g.RunFor(0.5);
+        g.Game.Levels.LoadFree(new FreeRun(new FreeBoardSpec(w, h, wraps, 4)), null);
+        g.G.RunUntil(() => g.Game.Levels.InFreePlay && !g.Game.Levels.IsLoading && g.Level.FreeSession is not null && g.Game.UI.GetUIOnce(UITypes.InterfaceFreePlay)!.IsOpen);
+        g.RunFor(1.5);
+        // the board with a wrapping board's rim of copies
+        var shown = EngineObject.FindObjectsOfType<Cell>().Select(c => c.Transform.Position).ToList();
+        var lo = g.Camera.WorldToScreenPoint(new Vector3(shown.Min(p => p.X) - 0.5f, shown.Min(p => p.Y) - 0.5f, 0));
+        var hi = g.Camera.WorldToScreenPoint(new Vector3(shown.Max(p => p.X) + 0.5f, shown.Max(p => p.Y) + 0.5f, 0));
+        var board = new Rect(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+        var hud = Shown(new[] { "stats", "btn-menu", "btn-help" });
+        Assert.Contains(hud, p => p.Name == "stats");
+        foreach (var (name, at) in hud)
+        {
+            Assert.True(Inside(at, width, height), $"{name} {at} leaves the {width}×{height} window");
+            Assert.False(at.Overlaps(board), $"{name} {at} over the board {board}");
+        }
+        Assert.True(Inside(board, width, height) || w > 60, $"board {board} leaves the window");
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {width}×{height} | {w}×{h}{(wraps ? " wrap" : "")} | board {board.Width / width:P0} of the width, {board.Height / height:P0} of the height |"));
+        // a landscape window: no buttons' column at the right, so the board reaches into it
+        if (width > height && w >= 30)
+        {
+            var stats = hud.Single(p => p.Name == "stats").At;
+            Assert.True(width - board.XMax < stats.XMin + stats.Width, $"board {board} leaves the right column empty");
+        }
+    }
+
     public static IEnumerable<object[]> Sizes() =>
         new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (540, 960) }.Select(s => new object[] { s.Item1, s.Item2 });
 
@@ -161,6 +198,51 @@ public sealed class WindowLayoutTests
             var smallest = TextsOnScreen().MinBy(t => t.Pixels);
             Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" is {smallest.Pixels:0.0} px");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_free_play_screen_fits_the_window_and_nothing_on_it_overlaps(int width, int height)
+    {
+        using var lg = new LevelGame(screens: true);
+        PresentationSystem.Of(lg.Rt).SetScreen(width, height);
+        var g = lg.G.Started();
+        g.RunFor(1);
+        g.Screen<MainWindow>(UITypes.ScreenMainMenu).OnBtnFreePlay();
+        g.RunFor(1);
+        var free = g.Screen<FreePlayWindow>(UITypes.ScreenFreePlay);
+        Assert.True(free.IsOpen);
+        free.textStatus!.Value = "Each side from 3 to 101.";
+        Canvas.ForceUpdateCanvases();
+        // every button, and every text's own lines (not its box), on the screen
+        var parts = free.content!.GetComponentsInChildren<Button>().Select(b => (b.GameObject.Name, ((RectTransform)b.Transform).ScreenRect))
+            .Concat(free.content.GetComponentsInChildren<Text>()
+                .Where(t => t.PlainText.Length > 0 && t.GetComponentInParent<Button>() is null)
+                .Select(t => (t.GameObject.Name, TextLines(t))))
+            .ToList();
+        foreach (var (name, at) in parts)
+            Assert.True(Inside(at, width, height), $"{name} {at} leaves the window");
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].Item2.Overlaps(parts[j].Item2), $"{parts[i].Name} {parts[i].Item2} over {parts[j].Name} {parts[j].Item2}");
+    }
+
+    // about where a text's lines stand in its box: the type's height on each line, and the longest
+    // line at about 0.6 of the type size a character, placed as the text is aligned
+    private static Rect TextLines(Text t)
+    {
+        var box = ((RectTransform)t.Transform).ScreenRect;
+        var scale = box.Height / ((RectTransform)t.Transform).SizeDelta.Y;
+        var lines = t.PlainText.Split('\n');
+        var h = Math.Min(box.Height, t.FontSize * scale * 1.2f * lines.Length);
+        var w = Math.Min(box.Width, t.FontSize * scale * 0.6f * lines.Max(l => l.Length));
+        var x = t.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => box.X,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box.XMax - w,
+            _ => box.Center.X - w / 2,
+        };
+        return new Rect(x, box.Center.Y - h / 2, w, h);
     }
 
     [Fact]
