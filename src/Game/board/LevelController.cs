@@ -188,8 +188,8 @@ public partial class LevelController : Level
         TrimPool(board.Count);
     }
 
-    /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each).</summary>
-    public const int CollectBeforeCopiesOf = 4096;
+    /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each; level 100 copies 2,601).</summary>
+    public const int CollectBeforeCopiesOf = 2048;
 
     // A board of thousands of new cells (a 101 x 101 one holds about 20 MB of them) is made in one
     // frame, after the scene's building, the pictures whose pixels the window took and the boards
