@@ -97,6 +97,19 @@ public sealed class WayOutTests
     }
 
     [Fact]
+    public void F1_opens_no_controls_under_the_consent_dialog()
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.POLICY_ENABLED = true), screens: true);
+        g.Start();
+        g.RunFor(2);
+        var policy = EngineObject.FindObjectOfType<GDRPPolicy>()!;
+        Assert.True(policy.background!.ActiveInHierarchy);
+        g.Key(KeyCode.F1);
+        g.RunFor(0.5);
+        Assert.False(ControlsCard.Find() is { IsOpen: true });
+    }
+
+    [Fact]
     public void Escape_over_the_level_list_closes_the_list_and_opens_no_menu()
     {
         var (g, panel) = Playing();
