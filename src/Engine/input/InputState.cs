@@ -102,11 +102,14 @@ public sealed class InputState
     /// </summary>
     public bool WheelPinch { get; private set; }
 
-    /// <summary>Either Shift key held.</summary>
-    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+    // a quick chord (the modifier pressed and let go with its key between two frames) leaves the
+    // modifier pressed this frame but not held: it still modifies this frame's keys
 
-    /// <summary>Either Control key held.</summary>
-    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+    /// <summary>Either Shift key held, or pressed this frame.</summary>
+    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift) || GetKeyDown(KeyCode.LeftShift) || GetKeyDown(KeyCode.RightShift);
+
+    /// <summary>Either Control key held, or pressed this frame.</summary>
+    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl) || GetKeyDown(KeyCode.LeftControl) || GetKeyDown(KeyCode.RightControl);
 
     /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
     internal void Commit()

@@ -138,4 +138,16 @@ public sealed class InputTests : IDisposable
         _rt.Step(1 / 60f);
         Assert.Empty(Input.KeysPressedInOrder); // held on: not pressed again
     }
+
+    [Fact]
+    public void AModifierPressedAndLetGoWithItsKeyBetweenTwoFramesStillModifiesThatFramesKeys()
+    {
+        _p.Input.TapKey(KeyCode.LeftShift);
+        _p.Input.TapKey(KeyCode.Tab);
+        _p.Input.TapKey(KeyCode.RightControl);
+        _rt.Step(1 / 60f);
+        Assert.True(Input.GetKeyDown(KeyCode.Tab) && Input.Shift && Input.Control);
+        _rt.Step(1 / 60f);
+        Assert.False(Input.Shift || Input.Control);
+    }
 }
