@@ -20,11 +20,12 @@ data=$(mktemp -d)
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3> "$data/display" > /dev/null 2>&1 &
 xvfb_pid=$!
 game_pid=
+# every step goes on whatever the one before gave (under set -e a killed game's status from wait
+# would end the trap before the virtual screen is stopped, and leave it running)
 cleanup() {
-  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null && wait "$game_pid" 2>/dev/null
-  kill "$xvfb_pid" 2>/dev/null; wait "$xvfb_pid" 2>/dev/null
+  if [ -n "$game_pid" ]; then kill "$game_pid" 2>/dev/null || true; wait "$game_pid" 2>/dev/null || true; fi
+  kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true
   rm -rf "$data"
-  true
 }
 trap cleanup EXIT
 for _ in $(seq 100); do [ -s "$data/display" ] && break; sleep 0.1; done

@@ -102,6 +102,7 @@ public class PuzzleBenchmarks
         _level.Board(LevelNumber, 1);
         // the trace's worst case: every cell back in place, so the signal reaches all of them
         foreach (var c in _level.Level.GetAllCells()) c.cur_rot_id = c.correct_rot_id;
+        _computer = _level.Level.GetAllCells().First(c => c.cellType == CellType.Computer);
     }
 
     [GlobalCleanup]
@@ -161,6 +162,21 @@ public class PuzzleBenchmarks
         _level.Level.RefreshLogic();
         return _level.Level.onned_comp_cur;
     }
+
+    /// <summary>
+    /// A trace after a turn of a computer at the end of a cable: one square goes dark or lights again,
+    /// so the trace goes through the whole board and one cell shows a change.
+    /// </summary>
+    [Benchmark]
+    public int RefreshLogicAfterComputerTurn()
+    {
+        _level.Host.Runtime.MakeCurrent();
+        _computer.Rot();
+        _level.Level.RefreshLogic();
+        return _level.Level.onned_comp_cur;
+    }
+
+    private Cell _computer = null!;
 
     [Benchmark]
     public int LiteralTrace()

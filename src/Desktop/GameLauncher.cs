@@ -54,6 +54,7 @@ public static class GameLauncher
 
             start ??= rt => Start(rt, options, config);
             hooks?.Prepared?.Invoke(rt);
+            using var signals = QuitOnSignals.Install();
             WindowHost? window = null;
             try
             {

@@ -154,7 +154,12 @@ internal sealed class WindowInput : IDisposable
         // a key pressed and let go within one frame leaves no state behind, but the window's queue
         // of presses still has it (quick typing on a slow frame)
         foreach (var k in _queuedPresses)
-            if (KeyMap.ToKeyCode(k) is var code and not KeyCode.None && !_held.Contains(code)) input.TapKey(code);
+        {
+            if (KeyMap.ToKeyCode(k) is not (var code and not KeyCode.None)) continue;
+            // the order of the presses, for typing; a key still held is held besides
+            input.TypeKey(code);
+            if (!_held.Contains(code)) input.TapKey(code);
+        }
         _queuedPresses.Clear();
 
         var touchCount = RL.GetTouchPointCount();

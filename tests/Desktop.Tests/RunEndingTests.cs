@@ -171,4 +171,34 @@ public sealed class RunEndingTests : IDisposable
         Assert.Equal(1, store.GetInt("quit frame seen"));
         Assert.Equal(1, store.GetInt("quit notice"));
     }
+
+    [Fact]
+    public async Task A_terminate_signal_ends_the_game_as_quitting_does_the_store_saved_exit_0()
+    {
+        if (OperatingSystem.IsWindows()) return; // no kill(1) to send it with
+        Directory.CreateDirectory(_dir);
+        var store = Path.Combine(_dir, FilePreferenceStore.DefaultFileName);
+        // consented before: the game gets to its title screen and stays there
+        File.WriteAllText(store, "{\"format\":1,\"ints\":{\"Veltrano.Dunmarra.gdrp\":1}}");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Quorvex.dll"), "--headless", "--data-dir", _dir })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        // the lock is taken just before the game listens for signals; then some start-up
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(_dir, DataDirectoryLock.FileName)) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(100);
+        await Task.Delay(3000);
+        Assert.False(game.HasExited);
+        File.Delete(store); // only the save at the end writes it again
+        using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await kill.WaitForExitAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await game.WaitForExitAsync(timeout.Token);
+        await stdout;
+        Assert.True(game.ExitCode == ExitCodes.Ok, $"exit code {game.ExitCode}: {await stderr}");
+        Assert.True(File.Exists(store), "the store was not saved at the end");
+    }
 }

@@ -17,6 +17,8 @@ public sealed class InputState
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
     private readonly List<KeyCode> _pressesThisFrame = new();
+    private readonly List<KeyCode> _pendingOrder = new();
+    private readonly List<KeyCode> _pressedInOrder = new();
     private Vector2? _pendingPointer;
     private Vector2 _mouse;
     private float _pendingWheel;
@@ -41,6 +43,12 @@ public sealed class InputState
 
     /// <summary>A press and release that both happened between two frames: seen as pressed for one frame.</summary>
     public void TapKey(KeyCode key) => _pressesThisFrame.Add(key);
+
+    /// <summary>
+    /// One press of <paramref name="key"/> between two frames, in the order the presses came (a key
+    /// pressed twice is told twice): a host that knows the order tells it besides the held keys.
+    /// </summary>
+    public void TypeKey(KeyCode key) => _pendingOrder.Add(key);
 
     /// <summary>Where the mouse pointer rests for the coming frame (bottom-left origin); none when no pointer is over the window.</summary>
     public void SetPointer(Vector2? position) => _pendingPointer = position;
@@ -72,6 +80,13 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
     public bool AnyKey => _held.Count > 0 || _down.Count > 0;
 
+    /// <summary>
+    /// The keys pressed this frame in the order they were pressed, a key pressed twice twice (typing:
+    /// several keys can come between two frames). Where the host tells no order, the keys that went
+    /// down this frame, in no particular order.
+    /// </summary>
+    public IReadOnlyList<KeyCode> KeysPressedInOrder => _pressedInOrder;
+
     /// <summary>A resting mouse pointer's position this frame (screen pixels, bottom-left origin); none on a touch screen or off the window.</summary>
     public Vector2? PointerPosition { get; private set; }
 
@@ -87,11 +102,14 @@ public sealed class InputState
     /// </summary>
     public bool WheelPinch { get; private set; }
 
-    /// <summary>Either Shift key held.</summary>
-    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+    // a quick chord (the modifier pressed and let go with its key between two frames) leaves the
+    // modifier pressed this frame but not held: it still modifies this frame's keys
 
-    /// <summary>Either Control key held.</summary>
-    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+    /// <summary>Either Shift key held, or pressed this frame.</summary>
+    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift) || GetKeyDown(KeyCode.LeftShift) || GetKeyDown(KeyCode.RightShift);
+
+    /// <summary>Either Control key held, or pressed this frame.</summary>
+    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl) || GetKeyDown(KeyCode.LeftControl) || GetKeyDown(KeyCode.RightControl);
 
     /// <summary>Makes the written input the current frame's (called once per frame by the engine).</summary>
     internal void Commit()
@@ -117,6 +135,10 @@ public sealed class InputState
             _up.Add(k);
         }
         _pressesThisFrame.Clear();
+        _pressedInOrder.Clear();
+        if (_pendingOrder.Count > 0) _pressedInOrder.AddRange(_pendingOrder);
+        else _pressedInOrder.AddRange(_down);
+        _pendingOrder.Clear();
         _held.Clear();
         foreach (var k in _pendingHeld) _held.Add(k);
     }
@@ -133,6 +155,8 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static bool AnyKey => S.AnyKey;
+    /// <summary>The keys pressed this frame in the order they were pressed, repeats included.</summary>
+    public static IReadOnlyList<KeyCode> KeysPressedInOrder => S.KeysPressedInOrder;
     public static Vector2 MousePosition => S.MousePosition;
     /// <summary>A resting mouse pointer's position this frame; none on a touch screen or off the window.</summary>
     public static Vector2? PointerPosition => S.PointerPosition;

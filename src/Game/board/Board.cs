@@ -594,9 +594,11 @@ public sealed class Board
             ref var m = ref Unsafe.Add(ref mark, i);
             nint v = m;
             if ((v & VisitedMark) != 0) continue;
+            // read before the mark is written: a write just before a read 4 KiB apart would hold the read up
+            var open = Unsafe.Add(ref joined, i) & ~(e >> FromShift);
             m = (byte)(v | LitMark | VisitedMark);
             count += v >> 2;
-            tail = Push(ref q, ref across, tail, i, Unsafe.Add(ref joined, i) & ~(e >> FromShift), stride);
+            tail = Push(ref q, ref across, tail, i, open, stride);
         }
         return (int)count;
     }

@@ -38,9 +38,21 @@ internal sealed class CellFades
     /// </summary>
     public int Start(Cell cell, Color from, Color to)
     {
-        Leave(cell);
         var b = _open;
         // within a trace the open batch is known to be this frame's and running: no need to ask again per cell
+        if (b is not null && (_tracing || (b.Frame == Time.FrameCount && Tween.TweenIsActive(b.Tween))))
+        {
+            // a cell changed again in the same frame (a second trace) takes its own entry again:
+            // leaving and joining the same batch would add an entry per trace until the frame ends
+            var (at, was) = _screens ? (cell.screenSlot, cell.screenFade) : (cell.armSlot, cell.armFade);
+            if (was == b && (uint)at < (uint)b.Entries.Count && b.Entries[at].Cell == cell)
+            {
+                b.Entries[at] = (cell, from, to);
+                return b.Tween;
+            }
+        }
+        Leave(cell);
+        b = _open;
         if (b is null || (!_tracing && (b.Frame != Time.FrameCount || !Tween.TweenIsActive(b.Tween))))
         {
             b = _open = new Batch { Frame = Time.FrameCount, Owner = this };

@@ -70,6 +70,7 @@ public partial class LevelController
         var (w, h) = (Board.Width, Board.Height);
         var (oldX, oldY) = (_rollX, _rollY);
         (_rollX, _rollY) = (x, y);
+        CellsMoved++;
         var columnMoved = new bool[w];
         for (var sx = 0; sx < w; sx++)
         {

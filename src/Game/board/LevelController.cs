@@ -121,9 +121,13 @@ public partial class LevelController : Level
         return cell;
     }
 
+    /// <summary>Counts the changes of where cells stand: a cell placed or taken away, a new grid, columns and rows moved round.</summary>
+    public int CellsMoved { get; private set; }
+
     // puts a cell on square (x, y) of the board and into the grid, and grows the extent
     private void Stand(Cell cell, int x, int y, bool carry)
     {
+        CellsMoved++;
         if (_grid[x, y] is { } before && before != cell) before.TakeOff(keep: true);
         cell.PutOn(Board, x, y, carry);
         _grid.Set(x, y, cell);
@@ -133,6 +137,7 @@ public partial class LevelController : Level
 
     public void RemoveCell(Cell cell)
     {
+        CellsMoved++;
         if (PoolCells && cell.MadeBy == this) Pool(cell);
         else Destroy(cell.GameObject);
         var (x, y) = (cell.Pos.X, cell.Pos.Y);
@@ -169,6 +174,7 @@ public partial class LevelController : Level
         Puzzle.Use(board, countComputers: makeCells);
         ResetRoll();
         _grid = new CellGrid(board.Width, board.Height);
+        CellsMoved++;
         if (!makeCells) return;
         CollectBeforeCopies(board.Count - (PoolCells ? PooledCells : 0));
         for (var x = 0; x < board.Width; x++)
@@ -182,8 +188,8 @@ public partial class LevelController : Level
         TrimPool(board.Count);
     }
 
-    /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each).</summary>
-    public const int CollectBeforeCopiesOf = 4096;
+    /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each; level 100 copies 2,601).</summary>
+    public const int CollectBeforeCopiesOf = 2048;
 
     // A board of thousands of new cells (a 101 x 101 one holds about 20 MB of them) is made in one
     // frame, after the scene's building, the pictures whose pixels the window took and the boards

@@ -119,9 +119,13 @@ public sealed class WrapRim : Behaviour
         cell.level = l;
         cell.Mirror = true;
         cell.ShowSquare(b, x, y);
-        // the shade is one more piece of the copy: its tile's picture over it, dimmed
+        // the shade is one more piece of the copy: its tile's picture over it, dimmed; the copy's
+        // tile shows at every zoom (the board's far tiles are the board's squares only)
         if (obj.GetComponent<SpritePieces>() is { } pieces)
+        {
+            if (pieces.Find("tile") is { } tile) tile.Detail = BatchDetail.Always;
             pieces.Add("shade", pieces.Find("tile")?.Sprite, shadeSortingOrder, shade);
+        }
         return cell;
     }
 

@@ -56,7 +56,8 @@ public static class CellPictures
             .Add("computer", 128, 124, PaintComputerBody, PixelsPerUnit * 1.15f, new Vector2(0.5f, 0.46f))
             .Add("screen", 128, 124, PaintComputerScreen, PixelsPerUnit * 1.15f, new Vector2(0.5f, 0.46f))
             .Add("band", 16, 16, p => p.Clear(Color.White), 16f)
-            .Add("white", 8, 8, p => p.Clear(Color.White), 8f);
+            .Add("white", 8, 8, p => p.Clear(Color.White), 8f)
+            .Add("tiles", (TileBlock + 2) * CableSide, (TileBlock + 2) * CableSide, PaintTileBlock, CableSide, Vector2.Zero);
         for (var mask = 1; mask < 16; mask++)
         {
             var m = mask;
@@ -71,6 +72,39 @@ public static class CellPictures
 
     // the far view's cable pictures: a cell's arms and pin in one, at this many pixels a cell
     private const int CableSide = 32;
+
+    /// <summary>The far view's tiles come in blocks of up to this many squares a side.</summary>
+    public const int TileBlock = 8;
+
+    private static readonly Lazy<Sprite[]> s_tileBlocks = new(() =>
+    {
+        var all = s_atlas.Value.All["tiles"];
+        var blocks = new Sprite[TileBlock * TileBlock];
+        // the parts that start one tile in from the picture's corner: whole tiles, and tiles all round
+        // them, so the smaller copies of the picture a far view reads blend a block's edge with tiles,
+        // not with the atlas's empty padding (which drew a dark seam between blocks)
+        for (var w = 1; w <= TileBlock; w++)
+            for (var h = 1; h <= TileBlock; h++)
+                blocks[(w - 1) * TileBlock + h - 1] = new Sprite(all.Texture,
+                    new Rect(all.Rect.X + CableSide, all.Rect.Y + CableSide, w * CableSide, h * CableSide), Vector2.Zero, CableSide, default, $"tiles{w}x{h}");
+        return blocks;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// <paramref name="columns"/> × <paramref name="rows"/> tiles (1 to <see cref="TileBlock"/> each) as one
+    /// picture, its pivot the lower left corner, a square a unit: the far view's tiles, where one quad
+    /// a square costs the software renderer more than the picture is worth.
+    /// </summary>
+    public static Sprite TilesOf(int columns, int rows) =>
+        s_tileBlocks.Value[(Math.Clamp(columns, 1, TileBlock) - 1) * TileBlock + Math.Clamp(rows, 1, TileBlock) - 1];
+
+    // the tiles of a block and a ring of tiles around it, at the far pictures' scale
+    private static void PaintTileBlock(PixelPainter p)
+    {
+        for (var i = 0; i < TileBlock + 2; i++)
+            for (var j = 0; j < TileBlock + 2; j++)
+                PaintTile(p, new Vector2(i * CableSide, j * CableSide), CableSide / PixelsPerUnit);
+    }
 
     private static string CableName(int connectors, bool pin) => pin ? $"cable{connectors}p" : $"cable{connectors}";
 
@@ -153,13 +187,15 @@ public static class CellPictures
 
     private static Color Grey(float v, float a = 1f) => new(v, v, v, a);
 
-    private static void PaintTile(PixelPainter p)
+    private static void PaintTile(PixelPainter p) => PaintTile(p, Vector2.Zero, 1f);
+
+    // a tile with its corner at o, k times the size of the tile picture
+    private static void PaintTile(PixelPainter p, Vector2 o, float k)
     {
-        var r = new Rect(5, 5, 150, 150);
-        p.FillRoundedRect(r, 20, TileEdge);
-        p.FillRoundedRect(new Rect(7, 7, 146, 146), 18, TileColor);
+        p.FillRoundedRect(new Rect(o.X + 5 * k, o.Y + 5 * k, 150 * k, 150 * k), 20 * k, TileEdge);
+        p.FillRoundedRect(new Rect(o.X + 7 * k, o.Y + 7 * k, 146 * k, 146 * k), 18 * k, TileColor);
         // a faint lighter top half gives the tile a little relief
-        p.FillRoundedRect(new Rect(9, 9, 142, 70), 16, new Color(1f, 1f, 1f, 0.018f));
+        p.FillRoundedRect(new Rect(o.X + 9 * k, o.Y + 9 * k, 142 * k, 70 * k), 16 * k, new Color(1f, 1f, 1f, 0.018f));
     }
 
     private static void PaintArm(PixelPainter p)

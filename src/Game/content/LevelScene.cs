@@ -62,16 +62,23 @@ public static class LevelScene
         var generator = new GameObject("[Generator]").AddComponent<Generator>();
 
         // the board's pieces are kept by one retained batch; below 16 pixels a cell the arms and pin
-        // of each cell are drawn as one picture
+        // of each cell are drawn as one picture, and the tiles of whole blocks of squares as one
         var boardGo = new GameObject("[Board]");
         var batch = boardGo.AddComponent<SpriteBatch>();
         batch.FarBelowPixelsPerUnit = 16f;
+        // (a batch of their own: a block's size would widen what the board's batch draws of each view)
+        var farTilesGo = new GameObject("[FarTiles]");
+        farTilesGo.Transform.SetParent(boardGo.Transform, false);
+        farTilesGo.AddComponent<SpriteBatch>().FarBelowPixelsPerUnit = batch.FarBelowPixelsPerUnit;
+        farTilesGo.AddComponent<SpritePieces>();
+        var farTiles = farTilesGo.AddComponent<FarTiles>();
 
         var levelGo = new GameObject("[LevelController]");
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<LevelController>();
         level.pref_cell = Resources.Load(CellTemplatePath);
         level.board_root = boardGo.Transform;
+        farTiles.level = level;
         // lit means reached: a reached computer's screen glows like its lit cable, an unreached one stays dark
         // (the controller's own defaults are the design's, which paint it the other way round)
         var classic = SkinThemes.All[0];
@@ -123,7 +130,8 @@ public static class LevelScene
         var cell = root.AddComponent<Cell>();
         root.AddComponent<BoxCollider2D>();
         var pieces = root.AddComponent<SpritePieces>();
-        pieces.Add("tile", CellPictures.Tile, 0);
+        // far away the board's tiles are drawn in blocks (FarTiles)
+        pieces.Add("tile", CellPictures.Tile, 0).Detail = BatchDetail.Near;
         cell.tr_pin_rot = pieces.Joint;
         cell.go_up = Turning(pieces, "up", CellPictures.Arm, 2, Cable);
         cell.go_down = Turning(pieces, "down", CellPictures.Arm, 2, Cable, 180f);

@@ -34,7 +34,7 @@ public sealed class ControlsCard : UIScreen
 
 /// <summary>
 /// Keys that work everywhere on a desktop: Ctrl+Q quits (as closing the window does: everything
-/// is saved, the run ends normally) and F1 shows or hides the controls.
+/// is saved, the run ends normally) and F1 shows or hides the controls once the game has started.
 /// </summary>
 public sealed class DesktopKeys : Behaviour
 {
@@ -46,7 +46,8 @@ public sealed class DesktopKeys : Behaviour
             Application.Quit();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.F1)) ControlsCard.Find()?.OnBtnToggle();
+        // not before start-up has finished: the consent dialog and the loading screen stand over every screen
+        if (Input.GetKeyDown(KeyCode.F1) && GameManager.API is { IsInited: true }) ControlsCard.Find()?.OnBtnToggle();
     }
 }
 

@@ -65,9 +65,6 @@ public sealed class TextField : Behaviour
         Show();
     }
 
-    private static readonly KeyCode[] Letters = Enumerable.Range(0, 26).Select(i => KeyCode.A + i).ToArray();
-    private static readonly KeyCode[] Digits = Enumerable.Range(0, 10).Select(i => KeyCode.Alpha0 + i).ToArray();
-
     protected override void Update()
     {
         if (!Focused) return;
@@ -82,14 +79,18 @@ public sealed class TextField : Behaviour
         var changed = false;
         if (typing)
         {
-            foreach (var k in Letters) if (Input.GetKeyDown(k)) changed |= Type((char)('A' + (k - KeyCode.A)));
-            foreach (var k in Digits) if (Input.GetKeyDown(k)) changed |= Type((char)('0' + (k - KeyCode.Alpha0)));
-            if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus)) changed |= Type('-');
-            if (Input.GetKeyDown(KeyCode.Backspace) && _value.Length > 0)
+            // in the order typed: quick typing brings several keys, or one key twice, between two frames
+            foreach (var k in Input.KeysPressedInOrder)
             {
-                _value = _replace ? "" : _value[..^1];
-                _replace = false;
-                changed = true;
+                if (k is >= KeyCode.A and <= KeyCode.Z) changed |= Type((char)('A' + (k - KeyCode.A)));
+                else if (k is >= KeyCode.Alpha0 and <= KeyCode.Alpha9) changed |= Type((char)('0' + (k - KeyCode.Alpha0)));
+                else if (k is KeyCode.Minus or KeyCode.KeypadMinus) changed |= Type('-');
+                else if (k == KeyCode.Backspace && _value.Length > 0)
+                {
+                    _value = _replace ? "" : _value[..^1];
+                    _replace = false;
+                    changed = true;
+                }
             }
         }
         if (changed) Changed?.Invoke(this);

@@ -72,11 +72,17 @@ public sealed class SimulatedAdScreen : Behaviour
         if (interstitialNote is not null) interstitialNote.Value = "ad unit interstitial · " + Personalised(consent);
         interstitialRoot?.SetActive(true);
         interstitialRoot?.Transform.SetAsLastSibling();
+        // as a phone's ad does, the view takes the back key from the screens under it
+        BackKey.Hold(this);
         _popInterstitial = 0;
         Pop(interstitialCard, 0);
     }
 
-    internal void HideInterstitial() => interstitialRoot?.SetActive(false);
+    internal void HideInterstitial()
+    {
+        interstitialRoot?.SetActive(false);
+        LetGoOfTheBackKey();
+    }
 
     internal void ShowRewarded(float videoSeconds)
     {
@@ -91,6 +97,7 @@ public sealed class SimulatedAdScreen : Behaviour
             rewardedStatus.Value = $"Watch the {videoSeconds.ToString("0", CultureInfo.InvariantCulture)} s video to the end to earn the reward.";
         rewardedRoot?.SetActive(true);
         rewardedRoot?.Transform.SetAsLastSibling();
+        BackKey.Hold(this);
         _popRewarded = 0;
         Pop(rewardedCard, 0);
     }
@@ -99,7 +106,15 @@ public sealed class SimulatedAdScreen : Behaviour
     {
         _playing = false;
         rewardedRoot?.SetActive(false);
+        LetGoOfTheBackKey();
     }
+
+    private void LetGoOfTheBackKey()
+    {
+        if (!InterstitialShown && !RewardedShown) BackKey.Release(this);
+    }
+
+    protected override void OnDestroy() => BackKey.Release(this);
 
     internal void ShowBanner(BannerPosition position, bool consent)
     {
@@ -133,6 +148,12 @@ public sealed class SimulatedAdScreen : Behaviour
     protected override void Update()
     {
         _network?.Tick();
+        // the back key closes the view on top, as its close button does
+        if (BackKey.TakeHeld(this))
+        {
+            if (InterstitialShown) CloseInterstitial();
+            else if (RewardedShown && _closeIn < 0) CloseRewarded();
+        }
         var dt = Time.UnscaledDeltaTime;
         Animate(ref _popInterstitial, interstitialCard, dt);
         Animate(ref _popRewarded, rewardedCard, dt);

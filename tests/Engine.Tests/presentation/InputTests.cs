@@ -116,4 +116,38 @@ public sealed class InputTests : IDisposable
         _rt.Step(1 / 60f);
         Assert.False(Input.GetKeyDown(KeyCode.Space));
     }
+
+    [Fact]
+    public void TheKeysOfAFrameComeInTheOrderTheyWerePressedRepeatsIncludedOrElseAsTheyWentDown()
+    {
+        // quick typing: a host that knows the order tells each press besides the key states
+        foreach (var k in new[] { KeyCode.Alpha3, KeyCode.Alpha0, KeyCode.X, KeyCode.N, KeyCode.N })
+        {
+            _p.Input.TypeKey(k);
+            _p.Input.TapKey(k);
+        }
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { KeyCode.Alpha3, KeyCode.Alpha0, KeyCode.X, KeyCode.N, KeyCode.N }, Input.KeysPressedInOrder);
+        _rt.Step(1 / 60f);
+        Assert.Empty(Input.KeysPressedInOrder);
+        // a host that tells no order: the keys that went down, held or tapped
+        _p.Input.SetKey(KeyCode.Backspace, true);
+        _p.Input.TapKey(KeyCode.Q);
+        _rt.Step(1 / 60f);
+        Assert.Equal(new[] { KeyCode.Backspace, KeyCode.Q }, Input.KeysPressedInOrder.Order());
+        _rt.Step(1 / 60f);
+        Assert.Empty(Input.KeysPressedInOrder); // held on: not pressed again
+    }
+
+    [Fact]
+    public void AModifierPressedAndLetGoWithItsKeyBetweenTwoFramesStillModifiesThatFramesKeys()
+    {
+        _p.Input.TapKey(KeyCode.LeftShift);
+        _p.Input.TapKey(KeyCode.Tab);
+        _p.Input.TapKey(KeyCode.RightControl);
+        _rt.Step(1 / 60f);
+        Assert.True(Input.GetKeyDown(KeyCode.Tab) && Input.Shift && Input.Control);
+        _rt.Step(1 / 60f);
+        Assert.False(Input.Shift || Input.Control);
+    }
 }

@@ -117,8 +117,9 @@ public sealed class BoardBatchTests : IDisposable
         Assert.Equal(far, pixelsPerCell < 16f);
         Assert.Equal(far, drawn.Any(q => q.Contains(" cable")));
         Assert.Equal(!far, drawn.Any(q => q.Contains(" arm ")));
-        // the tiles and the computers' pictures show at every zoom
-        Assert.Contains(drawn, q => q.Contains(" tile "));
+        // the computers' pictures show at every zoom; the tiles far away in blocks (FarTiles), close up each cell's own
+        Assert.Equal(!far, drawn.Any(q => q.Contains(" tile ")));
+        Assert.Equal(far, drawn.Any(q => q.Contains(" tiles")));
         Assert.Contains(drawn, q => q.Contains(" screen "));
     }
 }

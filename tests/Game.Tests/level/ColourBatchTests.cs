@@ -100,4 +100,29 @@ public sealed class ColourBatchTests : IDisposable
         _g.Frames(1);
         Assert.False(Tweens.TweenIsActive(fading));
     }
+
+    [Fact]
+    public void Traces_in_one_frame_keep_one_entry_per_cell_in_their_batch_and_the_last_target_wins()
+    {
+        var (server, links, comp) = Row(8);
+        L.RefreshLogic();
+        _g.RunFor(2.2); // lit and settled
+        // the server cut off and turned back, again and again, before a frame passes: every trace
+        // changes the whole row, and its cells stay in the one batch of this frame
+        for (var i = 0; i < 5; i++)
+        {
+            server.cur_rot_id = i % 2 == 0 ? 1 : 0;
+            L.RefreshLogic();
+        }
+        var batch = links[0].armFade!;
+        Assert.All(links, c => Assert.Same(batch, c.armFade));
+        Assert.Equal(links.Count + 1, batch.Entries.Count); // the links and the computer (the source stays lit)
+        Assert.Equal(batch.Entries.Count, batch.Live);
+        Assert.Single(comp.screenFade!.Entries);
+        // the last trace cut the row off: it fades to the unlit colour, the screen too
+        _g.RunFor(2.2);
+        Assert.All(links, c => Assert.Equal(L.color_connection_off, c.sr_up!.Color));
+        Assert.Equal(L.color_comp_off, comp.sr_comp_on!.Color);
+        Assert.Null(links[0].armFade);
+    }
 }

@@ -177,6 +177,7 @@ public sealed class FreePlayRunTests : IDisposable
         cam.Position = new Vector3(framed.X + 2, framed.Y, cam.Position.Z);
         _g.Frames(2);
         Assert.Equal((2, 0), Level.Roll);
+        FarTilesTests.CoverExactlyTheCells(Level);
         Assert.Equal(new Vector3(6.5f, 0.5f, 0), Level.GetCell(0, 0)!.Transform.Position);
         Assert.Equal(new Vector3(2.5f, 0.5f, 0), Level.GetCell(2, 0)!.Transform.Position);
         Assert.Contains((1, 0, 1, 0), rim.Copies);

@@ -118,6 +118,28 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.Equal(new FreeBoardSpec(30, 20, false, 1234567890), Level.Free!.Spec);
     }
 
+    [Fact]
+    public void KeysTypedQuicklyBetweenTwoFramesGoIntoTheFieldInTheirOrderRepeatsIncluded()
+    {
+        Click(Screen<MainWindow>(UITypes.ScreenMainMenu), "btn-free");
+        var free = Screen<FreePlayWindow>(UITypes.ScreenFreePlay);
+        Click(free, "field-code");
+        var input = PresentationSystem.Current.Input;
+        // as the window tells a fast typist's keys: several presses, one key twice, a Backspace, in one frame
+        void Burst(params KeyCode[] keys)
+        {
+            foreach (var k in keys)
+            {
+                input.TypeKey(k);
+                input.TapKey(k);
+            }
+            _g.G.Frames(1);
+        }
+        Burst(KeyCode.Alpha3, KeyCode.Alpha0, KeyCode.X, KeyCode.Alpha2, KeyCode.Alpha0, KeyCode.Minus);
+        Burst(KeyCode.Alpha9, KeyCode.Alpha6, KeyCode.B, KeyCode.Alpha0, KeyCode.Alpha5, KeyCode.M, KeyCode.N, KeyCode.M, KeyCode.Backspace, KeyCode.N);
+        Assert.Equal("30X20-96B05MNN", free.codeField!.Value);
+    }
+
     private void PlayBoard(FreeRun run)
     {
         _g.Game.Levels.LoadFree(run, null);

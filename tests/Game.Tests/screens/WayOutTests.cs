@@ -53,6 +53,37 @@ public sealed class WayOutTests
     }
 
     [Fact]
+    public void Escape_over_a_test_ad_closes_the_ad_and_opens_no_menu_under_it()
+    {
+        var config = TestGame.Quiet(c =>
+        {
+            c.LEVEL_USE_ONE_SCENE_FOR_ALL = true;
+            c.LEVEL_ONE_SCENE_LEVELS_COUNT = 30;
+            c.ADS_APP_KEY = "1a2b3c4d";
+        });
+        using var g = new TestGame(config, levelScenes: 1, screens: true);
+        Application.Platform = RuntimePlatform.Android;
+        var net = new SimulatedAdNetwork(new SimulatedAdSettings { ADS_TEST_LATENCY_FRAMES = 5 });
+        GameServices.Of(g.Rt).AdNetwork = net;
+        g.Started();
+        g.RunFor(0.5);
+        g.Play(1);
+        var panel = g.Screen<GameProcessWindow>(UITypes.InterfaceInGame);
+        g.RunUntil(() => net.IsRewardedVideoAvailable());
+        var answers = new List<string>();
+        g.Game.ADS.ShowRewarded(() => answers.Add("reward"), () => answers.Add("cancel"));
+        g.RunUntil(() => net.RewardedVisible);
+        g.Key(KeyCode.Escape);
+        g.RunFor(0.5);
+        Assert.False(panel.opened_menu);
+        Assert.False(net.RewardedVisible);
+        Assert.Empty(answers); // closed unwatched, as its close button does: no reward
+        // with the ad gone, Escape is the panel's again
+        g.Key(KeyCode.Escape);
+        Assert.True(panel.opened_menu);
+    }
+
+    [Fact]
     public void F1_shows_and_hides_the_controls_anywhere()
     {
         using var g = ScreensGame.Make();
@@ -63,6 +94,19 @@ public sealed class WayOutTests
         g.Key(KeyCode.F1);
         g.RunFor(0.5);
         Assert.False(card.IsOpen);
+    }
+
+    [Fact]
+    public void F1_opens_no_controls_under_the_consent_dialog()
+    {
+        using var g = new TestGame(TestGame.Quiet(c => c.POLICY_ENABLED = true), screens: true);
+        g.Start();
+        g.RunFor(2);
+        var policy = EngineObject.FindObjectOfType<GDRPPolicy>()!;
+        Assert.True(policy.background!.ActiveInHierarchy);
+        g.Key(KeyCode.F1);
+        g.RunFor(0.5);
+        Assert.False(ControlsCard.Find() is { IsOpen: true });
     }
 
     [Fact]
