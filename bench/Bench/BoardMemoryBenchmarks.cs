@@ -66,7 +66,7 @@ public class BoardMemoryBenchmarks
     {
         _stage.Host.Runtime.MakeCurrent();
         var level = _stage.Level;
-        var board = FreeBoardGenerator.Make(new FreeBoardSpec(Side, Side, false, ++_seed));
+        var board = FreeBoardGenerator.Make(new FreeBoardPlan(Side, Side, false, ++_seed));
         level.UseBoard(board);
         var (sx, sy) = board.Sources[0];
         level.GetCell(sx, sy)?.ConstructModel();

@@ -24,7 +24,7 @@ public class FreeBoardBenchmarks
     public void Setup()
     {
         _level = new PuzzleLevel();
-        _level.Level.UseBoard(FreeBoardGenerator.Make(new FreeBoardSpec(Side, Side, true, 7)));
+        _level.Level.UseBoard(FreeBoardGenerator.Make(new FreeBoardPlan(Side, Side, true, 7)));
         new GameObject("[WrapRim]").AddComponent<WrapRim>().level = _level.Level;
         _level.Host.RunFrames(2);
     }
@@ -33,7 +33,7 @@ public class FreeBoardBenchmarks
     public void Cleanup() => _level.Dispose();
 
     [Benchmark]
-    public Board FreeBoardGeneration() => FreeBoardGenerator.Make(new FreeBoardSpec(Side, Side, true, 11));
+    public Board FreeBoardGeneration() => FreeBoardGenerator.Make(new FreeBoardPlan(Side, Side, true, 11));
 
     /// <summary>The board scrolls round by one column (back and forth, so it never drifts).</summary>
     [Benchmark]

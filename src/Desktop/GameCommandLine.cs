@@ -30,8 +30,8 @@ public sealed class GameCommandLine
         p => DesktopOptions.TryParsePlatform(p, out _) ? null : $"--platform expects android or ios, not \"{p}\".");
     public Option<int?> Level { get; } = CommandLineOptions.Number("--level", "Go straight into level N once the game has started", min: 1);
     public Option<string?> Board { get; } = CommandLineOptions.Text("--board", "Go straight into free play on a new board of this size: small, medium, large, huge or WxH (3 to 101 a side); from --seed when given", "SIZE",
-        s => FreeBoardSpec.TryParseSize(s, out _) ? null : $"--board is {FreeBoardSpec.AllowedSizes}, not \"{s}\".",
-        missing: $"--board takes a size: {FreeBoardSpec.AllowedSizes}.");
+        s => FreeBoardPlan.TryParseSize(s, out _) ? null : $"--board is {FreeBoardPlan.AllowedSizes}, not \"{s}\".",
+        missing: $"--board takes a size: {FreeBoardPlan.AllowedSizes}.");
     public Option<bool> Wrap { get; } = new("--wrap") { Description = "With --board: the board's edges wrap round (a cable leaving one edge comes in at the opposite one)" };
     public Option<string?> Daily { get; } = DailyOption();
     public Option<string?> BoardCode { get; } = CommandLineOptions.Text("--board-code", "Go straight into free play on the board of a code (shown on the result card and in the pause menu)", "CODE",
@@ -100,14 +100,14 @@ public sealed class GameCommandLine
             return;
         }
         if (r.GetResult(Wrap) is not null && given.FirstOrDefault() is not ("--board" or "--daily"))
-            r.AddError("--wrap goes with --board SIZE (or --daily, whose board has its own wrap); --board is " + FreeBoardSpec.AllowedSizes + ".");
+            r.AddError("--wrap goes with --board SIZE (or --daily, whose board has its own wrap); --board is " + FreeBoardPlan.AllowedSizes + ".");
     }
 
     private FreePlayStart? ReadFreePlay(ParseResult parse)
     {
-        if (parse.GetValue(BoardCode) is { } code && Quorvex.BoardCode.TryDecode(code, out var spec)) return FreePlayStart.OfCode(spec);
+        if (parse.GetValue(BoardCode) is { } code && Quorvex.BoardCode.TryDecode(code, out var plan)) return FreePlayStart.OfCode(plan);
         if (parse.GetValue(Daily) is { } day) return FreePlayStart.OfDay(DailyBoard.TryParse(day, out var date) ? date : null);
-        if (FreeBoardSpec.TryParseSize(parse.GetValue(Board), out var size)) return FreePlayStart.OfSize(size.Width, size.Height, parse.GetValue(Wrap), parse.GetValue(Seed));
+        if (FreeBoardPlan.TryParseSize(parse.GetValue(Board), out var size)) return FreePlayStart.OfSize(size.Width, size.Height, parse.GetValue(Wrap), parse.GetValue(Seed));
         return null;
     }
 

@@ -66,8 +66,8 @@ public sealed class FreePlayOptionTests
         else
         {
             using var rt = new EngineRuntime();
-            var spec = start.Resolve(rt).Spec;
-            said = spec.SizeText + " " + (start.Seed is null && start.Code is null ? "?" : spec.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var plan = start.Resolve(rt).Plan;
+            said = plan.SizeText + " " + (start.Seed is null && start.Code is null ? "?" : plan.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.Equal(expected, said);
     }

@@ -84,7 +84,7 @@ public sealed class AutoplayTests : IDisposable
         var won = log.ToString().Split('\n').Where(l => l.StartsWith("autoplay: free board ", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, won.Count);
         var codes = won.Select(l => l.Split(' ')[3]).ToList();
-        Assert.Equal(new FreeBoardSpec(w, h, wraps, 5).Code, codes[0]);
+        Assert.Equal(new FreeBoardPlan(w, h, wraps, 5).Code, codes[0]);
         Assert.NotEqual(codes[0], codes[1]); // the card's new board: another one of the same size and wrap
         Assert.True(BoardCode.TryDecode(codes[1], out var second) && (second.Width, second.Height, second.Wraps) == (w, h, wraps));
         using var rt = new EngineRuntime();

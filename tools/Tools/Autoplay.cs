@@ -269,7 +269,7 @@ public sealed partial class Autoplay : IRunCompanion
         {
             var result = free.Result;
             _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay: free board {free.Run.Spec.Code} won: taps {_taps}, seconds {Now - _levelStarted:0.0}, time {PlayTimer.Format(free.Timer.Elapsed)}, turns {free.Turns}{(result is { NewBestTime: true } ? ", best time" : "")}"));
+                $"autoplay: free board {free.Run.Plan.Code} won: taps {_taps}, seconds {Now - _levelStarted:0.0}, time {PlayTimer.Format(free.Timer.Elapsed)}, turns {free.Turns}{(result is { NewBestTime: true } ? ", best time" : "")}"));
             return;
         }
         var d = level.Data;

@@ -104,7 +104,7 @@ public static class BatchCheck
         LevelView("level-lit-whole", whole);
 
         // free boards whose edges wrap: the rim's dimmed copies around the board are pieces of the same batch
-        level.PlayFreeBoard(new Veltrano.Quorvex.FreeRun(new Veltrano.Quorvex.FreeBoardSpec(24, 18, true, options.Seed ?? 3)));
+        level.PlayFreeBoard(new Veltrano.Quorvex.FreeRun(new Veltrano.Quorvex.FreeBoardPlan(24, 18, true, options.Seed ?? 3)));
         for (var i = 0; i < 90; i++) window.RunFrame(1f / 60f);
         var framed = cam.OrthographicSize;
         LevelView("free-wrap-whole", framed);
@@ -120,7 +120,7 @@ public static class BatchCheck
             level.Puzzle.ShowSolution();
             for (var i = 0; i < 24; i++) window.RunFrame(1f / 60f);
         });
-        level.PlayFreeBoard(new Veltrano.Quorvex.FreeRun(new Veltrano.Quorvex.FreeBoardSpec(101, 101, true, options.Seed ?? 3)));
+        level.PlayFreeBoard(new Veltrano.Quorvex.FreeRun(new Veltrano.Quorvex.FreeBoardPlan(101, 101, true, options.Seed ?? 3)));
         for (var i = 0; i < 90; i++) window.RunFrame(1f / 60f);
         LevelView("free-101-wrap-whole", cam.OrthographicSize); // far pictures, the rim's too
         window.Dispose();

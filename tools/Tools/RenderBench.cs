@@ -130,7 +130,7 @@ public static class RenderBench
         {
             var run = free.Resolve(rt);
             level.PlayFreeBoard(run);
-            return $"free board {run.Spec.Code} ({run.Spec.SizeText}{(run.Spec.Wraps ? ", with its rim" : "")})";
+            return $"free board {run.Plan.Code} ({run.Plan.SizeText}{(run.Plan.Wraps ? ", with its rim" : "")})";
         }
         var levelNumber = options.StartLevel ?? defaultLevel;
         level.GenerateBoardFor(levelNumber);

@@ -15,22 +15,22 @@ public static class BoardCode
     private const string Digits = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
 
     /// <summary>The code of a free board.</summary>
-    public static string Encode(FreeBoardSpec spec)
+    public static string Encode(FreeBoardPlan plan)
     {
         var sb = new StringBuilder(20);
-        sb.Append(spec.Width.ToString(CultureInfo.InvariantCulture)).Append('x').Append(spec.Height.ToString(CultureInfo.InvariantCulture));
-        if (spec.Wraps) sb.Append('W');
+        sb.Append(plan.Width.ToString(CultureInfo.InvariantCulture)).Append('x').Append(plan.Height.ToString(CultureInfo.InvariantCulture));
+        if (plan.Wraps) sb.Append('W');
         sb.Append('-');
         // 40 bits: the seed's 32, then 8 of the check
-        var value = ((ulong)(uint)spec.Seed << 8) | Check(spec);
+        var value = ((ulong)(uint)plan.Seed << 8) | Check(plan);
         for (var i = 7; i >= 0; i--) sb.Append(Digits[(int)((value >> (i * 5)) & 31)]);
         return sb.ToString();
     }
 
     /// <summary>Reads a code; false (and no board) for a text that is not the code of an allowed board.</summary>
-    public static bool TryDecode(string? code, out FreeBoardSpec spec)
+    public static bool TryDecode(string? code, out FreeBoardPlan plan)
     {
-        spec = default;
+        plan = default;
         if (code is null) return false;
         var t = new StringBuilder(code.Length);
         foreach (var ch in code)
@@ -45,7 +45,7 @@ public static class BoardCode
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || !FreeBoardSpec.SideAllowed(w) || !FreeBoardSpec.SideAllowed(h))
+            || !FreeBoardPlan.SideAllowed(w) || !FreeBoardPlan.SideAllowed(h))
             return false;
         ulong value = 0;
         foreach (var ch in text[(dash + 1)..])
@@ -54,9 +54,9 @@ public static class BoardCode
             if (d < 0) return false;
             value = value << 5 | (uint)d;
         }
-        var candidate = new FreeBoardSpec(w, h, wraps, unchecked((int)(uint)(value >> 8)));
+        var candidate = new FreeBoardPlan(w, h, wraps, unchecked((int)(uint)(value >> 8)));
         if ((value & 0xFF) != Check(candidate)) return false;
-        spec = candidate;
+        plan = candidate;
         return true;
     }
 
@@ -64,9 +64,9 @@ public static class BoardCode
     public const string Shape = "a board code such as 30x20-96B05MNN (the size, W when the edges wrap, a dash and eight letters and digits)";
 
     // eight bits of a mix of every part, so that a mistyped letter, size or wrap mark is caught
-    private static uint Check(FreeBoardSpec spec)
+    private static uint Check(FreeBoardPlan plan)
     {
-        var x = (ulong)(uint)spec.Seed | ((ulong)spec.Width << 32) | ((ulong)spec.Height << 40) | (spec.Wraps ? 1UL << 48 : 0);
+        var x = (ulong)(uint)plan.Seed | ((ulong)plan.Width << 32) | ((ulong)plan.Height << 40) | (plan.Wraps ? 1UL << 48 : 0);
         x ^= x >> 30;
         x *= 0xBF58476D1CE4E5B9UL;
         x ^= x >> 27;

@@ -22,10 +22,10 @@ public static class DailyBoard
     ];
 
     /// <summary>The board of <paramref name="date"/>.</summary>
-    public static FreeBoardSpec For(DateOnly date)
+    public static FreeBoardPlan For(DateOnly date)
     {
         var (w, h, wraps) = ByWeekday[((int)date.DayOfWeek + 6) % 7];
-        return new FreeBoardSpec(w, h, wraps, SeedOf(date));
+        return new FreeBoardPlan(w, h, wraps, SeedOf(date));
     }
 
     /// <summary>The player's today: the local date of the given clock (the runtime's wall clock in the game).</summary>

@@ -5,9 +5,9 @@ namespace Veltrano.Quorvex;
 
 /// <summary>
 /// What makes a free board, and nothing else: its size, whether its edges wrap, and the seed its
-/// draws come from. The same spec gives the same board on every machine.
+/// draws come from. The same plan gives the same board on every machine.
 /// </summary>
-public readonly record struct FreeBoardSpec(int Width, int Height, bool Wraps, int Seed)
+public readonly record struct FreeBoardPlan(int Width, int Height, bool Wraps, int Seed)
 {
     /// <summary>The smallest and the largest side a free board may have.</summary>
     public const int MinSide = 3, MaxSide = 101;
@@ -77,12 +77,12 @@ public readonly record struct FreeBoardSpec(int Width, int Height, bool Wraps, i
 /// </summary>
 public static class FreeBoardGenerator
 {
-    /// <summary>The board of <paramref name="spec"/>, drawn from a source seeded with its seed.</summary>
-    public static Board Make(FreeBoardSpec spec)
+    /// <summary>The board of <paramref name="plan"/>, drawn from a source seeded with its seed.</summary>
+    public static Board Make(FreeBoardPlan plan)
     {
-        if (!spec.IsValid)
-            throw new ArgumentException($"a free board is from {FreeBoardSpec.MinSide} to {FreeBoardSpec.MaxSide} squares a side, not {spec.Width} x {spec.Height}");
-        return Make(spec.Width, spec.Height, spec.Wraps, new RandomSource(spec.Seed));
+        if (!plan.IsValid)
+            throw new ArgumentException($"a free board is from {FreeBoardPlan.MinSide} to {FreeBoardPlan.MaxSide} squares a side, not {plan.Width} x {plan.Height}");
+        return Make(plan.Width, plan.Height, plan.Wraps, new RandomSource(plan.Seed));
     }
 
     /// <summary>

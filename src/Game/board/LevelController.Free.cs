@@ -32,7 +32,7 @@ public partial class LevelController
         FreeSession.Begin(run);
         ChangeFree(run);
         MapClear();
-        var board = FreeBoardGenerator.Make(run.Spec);
+        var board = FreeBoardGenerator.Make(run.Plan);
         UseBoard(board);
         // the other cells build their pieces when they start, on the next frame; a source does not
         var (sx, sy) = board.Sources[0];

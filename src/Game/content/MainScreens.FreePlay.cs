@@ -64,14 +64,14 @@ internal static partial class MainScreens
         const float lx = -480, rx = 480;
         At(Label(c, "size-caption", "free.size".Localize(), Style.Body, Style.Muted, Centre, new Vector2(900, 60), Vector2.Zero, bold: true),
             new Vector2(900, 60), new Vector2(0, 640), new Vector2(lx, 420));
-        var presets = FreeBoardSpec.Presets;
+        var presets = FreeBoardPlan.Presets;
         // body type, so the longest Russian preset stays on one line
         var presetSize = new Vector2(440, Style.ButtonHeight - 6);
         for (var i = 0; i < presets.Count; i++)
         {
             var index = i;
             var (px, py) = (i % 2 == 0 ? -230f : 230f, i < 2 ? 0f : -156f);
-            var label = ("free." + presets[i].Name).Localize() + "  " + FreeBoardSpec.Size(presets[i].Width, presets[i].Height);
+            var label = ("free." + presets[i].Name).Localize() + "  " + FreeBoardPlan.Size(presets[i].Width, presets[i].Height);
             var b = Button(c, "btn-size-" + presets[i].Name, Centre, presetSize, Vector2.Zero, Kind.Secondary, label, () => s.OnBtnPreset(index));
             At(b, presetSize, new Vector2(px, 520 + py), new Vector2(lx + px, 300 + py));
             s.sizeFaces.Add(b.Transform.Find("face")!.GameObject.GetComponent<Image>()!);

@@ -7,18 +7,18 @@ namespace Veltrano.Quorvex;
 /// level records, crystals or stars; its results go to the best results of the board's size and
 /// wrap, or of the day.
 /// </summary>
-public sealed record FreeRun(FreeBoardSpec Spec, DateOnly? Day = null)
+public sealed record FreeRun(FreeBoardPlan Plan, DateOnly? Day = null)
 {
     public bool IsDaily => Day is not null;
 
     /// <summary>A new board of the same size and wrap, its seed drawn from <paramref name="random"/> (the game's stream).</summary>
-    public FreeRun Next(RandomSource random) => new(Spec with { Seed = NewSeed(random) });
+    public FreeRun Next(RandomSource random) => new(Plan with { Seed = NewSeed(random) });
 
     /// <summary>A seed for a new board.</summary>
     public static int NewSeed(RandomSource random) => random.Range(0, int.MaxValue);
 
     /// <summary>The record the run's results go to: the day's, or the size and wrap's.</summary>
-    public ResultRecord Record() => Day is { } d ? new DailyRecord(d) : new FreePlayRecord(Spec.Width, Spec.Height, Spec.Wraps);
+    public ResultRecord Record() => Day is { } d ? new DailyRecord(d) : new FreePlayRecord(Plan.Width, Plan.Height, Plan.Wraps);
 
     /// <summary>The day's board of <paramref name="date"/>.</summary>
     public static FreeRun Daily(DateOnly date) => new(DailyBoard.For(date), date);
@@ -32,13 +32,13 @@ public sealed record FreePlayStart
 {
     public (int Width, int Height, bool Wraps)? Size { get; private init; }
     public int? Seed { get; private init; }
-    public FreeBoardSpec? Code { get; private init; }
+    public FreeBoardPlan? Code { get; private init; }
     public bool Daily { get; private init; }
     public DateOnly? Day { get; private init; }
 
     public static FreePlayStart OfSize(int width, int height, bool wraps, int? seed) => new() { Size = (width, height, wraps), Seed = seed };
 
-    public static FreePlayStart OfCode(FreeBoardSpec spec) => new() { Code = spec };
+    public static FreePlayStart OfCode(FreeBoardPlan plan) => new() { Code = plan };
 
     /// <summary>The day's board of <paramref name="date"/>, or today's when none.</summary>
     public static FreePlayStart OfDay(DateOnly? date) => new() { Daily = true, Day = date };
@@ -48,7 +48,7 @@ public sealed record FreePlayStart
     {
         if (Code is { } code) return new FreeRun(code);
         if (Daily) return FreeRun.Daily(Day ?? DailyBoard.Today(rt.WallClock));
-        var (w, h, wraps) = Size ?? (FreeBoardSpec.Presets[0].Width, FreeBoardSpec.Presets[0].Height, false);
-        return new FreeRun(new FreeBoardSpec(w, h, wraps, Seed ?? FreeRun.NewSeed(rt.GameRandom)));
+        var (w, h, wraps) = Size ?? (FreeBoardPlan.Presets[0].Width, FreeBoardPlan.Presets[0].Height, false);
+        return new FreeRun(new FreeBoardPlan(w, h, wraps, Seed ?? FreeRun.NewSeed(rt.GameRandom)));
     }
 }

@@ -315,7 +315,7 @@ public sealed class LevelsHeader
                 if (scenes is null) { LoadFailed(); return; }
                 scenes.LoadScene(FreeSceneIndex, () =>
                 {
-                    EngineLog.Info("Free play: " + run.Spec.SizeText + ", " + run.Spec.Code + (run.Day is { } d ? ", the board of " + DailyBoard.Text(d) : ""));
+                    EngineLog.Info("Free play: " + run.Plan.SizeText + ", " + run.Plan.Code + (run.Day is { } d ? ", the board of " + DailyBoard.Text(d) : ""));
                     _freeMode = true;
                     _FindLevelObject().InitFree(Game!, run);
                     Fade(show: false, () =>

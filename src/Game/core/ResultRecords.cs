@@ -109,7 +109,7 @@ public sealed partial class FreePlayRecord : ResultRecord
         {
             var wraps = suffix.EndsWith(".wrap", StringComparison.Ordinal);
             var size = wraps ? suffix[..^5] : suffix;
-            if (!FreeBoardSpec.TryParseSize(size, out var s) || SuffixOf(s.Width, s.Height, wraps) != suffix) continue;
+            if (!FreeBoardPlan.TryParseSize(size, out var s) || SuffixOf(s.Width, s.Height, wraps) != suffix) continue;
             list.Add(new FreePlayRecord(s.Width, s.Height, wraps));
         }
         return list.OrderBy(r => r.Width * r.Height).ThenBy(r => r.Width).ThenBy(r => r.Wraps).ToList();

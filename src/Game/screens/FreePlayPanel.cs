@@ -107,9 +107,9 @@ public sealed class FreePlayPanel : GameProcessWindow
         if (run is not null && run != _shownRun)
         {
             _shownRun = run;
-            SetText(textLvlValue, FreeBoardSpec.Size(run.Spec.Width, run.Spec.Height));
-            SetText(textBoardCaption, (run.IsDaily ? "panel.today" : run.Spec.Wraps ? "panel.wrapped" : "panel.board").Localize());
-            SetText(textCode, "pause.code".Localize(run.Spec.Code));
+            SetText(textLvlValue, FreeBoardPlan.Size(run.Plan.Width, run.Plan.Height));
+            SetText(textBoardCaption, (run.IsDaily ? "panel.today" : run.Plan.Wraps ? "panel.wrapped" : "panel.board").Localize());
+            SetText(textCode, "pause.code".Localize(run.Plan.Code));
             if (btnNewBoard.IsAlive()) btnNewBoard.SetActive(!run.IsDaily);
         }
         var time = PlayTimer.Format(session?.Timer.Elapsed ?? TimeSpan.Zero);

@@ -14,7 +14,7 @@ public sealed class FreePlayWindow : UIScreen
     public const string HeightKey = "Veltrano.Quorvex.FreePlay.height";
     public const string WrapKey = "Veltrano.Quorvex.FreePlay.wrap";
 
-    /// <summary>The preset buttons' faces, in the order of <see cref="FreeBoardSpec.Presets"/>, then the custom one's.</summary>
+    /// <summary>The preset buttons' faces, in the order of <see cref="FreeBoardPlan.Presets"/>, then the custom one's.</summary>
     public List<Image> sizeFaces = new();
     public TextField? widthField;
     public TextField? heightField;
@@ -28,7 +28,7 @@ public sealed class FreePlayWindow : UIScreen
     public Color statusColor = Color.White;
 
     /// <summary>The chosen size and wrap.</summary>
-    public (int Width, int Height, bool Wraps) Choice { get; private set; } = (FreeBoardSpec.Presets[1].Width, FreeBoardSpec.Presets[1].Height, false);
+    public (int Width, int Height, bool Wraps) Choice { get; private set; } = (FreeBoardPlan.Presets[1].Width, FreeBoardPlan.Presets[1].Height, false);
 
     private bool _custom;
     private bool _wired;
@@ -68,9 +68,9 @@ public sealed class FreePlayWindow : UIScreen
     {
         Wire();
         int w = Prefs.GetInt(WidthKey, Choice.Width), h = Prefs.GetInt(HeightKey, Choice.Height);
-        if (!FreeBoardSpec.SideAllowed(w) || !FreeBoardSpec.SideAllowed(h)) (w, h) = (Choice.Width, Choice.Height);
+        if (!FreeBoardPlan.SideAllowed(w) || !FreeBoardPlan.SideAllowed(h)) (w, h) = (Choice.Width, Choice.Height);
         Choice = (w, h, Prefs.GetInt(WrapKey, 0) != 0);
-        _custom = !FreeBoardSpec.Presets.Any(p => p.Width == w && p.Height == h);
+        _custom = !FreeBoardPlan.Presets.Any(p => p.Width == w && p.Height == h);
         if (widthField is not null) widthField.Value = Num(w);
         if (heightField is not null) heightField.Value = Num(h);
         if (codeField is not null) codeField.Value = "";
@@ -88,7 +88,7 @@ public sealed class FreePlayWindow : UIScreen
 
     private void Render()
     {
-        var presets = FreeBoardSpec.Presets;
+        var presets = FreeBoardPlan.Presets;
         for (var i = 0; i < sizeFaces.Count; i++)
         {
             var on = i < presets.Count ? !_custom && presets[i].Width == Choice.Width && presets[i].Height == Choice.Height : _custom;
@@ -97,7 +97,7 @@ public sealed class FreePlayWindow : UIScreen
         if (wrapOn.IsAlive()) wrapOn.GameObject.SetActive(Choice.Wraps);
         if (wrapOff.IsAlive()) wrapOff.GameObject.SetActive(!Choice.Wraps);
         if (textChoice.IsAlive())
-            textChoice.Value = (Choice.Wraps ? "free.choice_wrap" : "free.choice").Localize(FreeBoardSpec.Size(Choice.Width, Choice.Height));
+            textChoice.Value = (Choice.Wraps ? "free.choice_wrap" : "free.choice").Localize(FreeBoardPlan.Size(Choice.Width, Choice.Height));
     }
 
     private void Status(string text, bool error)
@@ -113,7 +113,7 @@ public sealed class FreePlayWindow : UIScreen
 
     public void OnBtnPreset(int index)
     {
-        var p = FreeBoardSpec.Presets[index];
+        var p = FreeBoardPlan.Presets[index];
         _custom = false;
         Choice = (p.Width, p.Height, Choice.Wraps);
         if (widthField is not null) widthField.Value = Num(p.Width);
@@ -134,8 +134,8 @@ public sealed class FreePlayWindow : UIScreen
     public void Step(int side, int by)
     {
         var (w, h, wraps) = Choice;
-        if (side == 0) w = Math.Clamp(w + by, FreeBoardSpec.MinSide, FreeBoardSpec.MaxSide);
-        else h = Math.Clamp(h + by, FreeBoardSpec.MinSide, FreeBoardSpec.MaxSide);
+        if (side == 0) w = Math.Clamp(w + by, FreeBoardPlan.MinSide, FreeBoardPlan.MaxSide);
+        else h = Math.Clamp(h + by, FreeBoardPlan.MinSide, FreeBoardPlan.MaxSide);
         _custom = true;
         Choice = (w, h, wraps);
         if (widthField is not null) widthField.Value = Num(w);
@@ -153,13 +153,13 @@ public sealed class FreePlayWindow : UIScreen
     private void TakeCustom()
     {
         _custom = true;
-        if (int.TryParse(widthField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && FreeBoardSpec.SideAllowed(w)
-            && int.TryParse(heightField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && FreeBoardSpec.SideAllowed(h))
+        if (int.TryParse(widthField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && FreeBoardPlan.SideAllowed(w)
+            && int.TryParse(heightField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && FreeBoardPlan.SideAllowed(h))
         {
             Choice = (w, h, Choice.Wraps);
             Status("", false);
         }
-        else Status("free.size_bad".Localize(Num(FreeBoardSpec.MinSide), Num(FreeBoardSpec.MaxSide)), true);
+        else Status("free.size_bad".Localize(Num(FreeBoardPlan.MinSide), Num(FreeBoardPlan.MaxSide)), true);
         Render();
     }
 
@@ -182,23 +182,23 @@ public sealed class FreePlayWindow : UIScreen
         }
         Save();
         var rt = GameObject.Runtime;
-        Game?.Levels?.LoadFree(new FreeRun(new FreeBoardSpec(Choice.Width, Choice.Height, Choice.Wraps, FreeRun.NewSeed(rt.GameRandom))), null);
+        Game?.Levels?.LoadFree(new FreeRun(new FreeBoardPlan(Choice.Width, Choice.Height, Choice.Wraps, FreeRun.NewSeed(rt.GameRandom))), null);
     }
 
     private bool SidesTyped() =>
-        int.TryParse(widthField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && FreeBoardSpec.SideAllowed(w)
-        && int.TryParse(heightField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && FreeBoardSpec.SideAllowed(h);
+        int.TryParse(widthField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && FreeBoardPlan.SideAllowed(w)
+        && int.TryParse(heightField?.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h) && FreeBoardPlan.SideAllowed(h);
 
     /// <summary>The board of the code typed into the code field.</summary>
     public void OnBtnPlayCode()
     {
-        if (!BoardCode.TryDecode(codeField?.Value, out var spec))
+        if (!BoardCode.TryDecode(codeField?.Value, out var plan))
         {
             Status("free.code_bad".Localize(), true);
             codeField?.Focus();
             return;
         }
-        Game?.Levels?.LoadFree(new FreeRun(spec), null);
+        Game?.Levels?.LoadFree(new FreeRun(plan), null);
     }
 
     public void OnBtnCodeField() => codeField?.Focus();

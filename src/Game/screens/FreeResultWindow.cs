@@ -60,11 +60,11 @@ public sealed class FreeResultWindow : UIScreen
     {
         if (Level?.FreeSession is not { } session) return;
         var run = session.Run;
-        var spec = run.Spec;
-        var size = FreeBoardSpec.Size(spec.Width, spec.Height);
+        var plan = run.Plan;
+        var size = FreeBoardPlan.Size(plan.Width, plan.Height);
         Set(textBoard, run.Day is { } day ? "result.daily".Localize(DailyBoard.Text(day), size)
-            : (spec.Wraps ? "result.board_wrap" : "result.board").Localize(size));
-        Set(textCode, "pause.code".Localize(spec.Code));
+            : (plan.Wraps ? "result.board_wrap" : "result.board").Localize(size));
+        Set(textCode, "pause.code".Localize(plan.Code));
         if (btnNewBoard.IsAlive()) btnNewBoard.SetActive(!run.IsDaily);
         var result = session.Result;
         if (resultRows.IsAlive()) resultRows.SetActive(result is not null);

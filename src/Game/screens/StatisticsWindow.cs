@@ -53,7 +53,7 @@ public sealed class StatisticsWindow : UIScreen
             Title("stats.free".Localize());
             Row("stats.board".Localize(), "stats.solved".Localize(), "stats.best_time".Localize(), "stats.fewest".Localize(), caption: true);
             foreach (var r in free)
-                Row(FreeBoardSpec.Size(r.Width, r.Height) + (r.Wraps ? " " + "stats.wrap".Localize() : ""), Count(r.FREEPLAY_SOLVED), Time(r), Turns(r));
+                Row(FreeBoardPlan.Size(r.Width, r.Height) + (r.Wraps ? " " + "stats.wrap".Localize() : ""), Count(r.FREEPLAY_SOLVED), Time(r), Turns(r));
         }
         if (days.Count > 0)
         {

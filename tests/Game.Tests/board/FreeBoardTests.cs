@@ -19,19 +19,19 @@ public sealed class BoardCodeTests
     [MemberData(nameof(Specs))]
     public void ACodeGivesTheSameBoardBack(int w, int h, bool wraps, int seed)
     {
-        var spec = new FreeBoardSpec(w, h, wraps, seed);
-        var code = BoardCode.Encode(spec);
+        var plan = new FreeBoardPlan(w, h, wraps, seed);
+        var code = BoardCode.Encode(plan);
         Assert.Matches(@"^\d{1,3}x\d{1,3}W?-[0-9A-HJKMNP-TV-Z]{8}$", code);
         Assert.True(BoardCode.TryDecode(code, out var back));
-        Assert.Equal(spec, back);
+        Assert.Equal(plan, back);
         // as a friend may type it: lower case, spaces, O for 0 and I or L for 1
         var dash = code.IndexOf('-');
         var letters = code[(dash + 1)..].ToLowerInvariant().Replace('0', 'o').Replace('1', 'l');
         var typed = " " + code[..(dash + 1)].ToLowerInvariant() + letters[..3] + " " + letters[3..] + " ";
         Assert.True(BoardCode.TryDecode(typed, out var typedBack), typed);
-        Assert.Equal(spec, typedBack);
+        Assert.Equal(plan, typedBack);
         // the same board: square for square
-        var a = FreeBoardGenerator.Make(spec);
+        var a = FreeBoardGenerator.Make(plan);
         var b = FreeBoardGenerator.Make(back);
         for (var x = 0; x < w; x++)
             for (var y = 0; y < h; y++)
@@ -42,8 +42,8 @@ public sealed class BoardCodeTests
     public void TheCodeInTheUsageTextIsARealOne()
     {
         Assert.Contains("30x20-96B05MNN", BoardCode.Shape, StringComparison.Ordinal);
-        Assert.True(BoardCode.TryDecode("30x20-96B05MNN", out var spec));
-        Assert.Equal(new FreeBoardSpec(30, 20, false, 1234567890), spec);
+        Assert.True(BoardCode.TryDecode("30x20-96B05MNN", out var plan));
+        Assert.Equal(new FreeBoardPlan(30, 20, false, 1234567890), plan);
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class BoardCodeTests
     [Fact]
     public void AMistypedLetterSizeOrWrapMarkIsCaughtByTheCheck()
     {
-        var code = BoardCode.Encode(new FreeBoardSpec(30, 20, false, 987654));
+        var code = BoardCode.Encode(new FreeBoardPlan(30, 20, false, 987654));
         var rejected = 0;
         var tried = 0;
         var dash = code.IndexOf('-');
@@ -92,7 +92,7 @@ public sealed class BoardCodeTests
     [InlineData("-5x5", 0, 0)]
     public void SizesArePresetsOrWxHWithinTheBounds(string text, int w, int h)
     {
-        var ok = FreeBoardSpec.TryParseSize(text, out var size);
+        var ok = FreeBoardPlan.TryParseSize(text, out var size);
         Assert.Equal(w > 0, ok);
         if (ok) Assert.Equal((w, h), size);
     }
@@ -110,12 +110,12 @@ public sealed class DailyBoardTests
             for (var day = 0; day < 7; day++)
             {
                 var date = monday.AddDays(week * 7 + day);
-                var spec = DailyBoard.For(date);
-                Assert.Equal(spec, DailyBoard.For(DateOnly.Parse(DailyBoard.Text(date), System.Globalization.CultureInfo.InvariantCulture)));
+                var plan = DailyBoard.For(date);
+                Assert.Equal(plan, DailyBoard.For(DateOnly.Parse(DailyBoard.Text(date), System.Globalization.CultureInfo.InvariantCulture)));
                 var sameWeekday = DailyBoard.For(monday.AddDays(day));
-                Assert.Equal((sameWeekday.Width, sameWeekday.Height, sameWeekday.Wraps), (spec.Width, spec.Height, spec.Wraps));
-                Assert.True(spec.IsValid);
-                seeds.Add(spec.Seed);
+                Assert.Equal((sameWeekday.Width, sameWeekday.Height, sameWeekday.Wraps), (plan.Width, plan.Height, plan.Wraps));
+                Assert.True(plan.IsValid);
+                seeds.Add(plan.Seed);
             }
         Assert.Equal(56, seeds.Count); // every day its own board
         // both kinds of board are among the week's

@@ -121,7 +121,7 @@ public sealed class FreeBoardGeneratorTests
     {
         for (var seed = 0; seed < seeds; seed++)
         {
-            var b = FreeBoardGenerator.Make(new FreeBoardSpec(w, h, wraps, seed * 7919 + 13));
+            var b = FreeBoardGenerator.Make(new FreeBoardPlan(w, h, wraps, seed * 7919 + 13));
             Assert.Equal(w * h, b.Count);
             Assert.Equal(wraps, b.Wraps);
             Assert.Single(b.Sources);
@@ -164,8 +164,8 @@ public sealed class FreeBoardGeneratorTests
         int across = 0;
         for (var seed = 0; seed < 10; seed++)
         {
-            var wrapped = FreeBoardGenerator.Make(new FreeBoardSpec(8, 6, true, seed));
-            var flat = FreeBoardGenerator.Make(new FreeBoardSpec(8, 6, false, seed));
+            var wrapped = FreeBoardGenerator.Make(new FreeBoardPlan(8, 6, true, seed));
+            var flat = FreeBoardGenerator.Make(new FreeBoardPlan(8, 6, false, seed));
             for (var y = 0; y < 6; y++)
             {
                 if ((wrapped.Connectors(0, y) & Quorvex.Board.Left) != 0) across++;
@@ -192,9 +192,9 @@ public sealed class FreeBoardGeneratorTests
                     sb.Append((int)b.Kind(x, y)).Append(b.Connectors(x, y)).Append(b.Rotation(x, y)).Append(',');
             return sb.Append(b.Sources[0]).ToString();
         }
-        var spec = new FreeBoardSpec(12, 9, true, 424242);
-        Assert.Equal(Digest(FreeBoardGenerator.Make(spec)), Digest(FreeBoardGenerator.Make(spec)));
-        Assert.NotEqual(Digest(FreeBoardGenerator.Make(spec)), Digest(FreeBoardGenerator.Make(spec with { Seed = 424243 })));
-        Assert.Throws<ArgumentException>(() => FreeBoardGenerator.Make(spec with { Width = 2 }));
+        var plan = new FreeBoardPlan(12, 9, true, 424242);
+        Assert.Equal(Digest(FreeBoardGenerator.Make(plan)), Digest(FreeBoardGenerator.Make(plan)));
+        Assert.NotEqual(Digest(FreeBoardGenerator.Make(plan)), Digest(FreeBoardGenerator.Make(plan with { Seed = 424243 })));
+        Assert.Throws<ArgumentException>(() => FreeBoardGenerator.Make(plan with { Width = 2 }));
     }
 }

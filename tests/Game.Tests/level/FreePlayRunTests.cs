@@ -26,7 +26,7 @@ public sealed class FreePlayRunTests : IDisposable
         _g.Frames(2);
     }
 
-    private static FreeRun Run(int w, int h, bool wraps, int seed) => new(new FreeBoardSpec(w, h, wraps, seed));
+    private static FreeRun Run(int w, int h, bool wraps, int seed) => new(new FreeBoardPlan(w, h, wraps, seed));
 
     // a tap on the cell of a square, with the wall clock moving on a little before it
     private void TapSquare(int x, int y, double secondsBefore = 0)
@@ -55,7 +55,7 @@ public sealed class FreePlayRunTests : IDisposable
     {
         var run = Run(9, 7, false, 31337);
         Into(run);
-        var expected = FreeBoardGenerator.Make(run.Spec);
+        var expected = FreeBoardGenerator.Make(run.Plan);
         for (var x = 0; x < 9; x++)
             for (var y = 0; y < 7; y++)
                 Assert.Equal((expected.Kind(x, y), expected.Connectors(x, y), expected.Rotation(x, y)), (Level.Board.Kind(x, y), Level.Board.Connectors(x, y), Level.Board.Rotation(x, y)));
@@ -133,8 +133,8 @@ public sealed class FreePlayRunTests : IDisposable
         Level.OnButtonNewBoard();
         _g.RunFor(2);
         var after = Level.Free!;
-        Assert.Equal((6, 6, true), (after.Spec.Width, after.Spec.Height, after.Spec.Wraps));
-        Assert.NotEqual(before.Spec.Seed, after.Spec.Seed);
+        Assert.Equal((6, 6, true), (after.Plan.Width, after.Plan.Height, after.Plan.Wraps));
+        Assert.NotEqual(before.Plan.Seed, after.Plan.Seed);
         Assert.Equal(after, _g.Game.Levels.CurrentFree);
         Assert.False(Level.FreeSession!.Timer.Started || Level.FreeSession.Over);
         Assert.False(Level.win_lock_control);
@@ -150,10 +150,10 @@ public sealed class FreePlayRunTests : IDisposable
         SolveByTaps(secondsPerTap: 2);
         Assert.NotNull(new DailyRecord(day).BestTime);
         Assert.Empty(FreePlayRecord.All()); // the day's results are the day's
-        var seed = Level.Free!.Spec.Seed;
+        var seed = Level.Free!.Plan.Seed;
         Level.OnButtonNewBoard(); // the day's board again, for a better result
         _g.RunFor(2);
-        Assert.Equal(seed, Level.Free!.Spec.Seed);
+        Assert.Equal(seed, Level.Free!.Plan.Seed);
         SolveByTaps(secondsPerTap: 1);
         var record = new DailyRecord(day);
         Assert.Equal(2, record.FREEPLAY_SOLVED);

@@ -115,7 +115,7 @@ public sealed class WindowLayoutTests
         PresentationSystem.Of(g.Rt).SetScreen(width, height);
         g.G.Started();
         g.RunFor(0.5);
-        g.Game.Levels.LoadFree(new FreeRun(new FreeBoardSpec(w, h, wraps, 4)), null);
+        g.Game.Levels.LoadFree(new FreeRun(new FreeBoardPlan(w, h, wraps, 4)), null);
         g.G.RunUntil(() => g.Game.Levels.InFreePlay && !g.Game.Levels.IsLoading && g.Level.FreeSession is not null && g.Game.UI.GetUIOnce(UITypes.InterfaceFreePlay)!.IsOpen);
         g.RunFor(1.5);
         // the board with a wrapping board's rim of copies

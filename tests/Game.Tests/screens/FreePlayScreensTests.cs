@@ -74,7 +74,7 @@ public sealed class FreePlayScreensTests : IDisposable
 
         // back to the menu from the pause menu; the free-play screen comes back with the same choice
         Click(panel, "btn-menu");
-        Assert.Equal("Board code: " + Level.Free!.Spec.Code, panel.textCode!.Value);
+        Assert.Equal("Board code: " + Level.Free!.Plan.Code, panel.textCode!.Value);
         Click(panel, "btn-main-menu");
         _g.G.RunUntil(() => menu.IsOpen && !_g.Game.Levels.IsLoading);
         Assert.False(_g.Game.Levels.InFreePlay);
@@ -115,7 +115,7 @@ public sealed class FreePlayScreensTests : IDisposable
         Type("\bn");
         Click(free, "btn-start-code");
         UntilPlaying();
-        Assert.Equal(new FreeBoardSpec(30, 20, false, 1234567890), Level.Free!.Spec);
+        Assert.Equal(new FreeBoardPlan(30, 20, false, 1234567890), Level.Free!.Plan);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public sealed class FreePlayScreensTests : IDisposable
     [Fact]
     public void EachWinOpensTheResultCardAgainstTheBestAndTheStatisticsListIt()
     {
-        PlayBoard(new FreeRun(new FreeBoardSpec(4, 3, false, 5)));
+        PlayBoard(new FreeRun(new FreeBoardPlan(4, 3, false, 5)));
         var taps = SolveByTaps();
         var card = Screen<FreeResultWindow>(UITypes.ScreenFreeResult);
         Assert.True(card.IsOpen);
@@ -174,7 +174,7 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.Equal(("Solved!", "4×3 board", "your first", "your first"), (card.textTitle!.Value, card.textBoard!.Value, card.textTimeBest!.Value, card.textTurnsBest!.Value));
         Assert.Equal(PlayTimer.Format(TimeSpan.FromSeconds(taps - 1)), card.textTime!.Value);
         Assert.Equal(taps.ToString(System.Globalization.CultureInfo.InvariantCulture), card.textTurns!.Value);
-        Assert.Equal("Board code: 4x3-" + Level.Free!.Spec.Code[4..], card.textCode!.Value);
+        Assert.Equal("Board code: 4x3-" + Level.Free!.Plan.Code[4..], card.textCode!.Value);
 
         // the same board again, played with one needless turn more and more slowly: no new best
         _g.G.Tap(Btn(card, "btn-same-board"));
@@ -228,7 +228,7 @@ public sealed class FreePlayScreensTests : IDisposable
     [Fact]
     public void ANewBestTimeWithinTheSameSecondShowsTheTenthsThatTellItFromTheBest()
     {
-        PlayBoard(new FreeRun(new FreeBoardSpec(4, 3, false, 5)));
+        PlayBoard(new FreeRun(new FreeBoardPlan(4, 3, false, 5)));
         SolveInTime(0.6);
         var card = Screen<FreeResultWindow>(UITypes.ScreenFreeResult);
         var whole = card.textTime!.Value;
@@ -251,7 +251,7 @@ public sealed class FreePlayScreensTests : IDisposable
     [Fact]
     public void TheSolutionShownEndsTheBoardWithACardThatCountsNoResult()
     {
-        PlayBoard(new FreeRun(new FreeBoardSpec(6, 6, true, 9)));
+        PlayBoard(new FreeRun(new FreeBoardPlan(6, 6, true, 9)));
         var panel = Screen<FreePlayPanel>(UITypes.InterfaceFreePlay);
         Click(panel, "btn-menu");
         Click(panel, "btn-solution");
@@ -281,7 +281,7 @@ public sealed class FreePlayScreensTests : IDisposable
         Assert.False(panel.btnNewBoard!.ActiveSelf);
         SolveByTaps();
         var card = Screen<FreeResultWindow>(UITypes.ScreenFreeResult);
-        Assert.Equal("The board of 2027-03-02, " + FreeBoardSpec.Size(Level.Board.Width, Level.Board.Height), card.textBoard!.Value);
+        Assert.Equal("The board of 2027-03-02, " + FreeBoardPlan.Size(Level.Board.Width, Level.Board.Height), card.textBoard!.Value);
         Assert.False(card.btnNewBoard!.ActiveSelf);
         Assert.NotNull(new DailyRecord(day).BestTime);
     }
@@ -291,7 +291,7 @@ public sealed class FreePlayScreensTests : IDisposable
     {
         var p = PresentationSystem.Of(_g.Rt);
         p.SetScreen(540, 960);
-        PlayBoard(new FreeRun(new FreeBoardSpec(101, 101, false, 3)));
+        PlayBoard(new FreeRun(new FreeBoardPlan(101, 101, false, 3)));
         var panel = Screen<FreePlayPanel>(UITypes.InterfaceFreePlay);
         var full = panel.textScoreValue!.FontSize; // "0:00"
         Assert.Equal("101×101", panel.textLvlValue!.Value);
