@@ -52,14 +52,8 @@ public static class RenderBench
         var frames = options.Frames ?? 200;
         var size = options.Window ?? (540, 960);
         using var rt = new EngineRuntime();
-        var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, DefaultFrameRate = 0, Title = "Quorvex level render benchmark" };
-        using var window = new WindowHost(rt, settings);
-        if (!window.Open()) return 2;
-        rt.MakeCurrent();
-        Veltrano.Quorvex.Content.LevelScene.Build(SceneManager.GetActiveScene());
-        var level = EngineObject.FindObjectOfType<Veltrano.Quorvex.LevelController>()!;
-        window.RunFrame(1f / 60f);
-        level.OnLevelStart();
+        using var window = new WindowHost(rt, LevelWindow(size, "Quorvex level render benchmark"));
+        if (StartLevel(rt, window) is not { } level) return 2;
         for (var i = 0; i < 20; i++) window.RunFrame(1f / 60f);
         if (options.Seed is { } seed) Rand.Seed(seed);
         var what = PlayBoard(rt, level, options);
@@ -92,18 +86,26 @@ public static class RenderBench
     /// <c>--seed</c> the board is the seed's; with <c>--board WxH [--wrap]</c> a free board instead. The board code is first run on a small board nobody sees,
     /// as the game does behind its loading screen, unless <paramref name="cold"/>.
     /// </summary>
-    public static int FirstBoard(DesktopOptions options, bool cold)
+    private static WindowSettings LevelWindow((int, int) size, string title) =>
+        new() { Width = size.Item1, Height = size.Item2, DefaultFrameRate = 0, Title = title };
+
+    // the level scene in an open window, its level started; null when no window opens
+    private static Veltrano.Quorvex.LevelController? StartLevel(EngineRuntime rt, WindowHost window)
     {
-        var size = options.Window ?? (540, 960);
-        using var rt = new EngineRuntime();
-        var settings = new WindowSettings { Width = size.Item1, Height = size.Item2, DefaultFrameRate = 0, Title = "Quorvex first board" };
-        using var window = new WindowHost(rt, settings);
-        if (!window.Open()) return 2;
+        if (!window.Open()) return null;
         rt.MakeCurrent();
         Veltrano.Quorvex.Content.LevelScene.Build(SceneManager.GetActiveScene());
         var level = EngineObject.FindObjectOfType<Veltrano.Quorvex.LevelController>()!;
         window.RunFrame(1f / 60f);
         level.OnLevelStart();
+        return level;
+    }
+
+    public static int FirstBoard(DesktopOptions options, bool cold)
+    {
+        using var rt = new EngineRuntime();
+        using var window = new WindowHost(rt, LevelWindow(options.Window ?? (540, 960), "Quorvex first board"));
+        if (StartLevel(rt, window) is not { } level) return 2;
         var warm = !cold;
         if (warm) Veltrano.Quorvex.Content.BoardWarmUp.Run(rt);
         for (var i = 0; i < 20; i++) window.RunFrame(1f / 60f);
