@@ -371,6 +371,7 @@ public partial class Cell : Behaviour, IPointerUpHandler
             go_cable.Sprite = sprite;
             Show(go_cable, sprite is not null);
         }
+        ShowMonitor();
 
         static void Show(SpritePiece? piece, bool on) => piece?.SetActive(on);
     }
