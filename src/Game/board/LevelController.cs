@@ -199,8 +199,11 @@ public partial class LevelController : Level
     /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each; level 100 copies 2,601).</summary>
     public const int CollectBeforeCopiesOf = 2048;
 
-    /// <summary>Bytes the copies of one cell allocate, with room to spare (about 1.8 KB; pictures and the first frame add more).</summary>
-    internal const long BytesPerCopy = 3 * 1024;
+    /// <summary>At least this many cells copied for one board are copied with the collector held off (level 150 copies 5,776).</summary>
+    public const int QuietCopiesOf = 4096;
+
+    /// <summary>Bytes the copies of one cell allocate, with some room to spare (about 2 KB; a server's or computer's pictures add more).</summary>
+    internal const long BytesPerCopy = 2560;
 
     // A board of thousands of new cells (a 101 x 101 one holds about 20 MB of them) is made in one
     // frame, after the scene's building, the pictures whose pixels the window took and the boards
@@ -212,16 +215,19 @@ public partial class LevelController : Level
     private static bool CollectBeforeCopies(int copies)
     {
         if (copies < CollectBeforeCopiesOf) return false;
-        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        // below that the collections in the middle cost little, and the room kept would stand in
+        // the window's memory beside the board
+        if (copies >= QuietCopiesOf && GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
         {
             try
             {
                 // collects the garbage first, then keeps the room for the copies
                 if (GC.TryStartNoGCRegion(copies * BytesPerCopy)) return true;
             }
-            catch (ArgumentOutOfRangeException)
+            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
             {
-                // more than the collector can hold back at once: collected, then made as usual
+                // more than the collector can hold back at once, or held off already (by another
+                // runtime of the process): collected, then made as usual
             }
         }
         GC.Collect();
@@ -230,8 +236,11 @@ public partial class LevelController : Level
 
     private static void EndQuietCopies()
     {
-        // the region ends by itself when the copies took more than was kept for them
-        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        // the region ends by itself when the copies took more than was kept for them (or another
+        // runtime of the process collected)
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
     }
 
     /// <summary>Makes a cell on the board a signal source.</summary>
