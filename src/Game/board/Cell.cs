@@ -31,6 +31,8 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         go_left = map.Remap(go_left);
         go_right = map.Remap(go_right);
         go_cable = map.Remap(go_cable);
+        go_monitor = map.Remap(go_monitor);
+        go_monitor_screen = map.Remap(go_monitor_screen);
         sr_up = map.Remap(sr_up);
         sr_down = map.Remap(sr_down);
         sr_left = map.Remap(sr_left);
@@ -38,7 +40,9 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         sr_pin = map.Remap(sr_pin);
         sr_comp_on = map.Remap(sr_comp_on);
         _lockMark = map.Remap(_lockMark);
+        _tile = map.Remap(_tile);
         cablePicture = map.Remap(cablePicture);
+        monitorPicture = map.Remap(monitorPicture);
         _showTurn = map.Remap(_showTurn);
         _turnEnded = map.Remap(_turnEnded);
         _board = map.Remap(_board);
