@@ -31,8 +31,6 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         go_left = map.Remap(go_left);
         go_right = map.Remap(go_right);
         go_cable = map.Remap(go_cable);
-        go_monitor = map.Remap(go_monitor);
-        go_monitor_screen = map.Remap(go_monitor_screen);
         sr_up = map.Remap(sr_up);
         sr_down = map.Remap(sr_down);
         sr_left = map.Remap(sr_left);
@@ -41,8 +39,11 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         sr_comp_on = map.Remap(sr_comp_on);
         _lockMark = map.Remap(_lockMark);
         _tile = map.Remap(_tile);
-        cablePicture = map.Remap(cablePicture);
+        go_monitor = map.Remap(go_monitor);
+        go_monitor_screen = map.Remap(go_monitor_screen);
         monitorPicture = map.Remap(monitorPicture);
+        _monitorAlone = map.Remap(_monitorAlone);
+        cablePicture = map.Remap(cablePicture);
         _showTurn = map.Remap(_showTurn);
         _turnEnded = map.Remap(_turnEnded);
         _board = map.Remap(_board);

@@ -56,7 +56,7 @@ public sealed class CellCopyTests : IDisposable
         {
             var was = f.GetValue(cell);
             var now = f.GetValue(copy);
-            Assert.False(ReferenceEquals(was, now), $"{f.Name} still points into the template");
+            Assert.False(ReferenceEquals(was, now), $"{f.Name} still points into the template: Cell.RemapFields must pass it through the remapper");
             switch (now)
             {
                 case SpritePiece p:
