@@ -376,7 +376,10 @@ public partial class Cell : Behaviour, IPointerUpHandler
     }
 
     /// <summary>Brings the cell's look in line with <see cref="connected"/>. A computer that lights up plays the controller's sound.</summary>
-    public void Render() => RenderLook();
+    public void Render() => RenderLook(restart: level?.TakeLookDue(this) ?? false);
+
+    /// <summary>Shows the traces listed for the cell since it last showed one (see <see cref="LevelController.ShowLooksNow"/>).</summary>
+    internal void ShowTraced() => RenderLook(restart: true);
 
     /// <summary>Number of connectors of the piece.</summary>
     public int ConnectorCount => Board.CountOf(Connectors);
