@@ -46,6 +46,7 @@ internal sealed unsafe class BatchPainter : IDisposable
     private readonly int _locPlainMvp, _locPlainTex0;
     private readonly int _locMvp, _locTex0, _locTex1, _locMaskCount, _locFlip, _locFragScale, _locMaskU, _locMaskV, _locMaskRect;
     private int _frame;
+    private int _handedOverAt;
 
     // the camera's masks, as the mask shader has them
     private int _maskCount;
@@ -83,6 +84,7 @@ internal sealed unsafe class BatchPainter : IDisposable
     {
         _frame++;
         QuadsDrawn = 0;
+        _handedOverAt = 0;
         _maskCount = 0;
     }
 
@@ -149,17 +151,37 @@ internal sealed unsafe class BatchPainter : IDisposable
             var (start, count) = batch.RowRange(d.group, cy, d.ChunkX0, d.ChunkX1);
             if (count == 0) continue;
             if (runStart >= 0 && runStart + runCount == start) { runCount += count; continue; }
-            if (runCount > 0) Gl.DrawQuads(runStart, runCount);
-            QuadsDrawn += runCount;
+            if (runCount > 0) DrawRun(runStart, runCount);
             (runStart, runCount) = (start, count);
         }
-        if (runCount > 0) Gl.DrawQuads(runStart, runCount);
-        QuadsDrawn += runCount;
+        if (runCount > 0) DrawRun(runStart, runCount);
         Rlgl.DisableVertexArray();
 
         if (masks > 0) { Rlgl.ActiveTextureSlot(1); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    // A software renderer (llvmpipe) bins a frame's triangles on this thread and rasterises them
+    // on its own threads only once the frame is handed over; handing a large board over in parts
+    // lets the rasterising of the first part run while the rest is binned (a whole board at the
+    // limit: about a third off the frame). A close view's board (about a thousand quads) stays in
+    // one part, so it pays nothing for it.
+    private const int HandOverEveryQuads = 1500;
+
+    private void DrawRun(int start, int count)
+    {
+        while (count > 0)
+        {
+            var n = Math.Min(count, HandOverEveryQuads - (QuadsDrawn - _handedOverAt));
+            Gl.DrawQuads(start, n);
+            QuadsDrawn += n;
+            start += n;
+            count -= n;
+            if (QuadsDrawn - _handedOverAt < HandOverEveryQuads) continue;
+            Gl.Flush();
+            _handedOverAt = QuadsDrawn;
+        }
     }
 
     /// <summary>The batch's buffer brought up to date, once a frame: whole after a new layout, else its changed sprites.</summary>

@@ -20,6 +20,14 @@ internal static unsafe class Gl
 
     private const uint Triangles = 0x0004;
 
+    private static readonly delegate* unmanaged<void>* s_flush = (delegate* unmanaged<void>*)Export("glad_glFlush");
+
+    /// <summary>Hands the commands so far to the renderer without waiting for them (nothing when the export is missing).</summary>
+    public static void Flush()
+    {
+        if (s_flush is not null && *s_flush is not null) (*s_flush)();
+    }
+
     /// <summary>Whether <see cref="DrawQuads"/> can draw (the loader exported glDrawElementsBaseVertex).</summary>
     public static bool CanDrawQuads => s_drawElementsBaseVertex is not null && *s_drawElementsBaseVertex is not null;
 

@@ -327,7 +327,7 @@ public sealed partial class Autoplay
     {
         if (b.Transform is not RectTransform rt) return false;
         var r = rt.ScreenRect;
-        if (r.Width < 8 || r.Height < 8 || rt.LossyScale.X < 0.98f) return false;
+        if (r.Width < 8 || r.Height < 8 || !Grown(rt)) return false;
         return _presentation.Events.RaycastTop(r.Center) is { } top && (top == b.GameObject || top.Transform.IsChildOf(b.Transform));
     }
 

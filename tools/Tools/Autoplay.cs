@@ -332,13 +332,16 @@ public sealed partial class Autoplay : IRunCompanion
         if (b.Transform is not RectTransform rt) return false;
         var r = rt.ScreenRect;
         // a button still popping in (scaled down) is waited for
-        if (r.Width < 8 || r.Height < 8 || rt.LossyScale.X < 0.98f) return false;
+        if (r.Width < 8 || r.Height < 8 || !Grown(rt)) return false;
         var at = r.Center;
         if (_presentation.Events.RaycastTop(at) is not { } top || (top != b.GameObject && !top.Transform.IsChildOf(b.Transform))) return false;
         Tap(at);
         Wait(0.2f);
         return true;
     }
+
+    // grown as far as it goes: a portrait window's pause card is drawn at about 0.94 of its size
+    private static bool Grown(RectTransform rt) => rt.LossyScale.X >= 0.9f;
 
     private static T? FindActive<T>() where T : Behaviour
     {

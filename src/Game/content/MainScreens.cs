@@ -146,6 +146,9 @@ internal static partial class MainScreens
         return (captions, a, b, v);
     }
 
+    /// <summary>How far below the top the corner buttons' centres stand in a portrait window.</summary>
+    private const float CornerRowY = 110;
+
     /// <summary>
     /// What every in-game panel has around its bar: the pause menu over a dimmed backdrop, the skin
     /// picker (when <paramref name="skins"/>), the corner buttons above both, the help button of a
@@ -156,7 +159,7 @@ internal static partial class MainScreens
         // settings menu: dimmed backdrop, then the card
         s.menuBackgroundImg = Layer(c, "menu-backdrop", Style.WithAlpha(Style.Dim, 0f));
         s.menuBackgroundRaycast = Stretched("menu-blocker", c).AddComponent<InputBlocker>();
-        menu.SetAsLastSibling();
+        (menu.Parent ?? menu).SetAsLastSibling();
         s.trIngameMenuContent = menu;
 
         // skin picker: backdrop, card with the rows
@@ -171,14 +174,14 @@ internal static partial class MainScreens
         // the two corner buttons stay above their panels and slide across when one opens; they
         // stand in the reference-wide column, so on a wide window the slide still ends in the other corner
         var corners = Column(c, "corner-buttons");
-        var pause = IconButton(corners, "btn-menu", TopRight, new Vector2(-104, -110), "pause", s.OnBtnOpen_Menu);
+        var pause = IconButton(corners, "btn-menu", TopRight, new Vector2(-104, -CornerRowY), "pause", s.OnBtnOpen_Menu);
         pause.GameObject.InLandscape(TopRight, new Vector2(Style.IconButton, Style.IconButton), new Vector2(-Style.IconButton / 2, -110));
         s.rtBtnPause = pause.GameObject.Rect();
         s.imgPauseMenu = pause.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
         s.imgPlayMenu = Picture(pause.Transform.Find("face")!, "icon-play", "play", Centre, new Vector2(74, 74), new Vector2(4, 0), Style.WithAlpha(Style.Paper, 0f));
         if (skins)
         {
-            var sk = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -110), "palette", s.OnBtnOpen_Skins);
+            var sk = IconButton(corners, "btn-skins", TopLeft, new Vector2(104, -CornerRowY), "palette", s.OnBtnOpen_Skins);
             sk.GameObject.InLandscape(TopLeft, new Vector2(Style.IconButton, Style.IconButton), new Vector2(Style.IconButton / 2, -110));
             s.rtBtnSkins = sk.GameObject.Rect();
             s.imgPauseSkins = sk.Transform.Find("face/icon")!.GameObject.GetComponent<Image>();
@@ -236,9 +239,18 @@ internal static partial class MainScreens
         (string Name, string Label, string Icon, Action Handler)[] actions)
     {
         // one column in a portrait window; in a landscape one the switches on the left, the actions on the right
-        var card = Card(c, "settings", Centre, new Vector2(Style.CardWidth, 1800), Vector2.Zero);
+        // a portrait window's card stands under the corner buttons' row, a spacing unit clear of the
+        // menu button that slides into its corner, drawn a little smaller to keep all its rows
+        const float cardHeight = 1800, cardTop = CornerRowY + Style.IconButton / 2 + Style.Unit, cardBottom = 1.5f * Style.Unit;
+        var room = ShapeLayout.PortraitReference.Y - cardTop - cardBottom;
+        var portraitScale = room / cardHeight;
+        // the screen's open animation scales the area; the card inside keeps its own scale
+        var area = Stretched("settings-area", c);
+        var card = Card(area.Transform, "settings", Centre, new Vector2(Style.CardWidth, cardHeight), new Vector2(0, ShapeLayout.PortraitReference.Y / 2 - cardTop - room / 2));
         // a little below the middle: the corner buttons above the backdrop stand clear of its top edge
         card.InLandscape(Centre, new Vector2(1640, 1200), new Vector2(0, -2 * Style.Unit));
+        card.GetComponentInParent<ShapeLayout>()?.Also(shape =>
+            card.Transform.LocalScale = shape == ScreenShape.Landscape ? Vector3.One : new Vector3(portraitScale, portraitScale, 1));
         var t = card.Transform;
         Label(t, "title", "settings.title".Localize(), Style.Heading, Style.Paper, Top, new Vector2(760, 100), new Vector2(0, -90), bold: true);
         const float w = 720;

@@ -60,6 +60,24 @@ public abstract class DataModel
     /// <summary>Called after the record was read from <paramref name="key"/>, to mend what the text got wrong.</summary>
     protected virtual void OnLoaded(string key) { }
 
+    /// <summary>
+    /// A count the game never stores below 0 that was read so (a hand edit, damage) is none: 0, and
+    /// its field and value go into <paramref name="damaged"/> for <see cref="ReportDamaged"/>.
+    /// </summary>
+    protected static int NotBelowZero(int value, string field, List<string> damaged)
+    {
+        if (value >= 0) return value;
+        damaged.Add(field + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    /// <summary>One warning naming the record's key and the values read as none; nothing when there were none.</summary>
+    protected static void ReportDamaged(string key, List<string> damaged)
+    {
+        if (damaged.Count == 0) return;
+        EngineLog.Warning($"The saved record \"{key}\" holds {string.Join(", ", damaged)}, below 0, which the game never stores; read as 0, the rest of the record is used.");
+    }
+
     private static string KeepAside(string key, string text)
     {
         const string suffix = ".damaged";
@@ -83,6 +101,15 @@ public sealed partial class GameData : DataModel
     public bool SETUP_SOUND_ENABLED = true;
     public bool SETUP_VIBRO_ENABLED = true;
     public int GAMEPLAY_USER_MONEY;
+
+    // the balance never goes below 0 (spending stops there) and the last level is a level's number or 0
+    protected override void OnLoaded(string key)
+    {
+        var damaged = new List<string>();
+        GAMEPLAY_LEVEL_LASTPLAYED = NotBelowZero(GAMEPLAY_LEVEL_LASTPLAYED, nameof(GAMEPLAY_LEVEL_LASTPLAYED), damaged);
+        GAMEPLAY_USER_MONEY = NotBelowZero(GAMEPLAY_USER_MONEY, nameof(GAMEPLAY_USER_MONEY), damaged);
+        ReportDamaged(key, damaged);
+    }
 }
 
 /// <summary>The saved progress of one level, under the key ending in "." and its number.</summary>
@@ -123,8 +150,16 @@ public sealed partial class LevelData : DataModel
     /// <summary>Deletes this level's own stored value (the key with its number).</summary>
     public override void Clear() => ClearKey(filename_default + "." + KeySuffix);
 
-    // a record copied under another level's key (or edited) must not be saved as that other level
-    protected override void OnLoaded(string key) => MendNumber(key);
+    // a record copied under another level's key (or edited) must not be saved as that other level;
+    // a score (removing stops at 0) or a level's money below 0 is none
+    protected override void OnLoaded(string key)
+    {
+        MendNumber(key);
+        var damaged = new List<string>();
+        score = NotBelowZero(score, nameof(score), damaged);
+        money = NotBelowZero(money, nameof(money), damaged);
+        ReportDamaged(key, damaged);
+    }
 
     private void MendNumber(string key)
     {

@@ -113,6 +113,43 @@ public class SavedDataTests
         Assert.Equal((7, 900, true), (seven.number, seven.score, seven.completed));
     }
 
+    [Theory]
+    // a balance or a last level below 0 is never stored by the game: read as 0, one warning naming the key
+    [InlineData("""{"GAMEPLAY_LEVEL_LASTPLAYED":4,"SETUP_SOUND_ENABLED":false,"GAMEPLAY_USER_MONEY":-5}""", 4, -5, 0, "GAMEPLAY_USER_MONEY -5")]
+    [InlineData("""{"GAMEPLAY_LEVEL_LASTPLAYED":-1,"SETUP_SOUND_ENABLED":false,"GAMEPLAY_USER_MONEY":30}""", -1, 30, 30, "GAMEPLAY_LEVEL_LASTPLAYED -1")]
+    [InlineData("""{"GAMEPLAY_LEVEL_LASTPLAYED":-2147483648,"SETUP_SOUND_ENABLED":false,"GAMEPLAY_USER_MONEY":-1}""", -2147483648, -1, 0, "GAMEPLAY_LEVEL_LASTPLAYED -2147483648, GAMEPLAY_USER_MONEY -1")]
+    // what the game can store is kept as it is: no balance, the largest one, a last level past this build's levels
+    [InlineData("""{"GAMEPLAY_LEVEL_LASTPLAYED":0,"SETUP_SOUND_ENABLED":false,"GAMEPLAY_USER_MONEY":0}""", 0, 0, 0, null)]
+    [InlineData("""{"GAMEPLAY_LEVEL_LASTPLAYED":5000,"SETUP_SOUND_ENABLED":false,"GAMEPLAY_USER_MONEY":2147483647}""", 5000, 2147483647, 2147483647, null)]
+    public void A_balance_or_last_level_below_zero_is_read_as_none_and_the_rest_of_the_record_is_kept(string stored, int last, int money, int moneyRead, string? complaint)
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        Prefs.SetString(GameKey, stored);
+        var g = new GameData();
+        Assert.True(g.Load());
+        Assert.Equal((Math.Max(0, last), false, true, moneyRead), (g.GAMEPLAY_LEVEL_LASTPLAYED, g.SETUP_SOUND_ENABLED, g.SETUP_VIBRO_ENABLED, g.GAMEPLAY_USER_MONEY));
+        if (complaint is null)
+            Assert.Empty(log.Lines);
+        else
+            Assert.Single(log.Of(LogKind.Warning), t => t.Contains(GameKey) && t.Contains(complaint));
+        Assert.Equal(money < 0 || last < 0 ? 1 : 0, log.Lines.Count);
+        g.Save();
+        Assert.Contains($"\"GAMEPLAY_USER_MONEY\":{moneyRead}", Prefs.GetString(GameKey));
+    }
+
+    [Fact]
+    public void A_level_score_or_money_below_zero_is_read_as_none_with_one_warning()
+    {
+        using var rt = new EngineRuntime();
+        using var log = new LogLines();
+        Prefs.SetString(LevelKey(3), """{"number":3,"score":-40,"money":-2,"stars":2,"completed":true,"opened":true}""");
+        var three = new LevelData(3);
+        Assert.Equal((0, 0, 2f, true, true), (three.score, three.money, three.stars, three.completed, three.opened));
+        Assert.Single(log.Lines);
+        Assert.Contains(log.Of(LogKind.Warning), t => t.Contains(LevelKey(3)) && t.Contains("score -40, money -2"));
+    }
+
     [Fact]
     public void A_number_changed_after_loading_still_saves_under_the_records_own_key()
     {

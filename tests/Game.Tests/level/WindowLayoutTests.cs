@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Quorvex.Content;
 using Veltrano.Quorvex.Tests.Screens;
 using Xunit.Abstractions;
 
@@ -143,8 +144,12 @@ public sealed class WindowLayoutTests
     public static IEnumerable<object[]> Sizes() =>
         new[] { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (540, 960) }.Select(s => new object[] { s.Item1, s.Item2 });
 
+    // the pause card also at the portrait shapes beside the phone's: wider (3:4, square) and taller (9:20)
+    public static IEnumerable<object[]> PauseSizes() =>
+        Sizes().Concat(new[] { (720, 1280), (600, 800), (700, 700), (540, 1200) }.Select(s => new object[] { s.Item1, s.Item2 }));
+
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(PauseSizes))]
     public void The_pause_card_fits_the_window_and_its_buttons_stand_apart(int width, int height)
     {
         using var g = Playing(10, width, height);
@@ -162,17 +167,26 @@ public sealed class WindowLayoutTests
         for (var i = 0; i < buttons.Count; i++)
             for (var j = i + 1; j < buttons.Count; j++)
                 Assert.False(buttons[i].ScreenRect.Overlaps(buttons[j].ScreenRect), $"{buttons[i].Name} over {buttons[j].Name}");
-        // the corner buttons stay above the dimmed backdrop beside the card, not over its edge
-        // (the phone layout slides its menu button onto the card's corner, as designed)
-        if (width > height)
-            foreach (var (name, at) in Shown(new[] { "btn-menu", "btn-help", "btn-skins" }))
-                Assert.False(at.Overlaps(card.ScreenRect), $"{name} {at} over the pause card {card.ScreenRect}");
+        // the corner buttons stay above the dimmed backdrop beside the card, not over its edge; in the
+        // phone layout the menu button (▶ while the card stands) slides into the other corner and
+        // stands a spacing unit clear of the card there
+        foreach (var (name, at) in Shown(new[] { "btn-menu", "btn-help", "btn-skins" }))
+        {
+            Assert.False(at.Overlaps(card.ScreenRect), $"{name} {at} over the pause card {card.ScreenRect}");
+            if (name != "btn-menu" || width > height) continue;
+            var unit = Style.Unit * at.Width / Style.IconButton;
+            Assert.True(Gap(at, card.ScreenRect) >= unit - 0.5f, $"{name} {at} stands {Gap(at, card.ScreenRect):0.0} px from the pause card {card.ScreenRect}, less than a spacing unit ({unit:0.0} px)");
+        }
         if (width == 1280 && height == 720)
         {
             var smallest = TextsOnScreen().MinBy(t => t.Pixels);
             Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" is {smallest.Pixels:0.0} px");
         }
     }
+
+    // how far apart two rectangles that do not overlap stand (the wider of the two gaps)
+    private static float Gap(Rect a, Rect b) =>
+        Math.Max(Math.Max(b.XMin - a.XMax, a.XMin - b.XMax), Math.Max(b.YMin - a.YMax, a.YMin - b.YMax));
 
     [Theory]
     [MemberData(nameof(Sizes))]
