@@ -38,6 +38,7 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         sr_pin = map.Remap(sr_pin);
         sr_comp_on = map.Remap(sr_comp_on);
         _lockMark = map.Remap(_lockMark);
+        _tile = map.Remap(_tile);
         cablePicture = map.Remap(cablePicture);
         _showTurn = map.Remap(_showTurn);
         _turnEnded = map.Remap(_turnEnded);
