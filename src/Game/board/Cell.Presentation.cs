@@ -181,10 +181,10 @@ public partial class Cell
     }
 
     /// <summary>Puts the look back as the template has it: unlit colours, no mask, the built orientation.</summary>
-    internal void ResetLook(LevelController owner)
+    internal void ResetLook(LevelController owner, bool stopAnimations = true)
     {
         TakeSprites();
-        StopAnimations();
+        if (stopAnimations) StopAnimations();
         SetArmColor(owner.color_connection_off);
         SetScreenColor(owner.color_comp_off);
         if (sr_up is not null) sr_up.MaskInteraction = SpriteMaskInteraction.None;
@@ -206,18 +206,40 @@ public partial class Cell
         isSignalType = false;
         q_s = q_e = System.Numerics.Quaternion.Identity;
         level = owner;
-        ResetLook(owner);
-        HidePieces();
-        if (GetComponent<SpritePieces>()?.Find("tile") is { } tile) tile.SetActive(true);
+        // a waiting cell's animations were stopped and its pieces hidden when it was parked
+        if (!_parked)
+        {
+            StopAnimations();
+            HidePieces();
+        }
+        _parked = false;
+        ResetLook(owner, stopAnimations: false);
+        Tile?.SetActive(true);
     }
+
+    // waits in its level's pool: its animations stopped and its pieces hidden
+    private bool _parked;
+
+    // the tile, the one piece a cell shows before it is built (looked up by name once)
+    private SpritePiece? Tile
+    {
+        get
+        {
+            if (_tile is null && !IsDestroyed && GetComponent<SpritePieces>() is { } own) _tile = own.Find("tile");
+            return _tile;
+        }
+    }
+
+    private SpritePiece? _tile;
 
     /// <summary>The cell waits in its level's pool: nothing of it shows and nothing of it runs.</summary>
     internal void Park()
     {
         StopAnimations();
-        HidePieces();
         if (GetComponent<SpritePieces>() is { } own)
             for (var i = 0; i < own.Count; i++) own[i].SetActive(false);
+        else HidePieces();
+        _parked = true;
     }
 
     private void HidePieces()

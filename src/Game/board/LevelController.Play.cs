@@ -367,8 +367,9 @@ public partial class LevelController
         while (pool.TryPop(out var cell))
         {
             if (!cell.IsAlive()) continue;
-            cell.ResetForReuse(this);
+            // moved first, so that the tile it shows again enters the board's batch on its new square
             cell.Transform.Position = at;
+            cell.ResetForReuse(this);
             if (!cell.GameObject.ActiveSelf) cell.GameObject.SetActive(true);
             // its start step ran on its first board: it runs again next frame, as a new cell's would
             _pendingStarts.Add(cell);

@@ -58,4 +58,29 @@ public sealed class CellPoolTests : IDisposable
                 if (c.cellType.IsServerOrComputer()) Assert.True(c.HasPictures);
         }
     }
+
+    [Theory]
+    [InlineData(40, 40)] // the same size again: every waiting cell stands on the next board
+    [InlineData(40, 10)] // a smaller one: a quarter of it waits, some of them taken and given back in the same frame
+    public void A_cell_given_back_before_its_first_frame_on_a_board_stays_hidden_while_it_waits(int first, int second)
+    {
+        _g.AtLevel(40);
+        _g.Frames(1);
+        // two boards in one frame: the cells of the first wait again before they are built
+        L.GenerateBoardFor(first);
+        L.GenerateBoardFor(second);
+        _g.Frames(2);
+        var onBoard = _g.Cells().ToHashSet();
+        var waiting = EngineObject.FindObjectsOfType<Cell>(includeInactive: true).Where(c => !c.IsDestroyed && !onBoard.Contains(c)).ToList();
+        Assert.Equal(L.PooledCells, waiting.Count);
+        if (first != second) Assert.NotEmpty(waiting);
+        foreach (var c in waiting)
+        {
+            var pieces = c.GetComponent<SpritePieces>()!;
+            for (var i = 0; i < pieces.Count; i++) Assert.False(pieces[i].ActiveSelf, $"piece {pieces[i].Name} of a waiting cell shows");
+        }
+        // the board's cells are built as a fresh board's are: the arms of their connectors show
+        foreach (var c in onBoard)
+            Assert.Equal(c.connector_up, c.go_up!.ActiveSelf);
+    }
 }
