@@ -66,3 +66,19 @@ public interface IDeepCopy
 {
     object DeepCopy(ObjectRemapper remap);
 }
+
+/// <summary>
+/// A component type that remaps its own fields when its object is copied, in place of the
+/// copier's walk over every field through reflection (a board copies one template ten thousand
+/// times). <see cref="RemapFields"/> passes every field that can hold a reference through the
+/// remapper. It serves the copies of exactly <see cref="RemapsFieldsOf"/>: a derived type, whose
+/// fields it does not know, is copied field by field.
+/// </summary>
+public interface IRemapsOwnFields
+{
+    /// <summary>The type whose fields <see cref="RemapFields"/> covers.</summary>
+    Type RemapsFieldsOf { get; }
+
+    /// <summary>Called on the copy: every reference field replaced by <c>map.Remap(field)</c>.</summary>
+    void RemapFields(ObjectRemapper map);
+}

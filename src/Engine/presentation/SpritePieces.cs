@@ -158,7 +158,10 @@ public sealed class SpritePieces : Renderer
     /// <summary>The object moved (from the draw list's refresh): every piece shown is placed again.</summary>
     internal void Moved(in Matrix4x4 worldMatrix)
     {
+        // a new object is refreshed once after its pieces were placed where it already stands
+        var before = world;
         SetWorld(worldMatrix);
+        if (world == before) return;
         foreach (var p in _pieces.Span) p.Place();
     }
 
@@ -178,7 +181,13 @@ public sealed class SpritePieces : Renderer
     internal float Depth => drawWorld.M43;
 
     /// <summary>Where a piece stands among the object's pieces (-1: not one of them).</summary>
-    internal int IndexOf(SpritePiece piece) => Array.IndexOf(_pieces.Items, piece, 0, _pieces.Count);
+    internal int IndexOf(SpritePiece piece)
+    {
+        var items = _pieces.Items;
+        for (var i = 0; i < _pieces.Count; i++)
+            if (ReferenceEquals(items[i], piece)) return i;
+        return -1;
+    }
 }
 
 /// <summary>The rotating part of a <see cref="SpritePieces"/>: a rotation about the object's origin that its joint pieces take.</summary>
@@ -429,9 +438,11 @@ public sealed class SpritePiece : IDeepCopy
     }
 
     // a piece of a copied object is the copy's piece at the same place
-    object IDeepCopy.DeepCopy(ObjectRemapper remap)
+    object IDeepCopy.DeepCopy(ObjectRemapper remap) => CopyIn(remap);
+
+    internal SpritePiece CopyIn(ObjectRemapper remap)
     {
-        var copy = remap.Remap(owner);
+        var copy = remap.RemapObject(owner);
         return copy is null || ReferenceEquals(copy, owner) ? this : copy[owner.IndexOf(this)];
     }
 }

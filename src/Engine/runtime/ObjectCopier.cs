@@ -36,6 +36,12 @@ public sealed class ObjectRemapper
     /// <summary>The copy of <paramref name="obj"/> when it belongs to the copied hierarchy, else itself.</summary>
     public T? Remap<T>(T? obj) where T : class => (T?)RemapValue(obj);
 
+    /// <summary>The copy of an object or component of the copied hierarchy, else itself (without the walk through every kind of value).</summary>
+    public T? RemapObject<T>(T? obj) where T : EngineObject => (T?)RemapObject((EngineObject?)obj);
+
+    /// <summary>The copy's piece in place of a piece of the copied hierarchy, else the piece itself.</summary>
+    public SpritePiece? Remap(SpritePiece? piece) => piece?.CopyIn(this);
+
     internal EngineObject? RemapObject(EngineObject? obj) =>
         obj is not null && plan is not null && plan.slotOf.Find(obj) is var slot and >= 0 ? copies[slot].obj : obj;
 
@@ -502,8 +508,10 @@ internal sealed class ObjectCopier
     {
         var type = c.GetType();
         if (s_remappers.TryGetValue(type, out var remapper)) return remapper;
-        return s_remappers[type] = BuildRemapper(type);
+        return s_remappers[type] = c is IRemapsOwnFields own && own.RemapsFieldsOf == type ? s_ownFields : BuildRemapper(type);
     }
+
+    private static readonly Action<object, ObjectRemapper> s_ownFields = static (o, map) => ((IRemapsOwnFields)o).RemapFields(map);
 
     /// <summary>
     /// The fields of a component type that may hold a reference to remap, read and written through

@@ -10,8 +10,42 @@ namespace Veltrano.Quorvex;
 /// its members read and write. A press asks the level's <see cref="Puzzle"/>; what the cell shows
 /// and animates is its own.
 /// </summary>
-public partial class Cell : Behaviour, IPointerUpHandler
+public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
 {
+    Type IRemapsOwnFields.RemapsFieldsOf => typeof(Cell);
+
+    // every field that can hold a reference (a board copies the template ten thousand times: the
+    // copier's walk through reflection cost a sixth of a fresh board)
+    void IRemapsOwnFields.RemapFields(ObjectRemapper map)
+    {
+        level = map.RemapObject(level);
+        MadeBy = map.RemapObject(MadeBy);
+        _turning = map.RemapObject(_turning);
+        pref_pictures = map.RemapObject(pref_pictures);
+        go_server = map.Remap(go_server);
+        go_computer = map.Remap(go_computer);
+        go_computer_off = map.Remap(go_computer_off);
+        go_pin = map.Remap(go_pin);
+        go_up = map.Remap(go_up);
+        go_down = map.Remap(go_down);
+        go_left = map.Remap(go_left);
+        go_right = map.Remap(go_right);
+        go_cable = map.Remap(go_cable);
+        sr_up = map.Remap(sr_up);
+        sr_down = map.Remap(sr_down);
+        sr_left = map.Remap(sr_left);
+        sr_right = map.Remap(sr_right);
+        sr_pin = map.Remap(sr_pin);
+        sr_comp_on = map.Remap(sr_comp_on);
+        _lockMark = map.Remap(_lockMark);
+        cablePicture = map.Remap(cablePicture);
+        _showTurn = map.Remap(_showTurn);
+        _turnEnded = map.Remap(_turnEnded);
+        _board = map.Remap(_board);
+        armFade = map.Remap(armFade);
+        screenFade = map.Remap(screenFade);
+    }
+
     public const float rotSpeed = 0.25f;
 
     public CellType cellType

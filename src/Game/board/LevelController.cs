@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Collections;
 using System.Numerics;
 using Veltrano.Engine;
@@ -176,28 +177,70 @@ public partial class LevelController : Level
         _grid = new CellGrid(board.Width, board.Height);
         CellsMoved++;
         if (!makeCells) return;
-        CollectBeforeCopies(board.Count - (PoolCells ? PooledCells : 0));
-        for (var x = 0; x < board.Width; x++)
-            for (var y = 0; y < board.Height; y++)
-            {
-                if (!board.Has(x, y)) continue;
-                var cell = MakeCellObject(x, y);
-                cell.level = this;
-                Stand(cell, x, y, carry: false);
-            }
+        var quiet = CollectBeforeCopies(board.Count - (PoolCells ? PooledCells : 0));
+        try
+        {
+            for (var x = 0; x < board.Width; x++)
+                for (var y = 0; y < board.Height; y++)
+                {
+                    if (!board.Has(x, y)) continue;
+                    var cell = MakeCellObject(x, y);
+                    cell.level = this;
+                    Stand(cell, x, y, carry: false);
+                }
+        }
+        finally
+        {
+            if (quiet) EndQuietCopies();
+        }
         TrimPool(board.Count);
     }
 
     /// <summary>At least this many cells copied for one board collect the garbage first (about 2 KB each; level 100 copies 2,601).</summary>
     public const int CollectBeforeCopiesOf = 2048;
 
+    /// <summary>At least this many cells copied for one board are copied with the collector held off (level 150 copies 5,776).</summary>
+    public const int QuietCopiesOf = 4096;
+
+    /// <summary>Bytes the copies of one cell allocate, with some room to spare (about 2 KB; a server's or computer's pictures add more).</summary>
+    internal const long BytesPerCopy = 2560;
+
     // A board of thousands of new cells (a 101 x 101 one holds about 20 MB of them) is made in one
     // frame, after the scene's building, the pictures whose pixels the window took and the boards
     // before it left their garbage: collected first, the cells take its room instead of the heap
-    // growing by both (the collector would not have run before the board is made).
-    private static void CollectBeforeCopies(int copies)
+    // growing by both (the collector would not have run before the board is made). The copies
+    // then run with the collector held off: every cell made survives, so a collection in the
+    // middle would only walk and move the cells made so far (a third of a fresh board's time).
+    // True: the collector is held off until EndQuietCopies.
+    private static bool CollectBeforeCopies(int copies)
     {
-        if (copies >= CollectBeforeCopiesOf) GC.Collect();
+        if (copies < CollectBeforeCopiesOf) return false;
+        // below that the collections in the middle cost little, and the room kept would stand in
+        // the window's memory beside the board
+        if (copies >= QuietCopiesOf && GCSettings.LatencyMode != GCLatencyMode.NoGCRegion)
+        {
+            try
+            {
+                // collects the garbage first, then keeps the room for the copies
+                if (GC.TryStartNoGCRegion(copies * BytesPerCopy)) return true;
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+            {
+                // more than the collector can hold back at once, or held off already (by another
+                // runtime of the process): collected, then made as usual
+            }
+        }
+        GC.Collect();
+        return false;
+    }
+
+    private static void EndQuietCopies()
+    {
+        // the region ends by itself when the copies took more than was kept for them (or another
+        // runtime of the process collected)
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
     }
 
     /// <summary>Makes a cell on the board a signal source.</summary>

@@ -114,7 +114,20 @@ public static class CellPictures
     /// the far view, where a cell is a few pixels wide. None for no connectors.
     /// </summary>
     public static Sprite? Cable(int connectors, bool pin) =>
-        connectors is <= 0 or > 15 ? null : s_atlas.Value.All[CableName(connectors, pin && Board.CountOf(connectors) > 2)];
+        connectors is <= 0 or > 15 ? null : s_cables.Value[connectors * 2 + (pin && Board.CountOf(connectors) > 2 ? 1 : 0)];
+
+    // by connectors and pin: a board looks one up per cell, ten thousand at 101 x 101
+    private static readonly Lazy<Sprite?[]> s_cables = new(() =>
+    {
+        var all = s_atlas.Value.All;
+        var cables = new Sprite?[32];
+        for (var m = 1; m < 16; m++)
+        {
+            cables[m * 2] = all[CableName(m, false)];
+            cables[m * 2 + 1] = Board.CountOf(m) > 2 ? all[CableName(m, true)] : null;
+        }
+        return cables;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static void PaintCable(PixelPainter p, int connectors, bool pin)
     {
