@@ -87,6 +87,21 @@ public static class BatchCheck
         }
         LevelView("level-whole", whole);
         LevelView("level-close", Veltrano.Quorvex.CameraControl.CloseSize);
+        LevelView("level-fading-whole", whole, () =>
+        {
+            // every piece but one computer turned into place: far away the reached computers' screens fade (two quads each)
+            var cells = level.GetAllCells().ToList();
+            var left = cells.Last(c => c.cellType == Veltrano.Quorvex.CellType.Computer);
+            foreach (var c in cells)
+                for (var i = 0; i < 3 && c != left && !c.RotIsCorrected(); i++) c.DoRotStep();
+            if (left.RotIsCorrected()) left.DoRotStep();
+            for (var i = 0; i < 40; i++) window.RunFrame(1f / 60f);
+        });
+        LevelView("level-lit-settled-whole", whole, () =>
+        {
+            // the fades over: far away each computer is one picture again, the reached ones lit
+            for (var i = 0; i < 180; i++) window.RunFrame(1f / 60f);
+        });
         LevelView("level-lit", 9f, () =>
         {
             // every piece turned into place: the cables light up, fading, under the sweeping mask

@@ -147,7 +147,7 @@ public sealed class BoardMarks : Behaviour
     {
         foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin, cell.go_cable })
             if (part is not null && part.ActiveSelf) part.Color = arm;
-        if (cell.cellType == CellType.Computer && cell.go_computer is { } s) s.Color = screen;
+        if (cell.cellType == CellType.Computer) cell.SetScreenColor(screen);
     }
 
     // the wave ends with every cable back at its lit colour, and the complete screen follows

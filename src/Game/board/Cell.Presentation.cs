@@ -38,10 +38,26 @@ public partial class Cell
     /// </summary>
     public Func<int, bool, Sprite?>? cablePicture;
 
+    /// <summary>
+    /// The far picture of the monitor with its screen at a colour (none: no picture for that colour;
+    /// far away the monitor is drawn with its screen tinted over it).
+    /// </summary>
+    public Func<Color, Sprite?>? monitorPicture;
+
     private bool _spritesTaken;
 
     /// <summary>The cell has its server and computer pictures (a cell gets them the first time it is a server or a computer).</summary>
     internal bool HasPictures => go_server is not null || go_computer is not null || go_computer_off is not null;
+
+    /// <summary>
+    /// A computer far away: its monitor and screen as one picture (while the screen stands at a colour
+    /// that has one), else the monitor with <see cref="go_monitor_screen"/> tinted over it.
+    /// </summary>
+    public SpritePiece? go_monitor;
+    public SpritePiece? go_monitor_screen;
+
+    // the far monitor's picture while its screen is drawn over it
+    private Sprite? _monitorAlone;
 
     /// <summary>Gives the cell its server and computer pictures, hidden, if it has none yet.</summary>
     internal void AddPictures()
@@ -52,9 +68,30 @@ public partial class Cell
         go_server = Copy("server");
         go_computer_off = Copy("computer_off");
         go_computer = Copy("computer");
+        go_monitor = Copy("monitor");
+        go_monitor_screen = Copy("monitor_screen");
+        _monitorAlone = go_monitor?.Sprite;
         sr_comp_on = go_computer;
         // a new screen stands unlit in the level's colours; the render that follows lights it
         if (sr_comp_on is not null && level is not null) sr_comp_on.Color = level.color_comp_off;
+        ShowMonitor();
+    }
+
+    /// <summary>
+    /// Far away a computer is one picture, its monitor with the screen's colour, while that colour
+    /// has one; else (a fade, the solved board's wave) the monitor with its screen tinted over it.
+    /// Close up it is the monitor and its screen (near pieces).
+    /// </summary>
+    internal void ShowMonitor()
+    {
+        if (go_monitor is null) return;
+        var shown = cellType == CellType.Computer && go_computer_off is { ActiveSelf: true } && sr_comp_on is not null;
+        var one = shown ? monitorPicture?.Invoke(sr_comp_on!.Color) : null;
+        if (shown) go_monitor.Sprite = one ?? _monitorAlone;
+        go_monitor.SetActive(shown);
+        if (go_monitor_screen is not { } screen) return;
+        if (shown && one is null) screen.Color = sr_comp_on!.Color;
+        screen.SetActive(shown && one is null);
     }
 
     /// <summary>The sprites of the pieces, taken from the template's objects once.</summary>
@@ -102,7 +139,7 @@ public partial class Cell
             // the screen of any other kind is hidden: it takes its colour at once, with no animation to run
             level.screenFades.Leave(this);
             id_c2 = 0;
-            if (sr_comp_on is not null) sr_comp_on.Color = c_e2;
+            SetScreenColor(c_e2);
             return;
         }
         // the chime (a copy at a wrapping board's rim leaves it to its square's own cell); the reward
@@ -129,7 +166,9 @@ public partial class Cell
 
     internal void SetScreenColor(Color c)
     {
-        if (!IsDestroyed && sr_comp_on is not null) sr_comp_on.Color = c;
+        if (IsDestroyed || sr_comp_on is null) return;
+        sr_comp_on.Color = c;
+        ShowMonitor();
     }
 
     public void AnimEnd() { }
@@ -253,5 +292,7 @@ public partial class Cell
         go_server?.SetActive(false);
         go_computer?.SetActive(false);
         go_computer_off?.SetActive(false);
+        go_monitor?.SetActive(false);
+        go_monitor_screen?.SetActive(false);
     }
 }

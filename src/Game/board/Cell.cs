@@ -405,6 +405,7 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
             go_cable.Sprite = sprite;
             Show(go_cable, sprite is not null);
         }
+        ShowMonitor();
 
         static void Show(SpritePiece? piece, bool on) => piece?.SetActive(on);
     }

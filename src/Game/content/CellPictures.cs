@@ -265,14 +265,94 @@ public static class CellPictures
         p.FillRoundedRect(new Rect(13, 11, 102, 74), 10, dark);
     }
 
-    private static void PaintComputerScreen(PixelPainter p)
+    private static void PaintComputerScreen(PixelPainter p) => PaintComputerScreen(p, Color.White);
+
+    // the screen as its tint shows it: every shade times the tint, as the drawing multiplies the picture
+    private static void PaintComputerScreen(PixelPainter p, Color tint)
     {
         // the screen inside the bezel, with a few lines of text and a glint
-        p.FillRoundedRect(new Rect(19, 17, 90, 62), 6, Grey(0.93f));
-        p.FillRoundedRect(new Rect(19, 64, 90, 15), 6, Grey(0.85f));
+        p.FillRoundedRect(new Rect(19, 17, 90, 62), 6, Grey(0.93f) * tint);
+        p.FillRoundedRect(new Rect(19, 64, 90, 15), 6, Grey(0.85f) * tint);
         for (var i = 0; i < 3; i++)
-            p.FillRoundedRect(new Rect(28, 28 + i * 11, i == 1 ? 46 : 60, 5), 2.5f, Grey(0.62f));
+            p.FillRoundedRect(new Rect(28, 28 + i * 11, i == 1 ? 46 : 60, 5), 2.5f, Grey(0.62f) * tint);
         ReadOnlySpan<Vector2> glint = [new(82, 17), new(96, 17), new(76, 79), new(62, 79)];
-        p.FillPolygon(glint, Grey(1f, 0.75f));
+        p.FillPolygon(glint, Grey(1f, 0.75f) * tint);
     }
+
+    // ---- the far view's monitors ----
+
+    /// <summary>
+    /// The monitor with its screen showing <paramref name="screen"/>, as one picture placed as the
+    /// monitor is: far away a computer whose screen stands at one of the themes' colours is one quad
+    /// instead of two (the software renderer pays for every quad, however few pixels it covers).
+    /// None for any other colour: a screen fading from one colour to the other, or in the solved
+    /// board's wave, is drawn far away as <see cref="FarMonitorBody"/> and <see cref="FarMonitorScreen"/>
+    /// tinted. Colours are told apart as the drawing holds them, 8 bits a channel.
+    /// </summary>
+    public static Sprite? Monitor(Color screen)
+    {
+        var key = Rgba8(screen);
+        var m = s_monitors.Value;
+        for (var i = 0; i < m.Keys.Length; i++)
+            if (m.Keys[i] == key) return m.Sprites[i];
+        return null;
+    }
+
+    /// <summary>The screen colour a far monitor picture shows (8 bits a channel); none for any other picture.</summary>
+    public static Color? MonitorScreen(Sprite? picture)
+    {
+        var m = s_monitors.Value;
+        for (var i = 0; i < m.Sprites.Length; i++)
+            if (ReferenceEquals(m.Sprites[i], picture)) return m.Colors[i];
+        return null;
+    }
+
+    /// <summary>Far away, the monitor alone (its screen drawn over it while it fades): the near picture's, beside the one-picture monitors.</summary>
+    public static Sprite FarMonitorBody => s_monitors.Value.Body;
+
+    /// <summary>
+    /// Far away, the screen to tint while it fades. The empty pixels round it carry its colour (still
+    /// clear), so the smaller copies a far view reads blend its edge with its own colour, not with
+    /// black: it shows as bright as the one-picture monitor's screen, which has the bezel there.
+    /// </summary>
+    public static Sprite FarMonitorScreen => s_monitors.Value.Screen;
+
+    private sealed record Monitors(uint[] Keys, Color[] Colors, Sprite[] Sprites, Sprite Body, Sprite Screen);
+
+    // one picture for each screen colour a theme shows while nothing fades (lit and unlit), and the
+    // two a fading screen is drawn with, in one texture of their own, painted when first drawn (the
+    // board's atlas keeps its size; a fade's start or end changes pictures, not textures)
+    private static readonly Lazy<Monitors> s_monitors = new(() =>
+    {
+        var colors = new List<Color>();
+        foreach (var theme in SkinThemes.All)
+            foreach (var c in new[] { theme.On, theme.ScreenOff })
+                if (!colors.Exists(k => Rgba8(k) == Rgba8(c))) colors.Add(c);
+        var body = ComputerBody;
+        int w = (int)body.Rect.Width, h = (int)body.Rect.Height;
+        var builder = new AtlasBuilder { Padding = 16, MaxWidth = 1024 }
+            .Add("monitor", w, h, PaintComputerBody, body.PixelsPerUnit, body.Pivot)
+            .Add("monitor-screen", w, h, p =>
+            {
+                p.Clear(Grey(0.93f, 0f));
+                PaintComputerScreen(p, Color.White);
+            }, body.PixelsPerUnit, body.Pivot);
+        foreach (var tint in colors)
+            builder.Add(MonitorName(tint), w, h, p =>
+            {
+                PaintComputerBody(p);
+                PaintComputerScreen(p, tint);
+            }, body.PixelsPerUnit, body.Pivot);
+        var (tex, s) = builder.BuildLater("monitors");
+        tex.FilterMode = FilterMode.Trilinear;
+        return new Monitors(colors.Select(Rgba8).ToArray(), colors.Select(c => Color.FromBytes(R8(c.R), R8(c.G), R8(c.B), R8(c.A))).ToArray(),
+            colors.Select(c => s[MonitorName(c)]).ToArray(), s["monitor"], s["monitor-screen"]);
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static string MonitorName(Color c) => $"monitor#{Rgba8(c):x8}";
+
+    // a colour as the drawing holds it
+    private static uint Rgba8(Color c) => R8(c.R) | (uint)R8(c.G) << 8 | (uint)R8(c.B) << 16 | (uint)R8(c.A) << 24;
+
+    private static byte R8(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

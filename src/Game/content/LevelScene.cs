@@ -142,6 +142,7 @@ public static class LevelScene
         cell.go_cable = Turning(pieces, "cable", null, 2, Cable);
         cell.go_cable.Detail = BatchDetail.Far;
         cell.cablePicture = CellPictures.Cable;
+        cell.monitorPicture = CellPictures.Monitor;
         cell.pref_pictures = Resources.Load(CellPicturesPath)?.GetComponent<SpritePieces>();
         return root;
     }
@@ -154,8 +155,12 @@ public static class LevelScene
         var root = new GameObject("pictures");
         var pieces = root.AddComponent<SpritePieces>();
         Piece(pieces, "server", CellPictures.Server, 4, Color.White);
-        Piece(pieces, "computer_off", CellPictures.ComputerBody, 4, Color.White);
-        Piece(pieces, "computer", CellPictures.ComputerScreen, 5, Gold);
+        Piece(pieces, "computer_off", CellPictures.ComputerBody, 4, Color.White).Detail = BatchDetail.Near;
+        Piece(pieces, "computer", CellPictures.ComputerScreen, 5, Gold).Detail = BatchDetail.Near;
+        // far away the monitor and its screen are one picture while the screen stands at a theme's
+        // colour, and the monitor with its screen over it while the screen fades
+        Piece(pieces, "monitor", CellPictures.FarMonitorBody, 4, Color.White).Detail = BatchDetail.Far;
+        Piece(pieces, "monitor_screen", CellPictures.FarMonitorScreen, 5, Gold).Detail = BatchDetail.Far;
         return root;
     }
 

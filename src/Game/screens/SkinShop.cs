@@ -184,8 +184,7 @@ internal static class SkinPainter
             var arm = cell.connected ? board.color_connection_on : board.color_connection_off;
             foreach (var part in new[] { cell.go_up, cell.go_down, cell.go_left, cell.go_right, cell.go_pin, cell.go_cable })
                 if (part is not null) part.Color = arm;
-            if (cell.go_computer is { } screen)
-                screen.Color = cell.connected ? board.color_comp_on : board.color_comp_off;
+            cell.SetScreenColor(cell.connected ? board.color_comp_on : board.color_comp_off);
         }
     }
 }

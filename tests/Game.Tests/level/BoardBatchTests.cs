@@ -1,5 +1,6 @@
 using System.Numerics;
 using Veltrano.Engine;
+using Veltrano.Quorvex.Content;
 
 namespace Veltrano.Quorvex.Tests.LevelPlay;
 
@@ -19,8 +20,12 @@ public sealed class BoardBatchTests : IDisposable
     private LevelController L => _g.Level;
     private SpriteBatch Batch => L.board_root!.GetComponent<SpriteBatch>()!;
 
-    /// <summary>What the board's camera draws at this moment (a frame of no time), every batch entry opened up.</summary>
-    private List<string> Drawn(bool retained)
+    /// <summary>
+    /// What the board's camera draws at this moment (a frame of no time), every batch entry opened up;
+    /// colours as the drawing holds them (8 bits a channel). With <paramref name="openMonitors"/> a far
+    /// monitor picture is written as the two quads it stands for: the monitor and its tinted screen.
+    /// </summary>
+    private List<string> Drawn(bool retained, bool openMonitors = false)
     {
         Batch.Retained = retained;
         _g.Rt.Step(0f);
@@ -34,10 +39,27 @@ public sealed class BoardBatchTests : IDisposable
         }
         float w = dl.ScreenWidth, h = dl.ScreenHeight;
         Batch.Retained = true;
-        return quads.Where(q => OnScreen(q, w, h))
-            .Select(q => FormattableString.Invariant(
-                $"{q.SortingOrder} {q.Sprite?.Name} {q.P0.X:0.00},{q.P0.Y:0.00} {q.P2.X:0.00},{q.P2.Y:0.00} {q.P1.X:0.00},{q.P1.Y:0.00} {q.Color} {q.Mask}"))
-            .ToList();
+        string Line(in SpriteDraw q, int order, string? name, Color color) => FormattableString.Invariant(
+            $"{order} {name} {q.P0.X:0.00},{q.P0.Y:0.00} {q.P2.X:0.00},{q.P2.Y:0.00} {q.P1.X:0.00},{q.P1.Y:0.00} {Hex(color)} {q.Mask}");
+        var lines = new List<string>();
+        foreach (var q in quads)
+        {
+            if (!OnScreen(q, w, h)) continue;
+            if (openMonitors && CellPictures.MonitorScreen(q.Sprite) is { } screen)
+            {
+                lines.Add(Line(q, 4, CellPictures.FarMonitorBody.Name, q.Color));
+                lines.Add(Line(q, 5, CellPictures.FarMonitorScreen.Name, screen * q.Color));
+                continue;
+            }
+            lines.Add(Line(q, q.SortingOrder, q.Sprite?.Name, q.Color));
+        }
+        return lines;
+    }
+
+    private static string Hex(Color c)
+    {
+        static int B(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        return $"{B(c.R):x2}{B(c.G):x2}{B(c.B):x2}{B(c.A):x2}";
     }
 
     private static bool OnScreen(in SpriteDraw q, float w, float h)
@@ -83,6 +105,136 @@ public sealed class BoardBatchTests : IDisposable
         BothWaysTheSame();
     }
 
+    /// <summary>Far away the cells' monitors drawn as one picture each, or (switched off) as the monitor and its tinted screen.</summary>
+    private void MonitorPictures(bool on)
+    {
+        foreach (var c in _g.Cells())
+        {
+            c.monitorPicture = on ? CellPictures.Monitor : null;
+            c.ShowMonitor();
+        }
+    }
+
+    // far away: each far monitor picture, opened up, is exactly the monitor and its screen as drawn without them (colour, lit or not, place)
+    private void FarMonitorsShowTheirTwoPieces()
+    {
+        BothWaysTheSame();
+        var opened = Drawn(retained: true, openMonitors: true);
+        MonitorPictures(false);
+        var twoPieces = Drawn(retained: false);
+        MonitorPictures(true);
+        Assert.Equal(twoPieces.Order(), opened.Order());
+    }
+
+    private int FarMonitorsDrawn() => Drawn(retained: true).Count(q => q.Contains(" monitor#"));
+
+    [Fact]
+    public void Far_away_a_computer_is_one_picture_of_its_monitor_and_screen_except_while_the_screen_fades()
+    {
+        var computers = _g.Cells().Where(c => c.cellType == CellType.Computer).ToList();
+        Assert.NotEmpty(computers);
+        // close up: the monitor and its screen, never the far picture
+        _g.Camera.OrthographicSize = CameraControl.CloseSize;
+        Assert.Equal(0, FarMonitorsDrawn());
+
+        // far away as the board starts: every computer one picture, none lit but those the server reaches
+        _g.Camera.OrthographicSize = 80f;
+        FarMonitorsShowTheirTwoPieces();
+        Assert.DoesNotContain(Drawn(retained: true), q => q.Contains(" screen ") || q.Contains(" monitor-screen "));
+        Assert.Equal(computers.Count, FarMonitorsDrawn());
+
+        // every cell but one computer turned into place: the computers reached light up, their screens fading for two seconds
+        var left = computers[^1];
+        foreach (var c in _g.Cells().Where(c => c != left))
+            for (var i = 0; i < 3 && !c.RotIsCorrected(); i++) c.DoRotStep();
+        if (left.RotIsCorrected()) left.DoRotStep();
+        _g.RunFor(0.5);
+        var lit = computers.Where(c => c.connected).ToList();
+        Assert.NotEmpty(lit);
+        _g.Camera.OrthographicSize = 80f;
+        FarMonitorsShowTheirTwoPieces();
+        var fading = computers.Count(c => L.screenFades.Fading(c));
+        Assert.True(fading > 0);
+        Assert.Equal(computers.Count - fading, FarMonitorsDrawn());
+        Assert.Equal(fading, Drawn(retained: true).Count(q => q.Contains(" monitor-screen ")));
+
+        // the fades over: every computer one picture again, the lit ones in the lit colour
+        _g.RunFor(2.5);
+        Assert.Equal(0, computers.Count(c => L.screenFades.Fading(c)));
+        FarMonitorsShowTheirTwoPieces();
+        Assert.Equal(computers.Count, FarMonitorsDrawn());
+        Assert.All(lit, c => Assert.Equal(CellPictures.Monitor(L.color_comp_on), c.go_monitor!.Sprite));
+    }
+
+    [Theory]
+    [MemberData(nameof(ThemeScreens))]
+    public void A_far_monitor_picture_is_the_monitor_with_its_screen_tinted_over_it(Color screen)
+    {
+        var picture = CellPictures.Monitor(screen)!;
+        Assert.NotNull(picture);
+        var body = CellPictures.ComputerBody;
+        var tinted = CellPictures.ComputerScreen;
+        Assert.Equal((body.Rect.Size, body.Pivot, body.PixelsPerUnit), (picture.Rect.Size, picture.Pivot, picture.PixelsPerUnit));
+        Assert.Equal(body.Texture.FilterMode, picture.Texture.FilterMode);
+        byte[] m = picture.Texture.Pixels, a = body.Texture.Pixels;
+        int W = picture.Texture.Width, A = body.Texture.Width;
+        var worst = 0f;
+        for (var y = 0; y < (int)body.Rect.Height; y++)
+            for (var x = 0; x < (int)body.Rect.Width; x++)
+            {
+                var mi = (((int)picture.Rect.Y + y) * W + (int)picture.Rect.X + x) * 4;
+                var bi = (((int)body.Rect.Y + y) * A + (int)body.Rect.X + x) * 4;
+                var si = (((int)tinted.Rect.Y + y) * A + (int)tinted.Rect.X + x) * 4;
+                // the screen's texel times the tint, blended over the monitor's (straight alpha), compared premultiplied
+                var sa = a[si + 3] / 255f;
+                var ba = a[bi + 3] / 255f;
+                var oa = sa + ba * (1 - sa);
+                worst = MathF.Max(worst, MathF.Abs(oa - m[mi + 3] / 255f));
+                float[] tint = [screen.R, screen.G, screen.B];
+                for (var k = 0; k < 3; k++)
+                {
+                    var want = a[si + k] / 255f * tint[k] * sa + a[bi + k] / 255f * ba * (1 - sa);
+                    worst = MathF.Max(worst, MathF.Abs(want - m[mi + k] / 255f * m[mi + 3] / 255f));
+                }
+            }
+        Assert.True(worst <= 3f / 255f, $"a pixel differs by {worst * 255f:0.0} of 255");
+        // any other colour (one on its way between two) has no picture
+        Assert.Null(CellPictures.Monitor(Color.Lerp(screen, Color.Black, 0.5f)));
+    }
+
+    [Fact]
+    public void Far_away_a_fading_monitor_is_the_near_monitor_and_screen_the_screen_clear_round_in_its_own_colour()
+    {
+        static (byte[] Px, int W, Rect R) Of(Sprite s) => (s.Texture.Pixels, s.Texture.Width, s.Rect);
+        var (body, farBody, screen, farScreen) = (Of(CellPictures.ComputerBody), Of(CellPictures.FarMonitorBody), Of(CellPictures.ComputerScreen), Of(CellPictures.FarMonitorScreen));
+        Assert.Equal(body.R.Size, farBody.R.Size);
+        Assert.Equal(screen.R.Size, farScreen.R.Size);
+        int At((byte[] Px, int W, Rect R) p, int x, int y) => (((int)p.R.Y + y) * p.W + (int)p.R.X + x) * 4;
+        var clearRound = 0;
+        for (var y = 0; y < (int)body.R.Height; y++)
+            for (var x = 0; x < (int)body.R.Width; x++)
+            {
+                for (var k = 0; k < 4; k++) Assert.Equal(body.Px[At(body, x, y) + k], farBody.Px[At(farBody, x, y) + k]);
+                int s = At(screen, x, y), f = At(farScreen, x, y);
+                Assert.Equal(screen.Px[s + 3], farScreen.Px[f + 3]);
+                if (screen.Px[s + 3] > 0)
+                    for (var k = 0; k < 3; k++) Assert.Equal(screen.Px[s + k], farScreen.Px[f + k]);
+                else if (farScreen.Px[f] > 200) clearRound++;
+            }
+        Assert.True(clearRound > 0);
+    }
+
+    public static TheoryData<Color> ThemeScreens()
+    {
+        var data = new TheoryData<Color>();
+        foreach (var t in SkinThemes.All)
+        {
+            data.Add(t.On);
+            data.Add(t.ScreenOff);
+        }
+        return data;
+    }
+
     [Fact]
     public void A_cell_is_one_object_whose_shown_pieces_are_what_the_batch_holds()
     {
@@ -117,9 +269,11 @@ public sealed class BoardBatchTests : IDisposable
         Assert.Equal(far, pixelsPerCell < 16f);
         Assert.Equal(far, drawn.Any(q => q.Contains(" cable")));
         Assert.Equal(!far, drawn.Any(q => q.Contains(" arm ")));
-        // the computers' pictures show at every zoom; the tiles far away in blocks (FarTiles), close up each cell's own
+        // the tiles far away in blocks (FarTiles), close up each cell's own
         Assert.Equal(!far, drawn.Any(q => q.Contains(" tile ")));
         Assert.Equal(far, drawn.Any(q => q.Contains(" tiles")));
-        Assert.Contains(drawn, q => q.Contains(" screen "));
+        // a computer far away is one picture of its monitor and screen (while its screen does not fade), close up the two
+        Assert.Equal(!far, drawn.Any(q => q.Contains(" screen ")));
+        Assert.Equal(far, drawn.Any(q => q.Contains(" monitor#")));
     }
 }
