@@ -38,6 +38,11 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         sr_pin = map.Remap(sr_pin);
         sr_comp_on = map.Remap(sr_comp_on);
         _lockMark = map.Remap(_lockMark);
+        _tile = map.Remap(_tile);
+        go_monitor = map.Remap(go_monitor);
+        go_monitor_screen = map.Remap(go_monitor_screen);
+        monitorPicture = map.Remap(monitorPicture);
+        _monitorAlone = map.Remap(_monitorAlone);
         cablePicture = map.Remap(cablePicture);
         _showTurn = map.Remap(_showTurn);
         _turnEnded = map.Remap(_turnEnded);

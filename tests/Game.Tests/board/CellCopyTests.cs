@@ -40,6 +40,7 @@ public sealed class CellCopyTests : IDisposable
                 _ when t == typeof(Action) => (Action)(() => GC.KeepAlive(cell)),
                 _ when t == typeof(Action<float>) => (Action<float>)(_ => GC.KeepAlive(cell)),
                 _ when t == typeof(Func<int, bool, Sprite?>) => (Func<int, bool, Sprite?>)((_, _) => cell.IsDestroyed ? null : null),
+                _ when t == typeof(Func<Color, Sprite?>) => (Func<Color, Sprite?>)(_ => cell.IsDestroyed ? null : null),
                 _ when typeof(Delegate).IsAssignableFrom(t) => throw new InvalidOperationException($"{f.Name}: a delegate type this test cannot make yet ({t})"),
                 _ => null,
             };
@@ -55,7 +56,7 @@ public sealed class CellCopyTests : IDisposable
         {
             var was = f.GetValue(cell);
             var now = f.GetValue(copy);
-            Assert.False(ReferenceEquals(was, now), $"{f.Name} still points into the template");
+            Assert.False(ReferenceEquals(was, now), $"{f.Name} still points into the template: Cell.RemapFields must pass it through the remapper");
             switch (now)
             {
                 case SpritePiece p:
