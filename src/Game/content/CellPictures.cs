@@ -307,6 +307,9 @@ public static class CellPictures
         return null;
     }
 
+    /// <summary>Paints now what a board's first frame would paint (the far monitors' texture): behind the loading screen, not in the board's first frame.</summary>
+    public static void PaintAhead() => s_monitors.Value.Body.Texture.EnsurePainted();
+
     /// <summary>Far away, the monitor alone (its screen drawn over it while it fades): the near picture's, beside the one-picture monitors.</summary>
     public static Sprite FarMonitorBody => s_monitors.Value.Body;
 
