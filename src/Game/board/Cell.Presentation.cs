@@ -15,15 +15,35 @@ public partial class Cell
     public SpritePiece? sr_right;
     public SpritePiece? sr_pin;
     public SpritePiece? sr_comp_on;
-    public bool om_mon_process;
-    public int id_c1;
-    public Color c_s;
-    public Color c_e;
+    // A trace that changed the cell may not have been shown yet (see LevelController.ShowLooksNow):
+    // reading its look shows the traces first, so it reads as the traces left it.
+    public bool om_mon_process { get => Shown()._screenFading; set => ScreenFading(value); }
+    public int id_c1 { get => Shown()._idArms; set => _idArms = value; }
+    public Color c_s { get => Shown()._armsFrom; set => _armsFrom = value; }
+    public Color c_e { get => Shown()._armsTo; set => _armsTo = value; }
     public const float color_speed = 1.0f;
-    public int id_c2;
-    public Color c_s2;
-    public Color c_e2;
+    public int id_c2 { get => Shown()._idScreen; set => _idScreen = value; }
+    public Color c_s2 { get => Shown()._screenFrom; set => _screenFrom = value; }
+    public Color c_e2 { get => Shown()._screenTo; set => _screenTo = value; }
     public const float color_speed2 = 2.0f;
+    private bool _screenFading;
+    private int _idArms, _idScreen;
+    private Color _armsFrom, _armsTo, _screenFrom, _screenTo;
+
+    // the level keeps a copy by square, for the chime of a trace that does not read the cell
+    private void ScreenFading(bool on)
+    {
+        _screenFading = on;
+        level?.ScreenFadingChanged(this, on);
+    }
+
+    internal bool ScreenFadingNow => _screenFading;
+
+    private Cell Shown()
+    {
+        if (level is { LooksDue: > 0 } l) l.ShowLooksNow();
+        return this;
+    }
 
     /// <summary>
     /// The server and computer pictures (pieces named "server", "computer_off" and "computer"),
@@ -105,52 +125,58 @@ public partial class Cell
         sr_right = go_right;
         sr_pin = go_pin;
         sr_comp_on = go_computer;
-        c_e = sr_up?.Color ?? Color.White;
+        _armsTo = sr_up?.Color ?? Color.White;
     }
 
     /// <summary>
     /// Brings the colours in line with <see cref="connected"/>: the arms and pin fade to the lit or
     /// unlit colour over a second, the computer's screen over two; a computer that lights up while
-    /// its screen is not fading plays the controller's sound.
+    /// its screen is not fading plays the controller's sound. <paramref name="restart"/>: the cell
+    /// shows at once the traces that changed it since it last rendered: it starts its fades to
+    /// where it now goes even when that is where it went before (each of those traces would have
+    /// started one, the last from the same colour to the same target), and does not chime (the
+    /// trace that lit a computer chimed for it).
     /// </summary>
-    private void RenderLook()
+    private void RenderLook(bool restart)
     {
         TakeSprites();
         if (level is null) return;
         if (cellType.IsServerOrComputer()) AddPictures();
         // A running animation is measured by where it is going, not where it stands: a cell lit and
         // cut off again before its colour has moved would otherwise keep fading to the lit colour.
-        c_s = sr_up?.Color ?? c_e;
-        var armsGoTo = armFade is not null ? c_e : c_s;
-        c_e = connected ? level.color_connection_on : level.color_connection_off;
-        if (c_e != armsGoTo)
+        _armsFrom = sr_up?.Color ?? _armsTo;
+        var armsGoTo = armBatch is not null ? _armsTo : _armsFrom;
+        _armsTo = connected ? level.color_connection_on : level.color_connection_off;
+        if (_armsTo != armsGoTo || (restart && level.color_connection_on != level.color_connection_off))
         {
             FollowMask();
             // the cells of one trace fade in one batch (one tween for all of them)
-            id_c1 = level.armFades.Start(this, c_s, c_e);
+            _idArms = level.armFades.Start(this, _armsFrom, _armsTo);
         }
 
-        c_s2 = sr_comp_on?.Color ?? c_e2;
-        var screenGoesTo = screenFade is not null ? c_e2 : c_s2;
-        c_e2 = connected ? level.color_comp_on : level.color_comp_off;
-        if (c_e2 == screenGoesTo) return;
+        _screenFrom = sr_comp_on?.Color ?? _screenTo;
+        var screenGoesTo = screenBatch is not null ? _screenTo : _screenFrom;
+        _screenTo = connected ? level.color_comp_on : level.color_comp_off;
+        if (_screenTo == screenGoesTo && !(restart && level.color_comp_on != level.color_comp_off)) return;
         if (cellType != CellType.Computer)
         {
             // the screen of any other kind is hidden: it takes its colour at once, with no animation to run
             level.screenFades.Leave(this);
-            id_c2 = 0;
-            SetScreenColor(c_e2);
+            _idScreen = 0;
+            SetScreenColor(_screenTo);
             return;
         }
         // the chime (a copy at a wrapping board's rim leaves it to its square's own cell); the reward
         // of a computer reached for the first time is the puzzle's
-        if (connected && !om_mon_process && !Mirror) level.PlayMonOn();
-        om_mon_process = true;
-        id_c2 = level.screenFades.Start(this, c_s2, c_e2);
+        if (connected && !_screenFading && !Mirror && !restart) level.PlayMonOn();
+        ScreenFading(true);
+        _idScreen = level.screenFades.Start(this, _screenFrom, _screenTo);
     }
 
     // the batch fades this cell's cables and screen are in now (none while still), and the cell's place in each
-    internal CellFades.Batch? armFade, screenFade;
+    internal CellFades.Batch? armBatch, screenBatch;
+    internal CellFades.Batch? armFade => Shown().armBatch;
+    internal CellFades.Batch? screenFade => Shown().screenBatch;
     internal int armSlot, screenSlot;
 
     internal void SetArmColor(Color c)
@@ -173,7 +199,7 @@ public partial class Cell
 
     public void AnimEnd() { }
 
-    public void AnimEnd2() => om_mon_process = false;
+    public void AnimEnd2() => ScreenFading(false);
 
     /// <summary>
     /// A copy of a square shown elsewhere (at a wrapping board's rim): it shows the square's state
@@ -190,10 +216,10 @@ public partial class Cell
         if (level is null) return;
         ConstructModel();
         if (cellType.IsServerOrComputer()) AddPictures();
-        c_e = connected ? level.color_connection_on : level.color_connection_off;
-        c_e2 = connected ? level.color_comp_on : level.color_comp_off;
-        SetArmColor(c_e);
-        SetScreenColor(c_e2);
+        _armsTo = connected ? level.color_connection_on : level.color_connection_off;
+        _screenTo = connected ? level.color_comp_on : level.color_comp_off;
+        SetArmColor(_armsTo);
+        SetScreenColor(_screenTo);
         FollowMask();
     }
 
@@ -211,12 +237,14 @@ public partial class Cell
     /// <summary>Stops the cell's turn and colour animations (the cell goes away or is reused).</summary>
     internal void StopAnimations()
     {
+        // a trace not shown yet is shown first, as it would have been at once
+        if (!IsDestroyed && level is { LooksDue: > 0 } l && l.TakeLookDue(this)) RenderLook(restart: true);
         Tween.StopTween(tw_id, false);
-        if (armFade is not null) level?.armFades.Leave(this);
-        if (screenFade is not null) level?.screenFades.Leave(this);
-        armFade = screenFade = null;
-        id_c1 = id_c2 = 0;
-        om_mon_process = false;
+        if (armBatch is not null) level?.armFades.Leave(this);
+        if (screenBatch is not null) level?.screenFades.Leave(this);
+        armBatch = screenBatch = null;
+        _idArms = _idScreen = 0;
+        ScreenFading(false);
     }
 
     /// <summary>Puts the look back as the template has it: unlit colours, no mask, the built orientation.</summary>

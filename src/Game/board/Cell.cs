@@ -47,8 +47,8 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
         _showTurn = map.Remap(_showTurn);
         _turnEnded = map.Remap(_turnEnded);
         _board = map.Remap(_board);
-        armFade = map.Remap(armFade);
-        screenFade = map.Remap(screenFade);
+        armBatch = map.Remap(armBatch);
+        screenBatch = map.Remap(screenBatch);
     }
 
     public const float rotSpeed = 0.25f;
@@ -416,7 +416,10 @@ public partial class Cell : Behaviour, IPointerUpHandler, IRemapsOwnFields
     }
 
     /// <summary>Brings the cell's look in line with <see cref="connected"/>. A computer that lights up plays the controller's sound.</summary>
-    public void Render() => RenderLook();
+    public void Render() => RenderLook(restart: level?.TakeLookDue(this) ?? false);
+
+    /// <summary>Shows the traces listed for the cell since it last showed one (see <see cref="LevelController.ShowLooksNow"/>).</summary>
+    internal void ShowTraced() => RenderLook(restart: true);
 
     /// <summary>Number of connectors of the piece.</summary>
     public int ConnectorCount => Board.CountOf(Connectors);

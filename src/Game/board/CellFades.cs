@@ -44,7 +44,7 @@ internal sealed class CellFades
         {
             // a cell changed again in the same frame (a second trace) takes its own entry again:
             // leaving and joining the same batch would add an entry per trace until the frame ends
-            var (at, was) = _screens ? (cell.screenSlot, cell.screenFade) : (cell.armSlot, cell.armFade);
+            var (at, was) = _screens ? (cell.screenSlot, cell.screenBatch) : (cell.armSlot, cell.armBatch);
             if (was == b && (uint)at < (uint)b.Entries.Count && b.Entries[at].Cell == cell)
             {
                 b.Entries[at] = (cell, from, to);
@@ -64,8 +64,8 @@ internal sealed class CellFades
         var slot = b.Entries.Count;
         b.Entries.Add((cell, from, to));
         b.Live++;
-        if (_screens) { cell.screenFade = b; cell.screenSlot = slot; }
-        else { cell.armFade = b; cell.armSlot = slot; }
+        if (_screens) { cell.screenBatch = b; cell.screenSlot = slot; }
+        else { cell.armBatch = b; cell.armSlot = slot; }
         return b.Tween;
     }
 
@@ -86,11 +86,11 @@ internal sealed class CellFades
     /// <summary>Takes the cell out of its running fade (it keeps the colour it shows).</summary>
     public void Leave(Cell cell)
     {
-        var b = _screens ? cell.screenFade : cell.armFade;
+        var b = _screens ? cell.screenBatch : cell.armBatch;
         if (b is null) return;
         var slot = _screens ? cell.screenSlot : cell.armSlot;
-        if (_screens) cell.screenFade = null;
-        else cell.armFade = null;
+        if (_screens) cell.screenBatch = null;
+        else cell.armBatch = null;
         if ((uint)slot >= (uint)b.Entries.Count || b.Entries[slot].Cell != cell) return;
         b.Entries[slot] = default;
         if (--b.Live == 0)
@@ -101,7 +101,7 @@ internal sealed class CellFades
     }
 
     /// <summary>Whether the cell's colour is fading now.</summary>
-    public bool Fading(Cell cell) => (_screens ? cell.screenFade : cell.armFade) is not null;
+    public bool Fading(Cell cell) => (_screens ? cell.screenBatch : cell.armBatch) is not null;
 
     private void Show(Batch b, float s)
     {
@@ -111,6 +111,8 @@ internal sealed class CellFades
             var (cell, from, to) = entries[i];
             if (cell is null) continue;
             if (cell.IsDestroyed) { Leave(cell); continue; }
+            // a cell a trace has changed keeps the colour it had then until it shows that trace
+            if (cell.level is { LooksDue: > 0 } level && level.IsLookDue(cell)) continue;
             // the colour tween's own arithmetic: start + (end − start) × the eased share
             Paint(cell, new Color(from.R + (to.R - from.R) * s, from.G + (to.G - from.G) * s, from.B + (to.B - from.B) * s, from.A + (to.A - from.A) * s));
         }
@@ -124,9 +126,11 @@ internal sealed class CellFades
             var (cell, _, to) = entries[i];
             if (cell is null) continue;
             entries[i] = default;
-            if (_screens) cell.screenFade = null;
-            else cell.armFade = null;
+            if (_screens) cell.screenBatch = null;
+            else cell.armBatch = null;
             if (cell.IsDestroyed) continue;
+            // a cell a trace has changed keeps its colour (and its screen its "fading") until it shows that trace
+            if (cell.level is { LooksDue: > 0 } level && level.IsLookDue(cell)) continue;
             Paint(cell, to);
             if (_screens) cell.AnimEnd2();
             else cell.AnimEnd();

@@ -301,6 +301,8 @@ public partial class LevelController
     // the level's animations end with it: none writes to a camera, mask or bar of an unloaded scene
     protected override void OnDestroy()
     {
+        ForgetLooks();
+        _looksDue.Clear();
         ac?.Dispose();
         ac = null;
         iap = null;

@@ -128,16 +128,19 @@ public partial class LevelController : Level
     // puts a cell on square (x, y) of the board and into the grid, and grows the extent
     private void Stand(Cell cell, int x, int y, bool carry)
     {
+        ShowLooksNow();
         CellsMoved++;
         if (_grid[x, y] is { } before && before != cell) before.TakeOff(keep: true);
         cell.PutOn(Board, x, y, carry);
         _grid.Set(x, y, cell);
+        LookStands(cell, x, y);
         if (x > max_x) max_x = x;
         if (y > max_y) max_y = y;
     }
 
     public void RemoveCell(Cell cell)
     {
+        ShowLooksNow();
         CellsMoved++;
         if (PoolCells && cell.MadeBy == this) Pool(cell);
         else Destroy(cell.GameObject);
@@ -146,6 +149,7 @@ public partial class LevelController : Level
         cell.TakeOff(keep: false);
         Board.Remove(x, y);
         _grid.Set(x, y, null);
+        LookStands(null, x, y);
     }
 
     /// <summary>Every cell, column by column from the left, bottom to top within a column.</summary>
@@ -172,6 +176,7 @@ public partial class LevelController : Level
     private void Adopt(Board board, bool makeCells)
     {
         // a board made whole counts its computers, as SetCellType would have while it was made
+        ShowLooksNow();
         Puzzle.Use(board, countComputers: makeCells);
         ResetRoll();
         _grid = new CellGrid(board.Width, board.Height);
@@ -308,7 +313,7 @@ public partial class LevelController : Level
             _renderedColors = Colors;
             return;
         }
-        foreach (var (x, y) in Puzzle.Changes(trace.Changed)) _grid[x, y]?.Render();
+        ShowChangesLater(Puzzle.Changes(trace.Changed));
     }
 
     // a cell shows its square's turn

@@ -125,4 +125,51 @@ public sealed class ColourBatchTests : IDisposable
         Assert.Equal(L.color_comp_off, comp.sr_comp_on!.Color);
         Assert.Null(links[0].armFade);
     }
+
+    // Frames after the server's turn cut a lit row off (the trace ran inside a frame, at the turn's
+    // end), and with the server turned back 20 frames into the fade (its trace, 15 frames later,
+    // reverses every cell mid-fade): a cable's and the computer's screen colours, the cable's mask
+    // and whether the screen is fading, exactly as the level showed them when every trace rendered
+    // its cells at once (recorded from that build, same scene, same steps).
+    public static TheoryData<int, int, Color, Color, bool, bool> FadeFrames => new()
+    {
+        { -1, 0, new Color(0.83137256f, 0.6862745f, 0.44313726f, 1f), new Color(0.83137256f, 0.6862745f, 0.44313726f, 1f), false, true },
+        { -1, 1, new Color(0.8022928f, 0.6720507f, 0.4598897f, 1f), new Color(0.8079107f, 0.6696423f, 0.44098392f, 1f), false, true },
+        { -1, 10, new Color(0.6155793f, 0.58072346f, 0.56745297f, 1f), new Color(0.62939316f, 0.5430905f, 0.42459944f, 1f), false, true },
+        { -1, 30, new Color(0.48186275f, 0.51531863f, 0.6444853f, 1f), new Color(0.39469212f, 0.37670997f, 0.40305838f, 1f), false, true },
+        { -1, 60, new Color(0.47058824f, 0.50980395f, 0.6509804f, 1f), new Color(0.27671576f, 0.29307598f, 0.39223042f, 1f), false, true },
+        { -1, 119, new Color(0.47058824f, 0.50980395f, 0.6509804f, 1f), new Color(0.25882357f, 0.28039217f, 0.39058825f, 1f), false, true },
+        { -1, 120, new Color(0.47058824f, 0.50980395f, 0.6509804f, 1f), new Color(0.25882354f, 0.28039217f, 0.39058825f, 1f), false, false },
+        { 20, 34, new Color(0.47610086f, 0.51250035f, 0.6478047f, 1f), new Color(0.3670663f, 0.35712588f, 0.40052286f, 1f), false, true },
+        { 20, 35, new Color(0.4751192f, 0.5120202f, 0.6483702f, 1f), new Color(0.36091772f, 0.3527671f, 0.39995855f, 1f), true, true },
+        { 20, 36, new Color(0.5038338f, 0.52606535f, 0.6318281f, 1f), new Color(0.380196f, 0.36643356f, 0.4017279f, 1f), true, true },
+        { 20, 50, new Color(0.74683195f, 0.64492315f, 0.49184f, 1f), new Color(0.59007204f, 0.5152156f, 0.42099053f, 1f), true, true },
+        { 20, 95, new Color(0.83137256f, 0.6862745f, 0.44313726f, 1f), new Color(0.81667084f, 0.6758524f, 0.44178793f, 1f), true, true },
+        { 20, 140, new Color(0.83137256f, 0.6862745f, 0.44313726f, 1f), new Color(0.8313582f, 0.68626434f, 0.44313595f, 1f), true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FadeFrames))]
+    public void A_turns_fade_shows_frame_by_frame_as_before_also_when_a_second_trace_reverses_it_mid_fade(
+        int turnBackAt, int frame, Color cable, Color screen, bool masked, bool screenFading)
+    {
+        var (server, links, comp) = Row(6);
+        L.RefreshLogic();
+        _g.RunFor(2.2); // lit and settled
+        var traced = -1;
+        L.Puzzle.Traced += _ => { if (traced < 0) traced = Time.FrameCount; };
+        server.DoRotStep();
+        while (traced < 0) _g.Frames(1);
+        for (var k = 0; k < frame; k++)
+        {
+            if (k == turnBackAt) server.DoRotBackStep();
+            _g.Frames(1);
+        }
+        Assert.Equal(frame, Time.FrameCount - traced);
+        Assert.Equal(cable, links[3].sr_up!.Color);
+        Assert.Equal(cable, links[3].sr_pin!.Color);
+        Assert.Equal(screen, comp.sr_comp_on!.Color);
+        Assert.Equal(masked ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None, links[3].sr_up!.MaskInteraction);
+        Assert.Equal(screenFading, comp.om_mon_process);
+    }
 }
