@@ -21,7 +21,7 @@ public static class BoardWarmUp
     public static void Run(EngineRuntime rt)
     {
         rt.MakeCurrent();
-        // the pictures a board paints when first drawn (the warm-up's board is drawn by no camera)
+        // the pictures a board paints when first drawn, if start-up has not yet (the warm-up's board is drawn by no camera)
         CellPictures.PaintAhead();
         if (Resources.Load(LevelScene.CellTemplatePath) is not { } template) return;
         var root = new GameObject("[BoardWarmUp]");
