@@ -35,29 +35,6 @@ internal sealed class LevelStage : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    /// <summary>
-    /// Runs <paramref name="round"/> (a board made, say) until the runtime has compiled no method
-    /// for ten rounds in a row, pausing briefly after each so that its background compiler keeps
-    /// up. The per-square code of a board runs thousands of times a board, and for the first
-    /// second or so of a process it is the runtime's instrumented first-tier code, several times
-    /// slower than its final form. A player's next board comes seconds after the first, and the
-    /// Linux release is compiled ahead of time: measured before the code settles, a board made
-    /// within a millisecond would be measured in that window instead.
-    /// </summary>
-    public static void UntilCodeSettles(Action round, int minRounds = 6)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        long compiled = -1;
-        for (int rounds = 0, quiet = 0; (quiet < 10 || rounds < minRounds) && clock.Elapsed < TimeSpan.FromSeconds(30); rounds++)
-        {
-            round();
-            Thread.Sleep(20);
-            var now = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
-            quiet = now == compiled ? quiet + 1 : 0;
-            compiled = now;
-        }
-    }
 }
 
 /// <summary>
@@ -85,7 +62,7 @@ public class LevelGenerateLabBenchmarks
         _stage = new LevelStage(Pool);
         var gen = _stage.Level.generator!;
         (gen.map_max_x, gen.map_max_y) = Generator.GetMapSize(LevelNumber);
-        LevelStage.UntilCodeSettles(() =>
+        SettledCode.Await(() =>
         {
             Clear();
             gen.GenerateLab();
@@ -140,6 +117,11 @@ public class LevelBoardClearBenchmarks
     {
         _stage = new LevelStage(Pool);
         (_stage.Level.generator!.map_max_x, _stage.Level.generator.map_max_y) = Generator.GetMapSize(LevelNumber);
+        SettledCode.Await(() =>
+        {
+            MakeBoard();
+            ClearBoard();
+        });
     }
 
     [GlobalCleanup]

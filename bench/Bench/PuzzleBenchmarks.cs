@@ -42,22 +42,21 @@ internal sealed class PuzzleLevel : IDisposable
     }
 
     /// <summary>
-    /// Generates and clears a few boards of the current size and waits for the optimised code:
-    /// the short job runs only a few iterations of one invocation, which would otherwise measure
+    /// Generates and clears boards of the current size until the code is optimised for good: the
+    /// short job runs only a few iterations of one invocation, which would otherwise measure
     /// boards built by code that is still being recompiled.
     /// </summary>
     public void WarmUp()
     {
-        for (var i = 0; i < 8; i++)
+        var i = 0;
+        SettledCode.Await(() =>
         {
             Host.Runtime.MakeCurrent();
-            Rand.Seed(1000 + i);
+            Rand.Seed(1000 + i++);
             Gen.GenerateLab();
             Host.RunFrames(1);
             Clear();
-            if (i == 3) Thread.Sleep(300);
-        }
-        Thread.Sleep(300);
+        });
         SettleHeap();
     }
 

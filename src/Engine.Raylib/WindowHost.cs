@@ -444,11 +444,30 @@ public sealed class WindowHost : IDisposable, IFrameWindow
         {
             // a run asked for a picture: not getting one is a failure of the run
             if (!RL.ExportImage(img, full)) throw new IOException($"The screenshot could not be written to \"{full}\".");
+            // the window library reports a file written once it closes, however little of it went
+            // to disk (a full disk, a quota): an empty or missing file is no picture either
+            var written = WrittenLength(full);
+            if (written <= 0)
+                throw new IOException($"The screenshot could not be written to \"{full}\": {(written < 0 ? "no file is there" : "the file is empty")} after writing.");
             EngineLog.Info($"Screenshot written to {full}");
         }
         finally
         {
             RL.UnloadImage(img);
+        }
+    }
+
+    // the written file's length, -1 when there is none
+    private static long WrittenLength(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 1; // cannot be looked at: the window library's word stands
         }
     }
 

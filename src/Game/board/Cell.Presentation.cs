@@ -248,7 +248,7 @@ public partial class Cell
     }
 
     /// <summary>Puts the look back as the template has it: unlit colours, no mask, the built orientation.</summary>
-    internal void ResetLook(LevelController owner, bool stopAnimations = true)
+    internal void ResetLook(LevelController owner, bool stopAnimations = true, bool turn = true)
     {
         TakeSprites();
         if (stopAnimations) StopAnimations();
@@ -259,14 +259,18 @@ public partial class Cell
         if (sr_left is not null) sr_left.MaskInteraction = SpriteMaskInteraction.None;
         if (sr_right is not null) sr_right.MaskInteraction = SpriteMaskInteraction.None;
         if (go_cable is not null) go_cable.MaskInteraction = SpriteMaskInteraction.None;
-        if (tr_pin_rot is not null) tr_pin_rot.LocalRotation = System.Numerics.Quaternion.Identity;
+        if (turn && tr_pin_rot is not null) tr_pin_rot.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 
     /// <summary>The level whose pool this cell goes back to when it is removed (none: it is destroyed).</summary>
     internal LevelController? MadeBy;
 
-    /// <summary>Forgets the last board: the cell is as a fresh copy of the template (only its tile shows until it is built).</summary>
-    internal void ResetForReuse(LevelController owner)
+    /// <summary>
+    /// Forgets the last board: the cell is as a fresh copy of the template (only its tile shows
+    /// until it is built). With <paramref name="turnFollows"/> its part keeps its turn, for the
+    /// square it is stood on next sets it.
+    /// </summary>
+    internal void ResetForReuse(LevelController owner, bool turnFollows = false)
     {
         // the cell forgets its square: it stands on none until the next board
         TakeOff(keep: false);
@@ -280,7 +284,7 @@ public partial class Cell
             HidePieces();
         }
         _parked = false;
-        ResetLook(owner, stopAnimations: false);
+        ResetLook(owner, stopAnimations: false, turn: !turnFollows);
         Tile?.SetActive(true);
     }
 

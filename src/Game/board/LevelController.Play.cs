@@ -329,6 +329,9 @@ public partial class LevelController
     private readonly Stack<Cell> _pool = new(), _poolWithPictures = new();
     private readonly List<Cell> _pendingStarts = new();
 
+    // while a whole board is laid: from the world to the board root's space, worked out once for all its squares
+    private Matrix4x4? _laying;
+
     /// <summary>Cells waiting in the pool.</summary>
     public int PooledCells => _pool.Count + _poolWithPictures.Count;
 
@@ -370,8 +373,11 @@ public partial class LevelController
         {
             if (!cell.IsAlive()) continue;
             // moved first, so that the tile it shows again enters the board's batch on its new square
-            cell.Transform.Position = at;
-            cell.ResetForReuse(this);
+            var t = cell.Transform;
+            if (_laying is { } toRoot && t.Parent == board_root) t.LocalPosition = Vector3.Transform(at, toRoot);
+            else t.Position = at;
+            // a board being laid turns each cell to its square's turn as it stands it there
+            cell.ResetForReuse(this, turnFollows: _laying is not null);
             if (!cell.GameObject.ActiveSelf) cell.GameObject.SetActive(true);
             // its start step ran on its first board: it runs again next frame, as a new cell's would
             _pendingStarts.Add(cell);

@@ -183,6 +183,8 @@ public partial class LevelController : Level
         CellsMoved++;
         if (!makeCells) return;
         var quiet = CollectBeforeCopies(board.Count - (PoolCells ? PooledCells : 0));
+        // every square's cell stands under the board's root, which stays where it is meanwhile
+        _laying = board_root is { } root ? root.WorldToLocalMatrix : Matrix4x4.Identity;
         try
         {
             for (var x = 0; x < board.Width; x++)
@@ -196,6 +198,7 @@ public partial class LevelController : Level
         }
         finally
         {
+            _laying = null;
             if (quiet) EndQuietCopies();
         }
         TrimPool(board.Count);

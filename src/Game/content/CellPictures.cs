@@ -307,6 +307,9 @@ public static class CellPictures
         return null;
     }
 
+    /// <summary>Paints the far view's monitors, which no screen shows before a board is seen whole (behind the loading screen, or else when first drawn).</summary>
+    public static void PaintAhead() => s_monitors.Value.Body.Texture.EnsurePainted();
+
     /// <summary>Far away, the monitor alone (its screen drawn over it while it fades): the near picture's, beside the one-picture monitors.</summary>
     public static Sprite FarMonitorBody => s_monitors.Value.Body;
 

@@ -28,7 +28,7 @@ public static class GameBootstrap
 
     /// <summary>
     /// What no screen shows or plays before the main menu (most of the interface's pictures, the
-    /// synthesised sounds, the board's code run once) is made in the frames after the first one,
+    /// far view's monitors, the synthesised sounds, the board's code run once) is made in the frames after the first one,
     /// while the loading screen stands its designed quarter of a second: the window shows the
     /// loading screen at once.
     /// Whatever is wanted sooner is made when it is first wanted.
@@ -41,7 +41,10 @@ public static class GameBootstrap
             // a frame's end comes before it is shown: the second frame's end follows the first frame on screen
             switch (++frames)
             {
-                case 2: Style.PaintAhead(); break;
+                case 2:
+                    Style.PaintAhead();
+                    CellPictures.PaintAhead();
+                    break;
                 case 3: GameSounds.Prepare(); break;
                 case 4:
                     // the code of a board runs once on a small one nobody sees

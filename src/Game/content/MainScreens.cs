@@ -312,19 +312,34 @@ internal static partial class MainScreens
         return card.Rect();
     }
 
-    /// <summary>A toggle row: the label on the left, the on and off pictures with their word on the right.</summary>
+    /// <summary>
+    /// A toggle row: the label on the left, the on and off pictures with their word on the right.
+    /// The switch holds the longer of its two words with the same inner margins in every language:
+    /// three letters fit the switch as drawn in English, and each letter more (about 0.6 of the type
+    /// size of a bold body letter) widens it to the left; the label makes room and wraps if it must.
+    /// </summary>
     private static (Image On, Image Off) ToggleFace(Button b, string label, string onIcon, string offIcon)
     {
+        const float inset = 24, iconPart = 84, wordGap = 35, wordMargin = 39, labelLeft = 40, labelGap = 6;
         var face = b.Transform.Find("face")!;
+        string onWord = "settings.on".Localize(), offWord = "settings.off".Localize();
+        var wordWidth = 0.6f * Style.Body * Math.Max(3, Math.Max(onWord.Length, offWord.Length));
+        var width = iconPart + wordGap + wordWidth + wordMargin;
+        var labelWidth = b.GameObject.Rect().SizeDelta.X - inset - width - labelGap - labelLeft;
         // body size, so the longest Russian label still stands clear of the on/off mark
-        Label(face, "label", label, Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(420, 80), new Vector2(250, 0), TextAnchor.MiddleLeft, bold: true);
-        var on = Card(face, "on", new Vector2(1f, 0.5f), new Vector2(230, 96), new Vector2(-139, 0), Style.Accent, takesTaps: false);
-        Picture(on.Transform, "icon", onIcon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), Style.Paper);
-        Label(on.Transform, "word", "settings.on".Localize(), Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(130, 60), new Vector2(155, 0), TextAnchor.MiddleCenter, bold: true);
-        var off = Card(face, "off", new Vector2(1f, 0.5f), new Vector2(230, 96), new Vector2(-139, 0), Style.Line, takesTaps: false);
-        Picture(off.Transform, "icon", offIcon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), Style.Muted);
-        Label(off.Transform, "word", "settings.off".Localize(), Style.Body, Style.Muted, new Vector2(0f, 0.5f), new Vector2(130, 60), new Vector2(155, 0), TextAnchor.MiddleCenter, bold: true);
-        return (on.GetComponent<Image>()!, off.GetComponent<Image>()!);
+        Label(face, "label", label, Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(labelWidth, 120), new Vector2(labelLeft + labelWidth / 2, 0), TextAnchor.MiddleLeft, bold: true);
+        (Image, Text) Switch(string name, Color back, string icon, string word, Color ink)
+        {
+            var card = Card(face, name, new Vector2(1f, 0.5f), new Vector2(width, 96), new Vector2(-(inset + width / 2), 0), back, takesTaps: false);
+            Picture(card.Transform, "icon", icon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), ink);
+            var text = Label(card.Transform, "word", word, Style.Body, ink, new Vector2(0f, 0.5f), new Vector2(wordWidth, 60), new Vector2(iconPart + wordGap + wordWidth / 2, 0), TextAnchor.MiddleCenter, bold: true);
+            // a word a little wider than reckoned grows evenly both ways rather than breaking
+            text.Wrap = false;
+            return (card.GetComponent<Image>()!, text);
+        }
+        var (on, _) = Switch("on", Style.Accent, onIcon, onWord, Style.Paper);
+        var (off, _) = Switch("off", Style.Line, offIcon, offWord, Style.Muted);
+        return (on, off);
     }
 
     private static SkinShop SkinPicker(Transform c, GameProcessWindow s)

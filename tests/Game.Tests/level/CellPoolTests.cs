@@ -83,4 +83,26 @@ public sealed class CellPoolTests : IDisposable
         foreach (var c in onBoard)
             Assert.Equal(c.connector_up, c.go_up!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_waiting_cell_shows_the_turn_of_its_new_square_and_one_made_piece_by_piece_stands_unturned()
+    {
+        _g.AtLevel(40);
+        _g.Frames(1);
+        L.GenerateBoardFor(40);
+        _g.Frames(2);
+        static System.Numerics.Quaternion Turn(Cell c) => c.cur_rot_id switch { 0 => c.rot_0, 1 => c.rot_1, 2 => c.rot_2, _ => c.rot_3 };
+        foreach (var c in _g.Cells())
+            Assert.True(System.Numerics.Quaternion.Dot(Turn(c), c.tr_pin_rot!.Rotation) > 0.9999f, $"cell at {c.Pos} shows another turn than its square's {c.cur_rot_id}");
+
+        // a cell made on an emptied board takes the last link given back, turned here, which then stands as the template does
+        var last = L.GetAllCells().Last(c => !c.HasPictures);
+        if (last.cur_rot_id == 0) last.Rot();
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, last.tr_pin_rot!.LocalRotation);
+        L.MapClear();
+        var made = L.CreateCell(1, 1);
+        Assert.Same(last, made);
+        Assert.Equal(0, made.cur_rot_id);
+        Assert.Equal(System.Numerics.Quaternion.Identity, made.tr_pin_rot!.LocalRotation);
+    }
 }

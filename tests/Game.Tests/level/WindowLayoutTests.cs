@@ -26,9 +26,10 @@ public sealed class WindowLayoutTests
         from level in new[] { 1, 40, 100 }
         select new object[] { size.Item1, size.Item2, level };
 
-    private static LevelGame Playing(int level, int width, int height)
+    private static LevelGame Playing(int level, int width, int height, string? language = null)
     {
         var g = new LevelGame(screens: true);
+        if (language is not null) Localization.Use(g.Rt, language);
         PresentationSystem.Of(g.Rt).SetScreen(width, height);
         g.AtLevel(level, money: 5);
         g.G.RunUntil(() => g.Game.UI.GetUIOnce(UITypes.InterfaceInGame)!.IsOpen);
@@ -181,6 +182,45 @@ public sealed class WindowLayoutTests
         {
             var smallest = TextsOnScreen().MinBy(t => t.Pixels);
             Assert.True(smallest.Pixels >= 14f - 1e-3f, $"\"{smallest.Text}\" is {smallest.Pixels:0.0} px");
+        }
+    }
+
+    [Theory]
+    [InlineData("en", 1280, 720)]
+    [InlineData("ru", 1280, 720)]
+    [InlineData("en", 540, 960)]
+    [InlineData("ru", 540, 960)]
+    public void Every_switch_s_word_stands_clear_of_its_icon_and_edge_and_of_the_row_s_label_in_every_language(string language, int width, int height)
+    {
+        using var g = Playing(10, width, height, language);
+        var panel = g.G.Screen<GameProcessWindow>(UITypes.InterfaceInGame);
+        panel.OnBtnOpen_Menu();
+        g.RunFor(0.5);
+        Canvas.ForceUpdateCanvases();
+        var faces = panel.trIngameMenuContent!.GetComponentsInChildren<Button>()
+            .Select(b => b.Transform.Find("face"))
+            .Where(f => f?.Find("on") is not null && f.Find("off") is not null)
+            .ToList();
+        Assert.True(faces.Count >= 3, $"{faces.Count} switches");
+        foreach (var face in faces)
+        {
+            var label = face!.Find("label")!.GameObject.GetComponent<Text>()!;
+            var labelLines = TextLines(label);
+            foreach (var state in new[] { "on", "off" })
+            {
+                var sw = ((RectTransform)face.Find(state)!).ScreenRect;
+                var icon = ((RectTransform)face.Find(state + "/icon")!).ScreenRect;
+                var text = face.Find(state + "/word")!.GameObject.GetComponent<Text>()!;
+                // the word reckoned at 0.6 of its type size a letter, as wide as its box at most
+                var box = ((RectTransform)text.Transform).ScreenRect;
+                var w = Math.Min(box.Width, text.FontSize * box.Height / ((RectTransform)text.Transform).SizeDelta.Y * 0.6f * text.PlainText.Length);
+                var word = new Rect(box.Center.X - w / 2, box.Y, w, box.Height);
+                var unit = Style.Unit * sw.Height / 96;
+                var what = $"\"{text.PlainText}\" of \"{label.PlainText}\" ({word.XMin:0.0}–{word.XMax:0.0} px) in its switch {sw} beside its icon {icon}";
+                Assert.True(sw.XMax - word.XMax >= unit - 0.5f, $"{what}: {sw.XMax - word.XMax:0.0} px from the edge, less than a spacing unit ({unit:0.0} px)");
+                Assert.True(word.XMin - icon.XMax >= unit - 0.5f, $"{what}: {word.XMin - icon.XMax:0.0} px from the icon, less than a spacing unit ({unit:0.0} px)");
+                Assert.False(labelLines.Overlaps(sw), $"the label \"{label.PlainText}\" {labelLines} over its switch {sw}");
+            }
         }
     }
 
