@@ -5,8 +5,9 @@ namespace Veltrano.Quorvex.Content;
 
 /// <summary>
 /// Runs the code a board needs once, on a small board nobody sees, while the loading screen
-/// stands: the maze and the board, cells copied from the level's template onto a batch, their
-/// pieces built, a trace with its colour changes, the batch laid out and seen by the draw list.
+/// stands: the board's pictures painted, the maze and the board, cells copied from the level's
+/// template onto a batch, their pieces built, a trace with its colour changes, the batch laid out
+/// and seen by the draw list.
 /// The first real board then runs code that is already compiled instead of compiling it as it
 /// goes (a 101 × 101 board calls each of those methods ten thousand times). It draws from a source
 /// of its own (the game's random streams are untouched) and leaves nothing behind.
@@ -20,6 +21,8 @@ public static class BoardWarmUp
     public static void Run(EngineRuntime rt)
     {
         rt.MakeCurrent();
+        // the pictures a board paints when first drawn, if start-up has not yet (the warm-up's board is drawn by no camera)
+        CellPictures.PaintAhead();
         if (Resources.Load(LevelScene.CellTemplatePath) is not { } template) return;
         var root = new GameObject("[BoardWarmUp]");
         root.Transform.Position = Away;
