@@ -79,6 +79,8 @@ public sealed class SpriteBatch : Renderer
         public Texture? Texture;
         public bool Masked;
         public int Created;
+        // the group of the same order, detail and texture with the other mask program (-1: not known yet)
+        public int Twin = -1;
         public int Rank, Start, Count, Members;
         // first slot of each chunk (row by row) relative to Start, and one past the last
         public int[] Offsets = [];
@@ -109,8 +111,8 @@ public sealed class SpriteBatch : Renderer
     internal readonly List<int> changed = new();
     // mask changes wait for the frame's drawing: a trace switches thousands of them in one call,
     // and written in a row they cost a few nanoseconds each instead of a visit to each sprite; the
-    // drawing takes the piece's mask as it is then
-    private readonly List<(int Handle, SpritePiece Piece)> _maskChanges = new();
+    // drawing takes the last mask set for each
+    private readonly List<(int Handle, SpritePiece Piece, SpriteMaskInteraction Mask)> _maskChanges = new();
 
     protected internal override void OnEnable()
     {
@@ -240,22 +242,44 @@ public sealed class SpriteBatch : Renderer
     }
 
     /// <summary>The piece's mask changed: the sprite takes it at the next drawing.</summary>
-    internal void SetMask(int h, SpritePiece piece) => _maskChanges.Add((h, piece));
+    internal void SetMask(int h, SpritePiece piece) => _maskChanges.Add((h, piece, piece.mask));
 
     private void ApplyMasks()
     {
-        foreach (var (h, piece) in _maskChanges)
+        // each change with the mask it set (the last one of a sprite is its mask now): the pieces
+        // themselves are not read again
+        foreach (var (h, piece, mask) in _maskChanges)
         {
             // a handle given up (and perhaps given to another piece since) has nothing to change
             ref var it = ref At(h);
-            var mask = piece.mask;
             if (!ReferenceEquals(it.Piece, piece) || it.Mask == mask) continue;
             var regroup = (it.Mask == SpriteMaskInteraction.None) != (mask == SpriteMaskInteraction.None);
             it.Mask = mask;
-            if (regroup) Regroup(ref it);
+            if (regroup) Remask(ref it, mask != SpriteMaskInteraction.None);
             else Changed(h);
         }
         _maskChanges.Clear();
+    }
+
+    // A sprite that starts or stops being masked moves to its group's twin (the same order, detail
+    // and texture, the other program), found once per pair of groups: a trace that lights a big
+    // board moves tens of thousands of sprites, and each looking its group up again (through its
+    // piece, shape and picture) cost more than the move.
+    private void Remask(ref Item it, bool masked)
+    {
+        var from = it.Group;
+        var g = groups[from];
+        var twin = g.Twin;
+        if (twin < 0 || groups[twin].Masked != masked)
+        {
+            twin = GroupOf(g.Order, g.Detail, g.Texture, masked);
+            g.Twin = twin;
+            groups[twin].Twin = from;
+        }
+        g.Members--;
+        it.Group = twin;
+        groups[twin].Members++;
+        Relaid();
     }
 
     /// <summary>The piece's sorting order or detail changed (to these).</summary>

@@ -280,6 +280,53 @@ public sealed class SpriteBatchTests : IDisposable
     }
 
     [Fact]
+    public void Masks_switched_to_and_fro_between_frames_and_a_new_picture_meanwhile_are_drawn_as_sprite_by_sprite()
+    {
+        var batched = new World(_runtimes, batched: true, side: 8);
+        var alone = new World(_runtimes, batched: false, side: 8);
+        void Switch(Func<World, SpritePiece> piece, params SpriteMaskInteraction[] masks)
+        {
+            foreach (var w in new[] { batched, alone })
+            {
+                w.Rt.MakeCurrent();
+                foreach (var m in masks) piece(w).MaskInteraction = m;
+            }
+        }
+        void Check()
+        {
+            SameOnScreen(batched, alone);
+            var b = batched.Batch!;
+            // every sprite in a group of its mask program, its texture and its order (what a backend draws it with)
+            foreach (var g in b.ranked)
+                for (var k = g.Start; k < g.Start + g.Count; k++)
+                {
+                    ref readonly var it = ref b.ItemAt(b.slots[k]);
+                    Assert.Equal(g.Masked, it.Mask != SpriteMaskInteraction.None);
+                    Assert.Same(g.Texture, it.Sprite?.Texture);
+                    Assert.Equal(g.Order, it.Order);
+                }
+        }
+
+        // the last of several switches before a frame is the one drawn
+        Switch(w => w.ArmsOf(5)[0], SpriteMaskInteraction.VisibleOutsideMask, SpriteMaskInteraction.None, SpriteMaskInteraction.VisibleOutsideMask);
+        Switch(w => w.ArmsOf(9)[2], SpriteMaskInteraction.VisibleInsideMask, SpriteMaskInteraction.None);
+        Switch(w => w.ArmsOf(9)[1], SpriteMaskInteraction.VisibleOutsideMask);
+        // a picture of another texture while its mask still waits for the drawing
+        foreach (var w in new[] { batched, alone })
+        {
+            w.Rt.MakeCurrent();
+            w.ArmsOf(9)[1].Sprite = w.Other;
+        }
+        Check();
+        // and back: each sprite to the group it came from
+        Switch(w => w.ArmsOf(5)[0], SpriteMaskInteraction.None);
+        Switch(w => w.ArmsOf(9)[1], SpriteMaskInteraction.None, SpriteMaskInteraction.VisibleInsideMask, SpriteMaskInteraction.None);
+        Switch(w => w.ArmsOf(12)[3], SpriteMaskInteraction.VisibleOutsideMask);
+        Check();
+        Assert.Equal(1, batched.Batch!.ranked.Count(g => g.Masked));
+    }
+
+    [Fact]
     public void Far_pieces_stand_in_for_near_ones_below_the_threshold_at_every_zoom()
     {
         var w = new World(_runtimes, batched: true, side: 8);
