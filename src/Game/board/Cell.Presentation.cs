@@ -106,7 +106,8 @@ public partial class Cell
     {
         if (go_monitor is null) return;
         var shown = cellType == CellType.Computer && go_computer_off is { ActiveSelf: true } && sr_comp_on is not null;
-        var one = shown ? monitorPicture?.Invoke(sr_comp_on!.Color) : null;
+        // mid-fade the colour is on its way and no picture has it (the fade's end paints its last colour with the fade over)
+        var one = shown && screenBatch is null ? monitorPicture?.Invoke(sr_comp_on!.Color) : null;
         if (shown) go_monitor.Sprite = one ?? _monitorAlone;
         go_monitor.SetActive(shown);
         if (go_monitor_screen is not { } screen) return;
