@@ -357,6 +357,15 @@ public sealed class SpriteBatch : Renderer
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
+    // the larger side of a sprite's box (as BoundsOf's, without making the box)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float LargerSide(in Item it)
+    {
+        var w = MathF.Max(MathF.Max(it.P0.X, it.P1.X), MathF.Max(it.P2.X, it.P3.X)) - MathF.Min(MathF.Min(it.P0.X, it.P1.X), MathF.Min(it.P2.X, it.P3.X));
+        var h = MathF.Max(MathF.Max(it.P0.Y, it.P1.Y), MathF.Max(it.P2.Y, it.P3.Y)) - MathF.Min(MathF.Min(it.P0.Y, it.P1.Y), MathF.Min(it.P2.Y, it.P3.Y));
+        return MathF.Max(w, h);
+    }
+
     private static Rect Union(Rect a, Rect b)
     {
         var x0 = MathF.Min(a.XMin, b.XMin);
@@ -382,7 +391,7 @@ public sealed class SpriteBatch : Renderer
 
         // the chunk grid over every sprite, coarser when the sprites are spread far apart
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
-        var maxHalf = 0f;
+        var maxSide = 0f;
         for (var h = 0; h < _highWater; h++)
         {
             ref var it = ref At(h);
@@ -390,10 +399,9 @@ public sealed class SpriteBatch : Renderer
             (it.ChunkX, it.ChunkY) = ChunkOf(it);
             x0 = Math.Min(x0, it.ChunkX); x1 = Math.Max(x1, it.ChunkX);
             y0 = Math.Min(y0, it.ChunkY); y1 = Math.Max(y1, it.ChunkY);
-            var b = BoundsOf(it);
-            maxHalf = MathF.Max(maxHalf, MathF.Max(b.Width, b.Height) * 0.5f);
+            maxSide = MathF.Max(maxSide, LargerSide(it));
         }
-        maxHalfExtent = maxHalf;
+        maxHalfExtent = maxSide * 0.5f;
         var shift = 0;
         if (Count == 0) { x0 = y0 = 0; x1 = y1 = -1; }
         while ((long)((x1 >> shift) - (x0 >> shift) + 1) * ((y1 >> shift) - (y0 >> shift) + 1) > MaxChunks) shift++;

@@ -222,6 +222,11 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
         Name = name;
+        // every batched sprite's corners and texture coordinates are read from these once a layout:
+        // kept as made (the region never changes), not computed again per sprite
+        Size = new Vector2(rect.Width / pixelsPerUnit, rect.Height / pixelsPerUnit);
+        LocalBounds = new Rect(-pivot.X * Size.X, -pivot.Y * Size.Y, Size.X, Size.Y);
+        Uv = new Vector4(rect.X / texture.Width, rect.Y / texture.Height, rect.XMax / texture.Width, rect.YMax / texture.Height);
     }
 
     /// <summary>The whole texture, pivot at its centre.</summary>
@@ -241,20 +246,13 @@ public sealed class Sprite
     public string Name { get; set; }
 
     /// <summary>Size in world units.</summary>
-    public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+    public Vector2 Size { get; }
 
     /// <summary>The picture's rectangle in the object's local units, the pivot at the origin.</summary>
-    public Rect LocalBounds
-    {
-        get
-        {
-            var s = Size;
-            return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
-        }
-    }
+    public Rect LocalBounds { get; }
 
     /// <summary>Texture coordinates of the region: (u0, v0) top left, (u1, v1) bottom right, v down.</summary>
-    public Vector4 Uv => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
+    public Vector4 Uv { get; }
 
     public override string ToString() => $"{Name} {Rect} of {Texture.Name}";
 }
