@@ -145,6 +145,14 @@ internal sealed class DrawListBuilder
             var comps = t.gameObject.components;
             for (var i = 1; i < comps.Count; i++)
             {
+                // pieces first: most of a board's objects carry them, and the test for a sealed type is one compare
+                if (comps[i] is SpritePieces sp)
+                {
+                    if (!sp.enabledLive) continue;
+                    sp.drawWorld = world;
+                    sp.Moved(world);
+                    continue;
+                }
                 if (comps[i] is BoxCollider2D col) { col.drawWorld = world; continue; }
                 if (comps[i] is not Renderer r || !r.enabledLive) continue;
                 r.drawWorld = world;

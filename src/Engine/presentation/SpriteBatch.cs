@@ -96,6 +96,9 @@ public sealed class SpriteBatch : Renderer
     private const int PageBits = 10, PageSize = 1 << PageBits, PageMask = PageSize - 1;
     private Item[][] _pages = [new Item[16]];
     private int _highWater;
+    // names the batch in its pieces' shapes' group hints (never 0, which no batch has)
+    private static int s_numbers;
+    private readonly int _number = Interlocked.Increment(ref s_numbers);
     private int _free = -1;
     internal readonly List<Group> groups = new();
     internal readonly List<Group> ranked = new();
@@ -184,7 +187,7 @@ public sealed class SpriteBatch : Renderer
             Piece = piece, Rgba = Pack(piece.color), Mask = piece.mask, Slot = -1,
             P0 = p0, P1 = p1, P2 = p2, P3 = p3,
         };
-        it.Group = GroupOf(piece.shape.Order, piece.shape.Detail, piece.sprite?.Texture, piece.mask != SpriteMaskInteraction.None);
+        it.Group = GroupOf(piece.shape, piece.sprite?.Texture, piece.mask != SpriteMaskInteraction.None);
         groups[it.Group].Members++;
         (it.ChunkX, it.ChunkY) = ChunkOf(it);
         Count++;
@@ -326,6 +329,20 @@ public sealed class SpriteBatch : Renderer
         g.AnyMasked = true;
     }
 
+    private int GroupOf(PieceShape shape, Texture? texture, bool masked)
+    {
+        var hint = shape.HintGroup;
+        if (shape.HintBatch == _number && (uint)hint < (uint)groups.Count)
+        {
+            var g = groups[hint];
+            if (g.Order == shape.Order && g.Detail == shape.Detail && g.Masked == masked && ReferenceEquals(g.Texture, texture)) return hint;
+        }
+        var i = GroupOf(shape.Order, shape.Detail, texture, masked);
+        shape.HintBatch = _number;
+        shape.HintGroup = i;
+        return i;
+    }
+
     private int GroupOf(int order, BatchDetail detail, Texture? texture, bool masked)
     {
         for (var i = 0; i < groups.Count; i++)
@@ -346,6 +363,7 @@ public sealed class SpriteBatch : Renderer
     internal static uint Pack(Color c) =>
         ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16 | (uint)ToByte(c.A) << 24;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ToByte(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     internal static Rect BoundsOf(in Item it)

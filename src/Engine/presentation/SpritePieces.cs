@@ -244,6 +244,10 @@ internal sealed class PieceShape
     public Vector2 Position, Scale = Vector2.One;
     public float Angle;
     public Matrix3x2 Local = Matrix3x2.Identity;
+    // the batch (by its number, holding no batch alive) and group the last piece of this shape
+    // entered, checked before use: the pieces of a board's cells share their shapes, and tens of
+    // thousands enter at once
+    public int HintBatch, HintGroup;
 
     public void UpdateLocal() =>
         Local = Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Angle * Mathf.Deg2Rad) * Matrix3x2.CreateTranslation(Position);
