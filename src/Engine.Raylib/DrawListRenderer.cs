@@ -393,7 +393,7 @@ public sealed class DrawListRenderer : IDisposable
 
     internal static RColor ToColor(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static byte ToByte(float v) => Color.ChannelByte(v);
 
     public void Dispose()
     {

@@ -24,6 +24,18 @@ public struct Color : IEquatable<Color>
     /// <summary>Makes a colour from 0..255 channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>A channel as the drawing holds it: 0..255, rounded half up, clamped.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static byte ChannelByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>The colour as the drawing holds it, 8 bits a channel, red in the lowest byte.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public readonly uint ToRgba8() =>
+        ChannelByte(R) | (uint)ChannelByte(G) << 8 | (uint)ChannelByte(B) << 16 | (uint)ChannelByte(A) << 24;
+
+    /// <summary>The colour the drawing shows for this one (each channel taken to its 8 bits and back).</summary>
+    public readonly Color Quantized() => FromBytes(ChannelByte(R), ChannelByte(G), ChannelByte(B), ChannelByte(A));
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; false for anything else.</summary>
     public static bool TryParseHex(string text, out Color color)
     {

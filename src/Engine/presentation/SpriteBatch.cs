@@ -360,11 +360,7 @@ public sealed class SpriteBatch : Renderer
         return ((int)MathF.Floor(c.X / ChunkSize), (int)MathF.Floor(c.Y / ChunkSize));
     }
 
-    internal static uint Pack(Color c) =>
-        ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16 | (uint)ToByte(c.A) << 24;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint ToByte(float v) => (uint)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static uint Pack(Color c) => c.ToRgba8();
 
     internal static Rect BoundsOf(in Item it)
     {

@@ -291,7 +291,7 @@ public static class CellPictures
     /// </summary>
     public static Sprite? Monitor(Color screen)
     {
-        var key = Rgba8(screen);
+        var key = screen.ToRgba8();
         var m = s_monitors.Value;
         for (var i = 0; i < m.Keys.Length; i++)
             if (m.Keys[i] == key) return m.Sprites[i];
@@ -330,7 +330,7 @@ public static class CellPictures
         var colors = new List<Color>();
         foreach (var theme in SkinThemes.All)
             foreach (var c in new[] { theme.On, theme.ScreenOff })
-                if (!colors.Exists(k => Rgba8(k) == Rgba8(c))) colors.Add(c);
+                if (!colors.Exists(k => k.ToRgba8() == c.ToRgba8())) colors.Add(c);
         var body = ComputerBody;
         int w = (int)body.Rect.Width, h = (int)body.Rect.Height;
         var builder = new AtlasBuilder { Padding = 16, MaxWidth = 1024 }
@@ -348,14 +348,9 @@ public static class CellPictures
             }, body.PixelsPerUnit, body.Pivot);
         var (tex, s) = builder.BuildLater("monitors");
         tex.FilterMode = FilterMode.Trilinear;
-        return new Monitors(colors.Select(Rgba8).ToArray(), colors.Select(c => Color.FromBytes(R8(c.R), R8(c.G), R8(c.B), R8(c.A))).ToArray(),
+        return new Monitors(colors.Select(c => c.ToRgba8()).ToArray(), colors.Select(c => c.Quantized()).ToArray(),
             colors.Select(c => s[MonitorName(c)]).ToArray(), s["monitor"], s["monitor-screen"]);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private static string MonitorName(Color c) => $"monitor#{Rgba8(c):x8}";
-
-    // a colour as the drawing holds it
-    private static uint Rgba8(Color c) => R8(c.R) | (uint)R8(c.G) << 8 | (uint)R8(c.B) << 16 | (uint)R8(c.A) << 24;
-
-    private static byte R8(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private static string MonitorName(Color c) => $"monitor#{c.ToRgba8():x8}";
 }
