@@ -328,18 +328,16 @@ internal static partial class MainScreens
         var labelWidth = b.GameObject.Rect().SizeDelta.X - inset - width - labelGap - labelLeft;
         // body size, so the longest Russian label still stands clear of the on/off mark
         Label(face, "label", label, Style.Body, Style.Paper, new Vector2(0f, 0.5f), new Vector2(labelWidth, 120), new Vector2(labelLeft + labelWidth / 2, 0), TextAnchor.MiddleLeft, bold: true);
-        (Image, Text) Switch(string name, Color back, string icon, string word, Color ink)
+        Image Switch(string name, Color back, string icon, string word, Color ink)
         {
             var card = Card(face, name, new Vector2(1f, 0.5f), new Vector2(width, 96), new Vector2(-(inset + width / 2), 0), back, takesTaps: false);
             Picture(card.Transform, "icon", icon, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(52, 0), ink);
             var text = Label(card.Transform, "word", word, Style.Body, ink, new Vector2(0f, 0.5f), new Vector2(wordWidth, 60), new Vector2(iconPart + wordGap + wordWidth / 2, 0), TextAnchor.MiddleCenter, bold: true);
             // a word a little wider than reckoned grows evenly both ways rather than breaking
             text.Wrap = false;
-            return (card.GetComponent<Image>()!, text);
+            return card.GetComponent<Image>()!;
         }
-        var (on, _) = Switch("on", Style.Accent, onIcon, onWord, Style.Paper);
-        var (off, _) = Switch("off", Style.Line, offIcon, offWord, Style.Muted);
-        return (on, off);
+        return (Switch("on", Style.Accent, onIcon, onWord, Style.Paper), Switch("off", Style.Line, offIcon, offWord, Style.Muted));
     }
 
     private static SkinShop SkinPicker(Transform c, GameProcessWindow s)
