@@ -182,7 +182,7 @@ public sealed class FreeBoardGeneratorTests
     }
 
     [Fact]
-    public void TheSameSpecGivesTheSameBoardAndAnotherSeedAnother()
+    public void TheSamePlanGivesTheSameBoardOnEveryMachineAndAnotherSeedAnother()
     {
         static string Digest(Quorvex.Board b)
         {
@@ -192,9 +192,14 @@ public sealed class FreeBoardGeneratorTests
                     sb.Append((int)b.Kind(x, y)).Append(b.Connectors(x, y)).Append(b.Rotation(x, y)).Append(',');
             return sb.Append(b.Sources[0]).ToString();
         }
+        static string Sha(string text) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
         var plan = new FreeBoardPlan(12, 9, true, 424242);
-        Assert.Equal(Digest(FreeBoardGenerator.Make(plan)), Digest(FreeBoardGenerator.Make(plan)));
-        Assert.NotEqual(Digest(FreeBoardGenerator.Make(plan)), Digest(FreeBoardGenerator.Make(plan with { Seed = 424243 })));
+        // a board code names its board for every player and every build: the board of this plan is
+        // pinned (and a second make in the same process must not differ either)
+        var board = Digest(FreeBoardGenerator.Make(plan));
+        Assert.Equal("8B488BA51724578D8E17F23E42318558B6757F704686B4ADCF0ACDD9626943F6", Sha(board));
+        Assert.Equal(board, Digest(FreeBoardGenerator.Make(new FreeBoardPlan(12, 9, true, 424242))));
+        Assert.NotEqual(board, Digest(FreeBoardGenerator.Make(plan with { Seed = 424243 })));
         Assert.Throws<ArgumentException>(() => FreeBoardGenerator.Make(plan with { Width = 2 }));
     }
 }
